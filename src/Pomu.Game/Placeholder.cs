@@ -1,0 +1,1 @@
+namespace Pomu.Game; internal static class Placeholder {}

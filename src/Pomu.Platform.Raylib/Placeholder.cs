@@ -1,0 +1,1 @@
+namespace Pomu.Platform.Raylib; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Pomu.Platform; internal static class Placeholder {}
