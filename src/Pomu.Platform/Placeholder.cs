@@ -1,1 +1,0 @@
-namespace Pomu.Platform; internal static class Placeholder {}

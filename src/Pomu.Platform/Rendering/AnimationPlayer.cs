@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Pomu.Platform;
+
+/// <summary>What an animation key sets.</summary>
+public enum AnimProperty { PositionX, PositionY, ScaleX, ScaleY, Rotation, ColorR, ColorG, ColorB, ColorA, Active }
+
+/// <summary>One animated value on an object of the player's tree (by path; "" is the player's own object), with keys by time.</summary>
+public sealed class AnimCurve
+{
+    public AnimCurve(string path, AnimProperty property, params (float time, float value)[] keys)
+    {
+        Path = path; Property = property; Keys = keys.OrderBy(k => k.time).ToArray();
+    }
+    public string Path { get; }
+    public AnimProperty Property { get; }
+    public (float time, float value)[] Keys { get; }
+
+    /// <summary>The value at a time: linear between keys, held before the first and after the last.</summary>
+    public float Evaluate(float t)
+    {
+        var k = Keys;
+        if (k.Length == 0) return 0;
+        if (t <= k[0].time) return k[0].value;
+        for (int i = 1; i < k.Length; i++)
+        {
+            if (t <= k[i].time)
+            {
+                float span = k[i].time - k[i - 1].time;
+                float f = span <= 0 ? 1 : (t - k[i - 1].time) / span;
+                return k[i - 1].value + (k[i].value - k[i - 1].value) * f;
+            }
+        }
+        return k[^1].value;
+    }
+}
+
+/// <summary>A sprite change at a time on an object of the player's tree.</summary>
+public readonly record struct SpriteKey(string Path, float Time, string? SpritePath);
+
+/// <summary>A named, keyframed clip: curves of position, scale, rotation, colour and activity, and sprite keys.</summary>
+public sealed class AnimClip
+{
+    public AnimClip(string name, float length, bool loop = false) { Name = name; Length = length; Loop = loop; }
+    public string Name { get; }
+    public float Length { get; }
+    public bool Loop { get; }
+    public List<AnimCurve> Curves { get; } = new();
+    public List<SpriteKey> SpriteKeys { get; } = new();
+    /// <summary>Called once when a non-looping clip reaches its end.</summary>
+    public Action? OnEnd { get; init; }
+
+    public AnimClip Curve(string path, AnimProperty p, params (float, float)[] keys) { Curves.Add(new AnimCurve(path, p, keys)); return this; }
+    public AnimClip SpriteAt(string path, float time, string? spritePath) { SpriteKeys.Add(new SpriteKey(path, time, spritePath)); return this; }
+}
+
+/// <summary>
+/// Plays named states ("Countdown@run"): keyframed clips on game time, applied to the player's object and its
+/// descendants by path. Colour keys reach a sprite display, an image or a text on the target.
+/// </summary>
+public sealed class AnimationPlayer : Component, IEngineManaged
+{
+    public Dictionary<string, AnimClip> States = new(StringComparer.Ordinal);
+    [NotCopied] private AnimClip? current;
+    [NotCopied] private float t;
+    [NotCopied] private bool ended;
+    [NotCopied] private Dictionary<string, Transform?> targets = new();
+    public float Speed = 1f;
+
+    public string? CurrentState => current?.Name;
+    public float StateTime => t;
+    public bool IsPlaying => current != null && !ended;
+
+    public void Add(AnimClip clip) => States[clip.Name] = clip;
+
+    /// <summary>Plays a state from its start; an unknown state name does nothing.</summary>
+    public void Play(string state)
+    {
+        if (!States.TryGetValue(state, out var clip)) return;
+        current = clip;
+        t = 0;
+        ended = false;
+        targets.Clear();
+        Apply();
+    }
+
+    public void StopPlaying() { current = null; }
+
+    void IEngineManaged.OnAttached(Runtime rt) => rt.animators.Add(this);
+    void IEngineManaged.OnDetached(Runtime rt) { }
+
+    internal void Advance(float dt)
+    {
+        if (current == null || ended) return;
+        t += dt * Speed;
+        if (t >= current.Length)
+        {
+            if (current.Loop && current.Length > 0) t %= current.Length;
+            else
+            {
+                t = current.Length;
+                ended = true;
+                Apply();
+                current.OnEnd?.Invoke();
+                return;
+            }
+        }
+        Apply();
+    }
+
+    private Transform? Target(string path)
+    {
+        if (path.Length == 0) return Transform;
+        if (!targets.TryGetValue(path, out var tr)) targets[path] = tr = Transform.Find(path);
+        return tr;
+    }
+
+    private void Apply()
+    {
+        var clip = current!;
+        foreach (var c in clip.Curves)
+        {
+            var tr = Target(c.Path);
+            if (tr == null) continue;
+            float v = c.Evaluate(t);
+            switch (c.Property)
+            {
+                case AnimProperty.PositionX: { var p = tr.LocalPosition; tr.LocalPosition = p with { X = v }; break; }
+                case AnimProperty.PositionY: { var p = tr.LocalPosition; tr.LocalPosition = p with { Y = v }; break; }
+                case AnimProperty.ScaleX: tr.LocalScale = tr.LocalScale with { X = v }; break;
+                case AnimProperty.ScaleY: tr.LocalScale = tr.LocalScale with { Y = v }; break;
+                case AnimProperty.Rotation: tr.LocalRotation = v; break;
+                case AnimProperty.Active: tr.GameObject.SetActive(v >= 0.5f); break;
+                default: SetColor(tr.GameObject, c.Property, v); break;
+            }
+        }
+        foreach (var group in clip.SpriteKeys.GroupBy(k => k.Path))
+        {
+            SpriteKey? last = null;
+            foreach (var k in group.OrderBy(k => k.Time)) if (k.Time <= t) last = k;
+            if (last == null) continue;
+            var tr = Target(group.Key);
+            if (tr == null) continue;
+            var sprite = last.Value.SpritePath == null ? null : Resources.Load<Sprite>(last.Value.SpritePath);
+            var sr = tr.GameObject.GetComponent<SpriteRenderer>();
+            if (sr != null) sr.Sprite = sprite;
+            var img = tr.GameObject.GetComponent<Image>();
+            if (img != null) img.Sprite = sprite;
+        }
+    }
+
+    private static void SetColor(GameObject go, AnimProperty p, float v)
+    {
+        static Color With(Color c, AnimProperty p, float v) => p switch
+        {
+            AnimProperty.ColorR => c with { R = v },
+            AnimProperty.ColorG => c with { G = v },
+            AnimProperty.ColorB => c with { B = v },
+            _ => c with { A = v },
+        };
+        var sr = go.GetComponent<SpriteRenderer>();
+        if (sr != null) sr.Color = With(sr.Color, p, v);
+        var g = go.GetComponent<Graphic>();
+        if (g != null) g.Color = With(g.Color, p, v);
+    }
+}

@@ -1,0 +1,115 @@
+namespace Pomu.Platform;
+
+/// <summary>
+/// Resources by path, without extension, relative to the resources folder: text (.txt, .csv, .json), sprite (.png),
+/// sound clip (.wav, .ogg), template (a registered builder). Missing, or of another kind: none. The loader itself never
+/// throws for a bad path.
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly string[] textExt = [".txt", ".csv", ".json", ".html"];
+    private static readonly string[] soundExt = [".wav", ".ogg"];
+    private readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<GameObject>> templateBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
+
+    public ResourceStore(string root) { Root = root; }
+
+    /// <summary>The resources folder.</summary>
+    public string Root { get; }
+
+    public void RegisterTemplate(string path, Func<GameObject> build)
+    {
+        templateBuilders[path] = build;
+        templates.Remove(path);
+    }
+
+    public bool HasTemplate(string path) => templateBuilders.ContainsKey(path);
+
+    public T? Load<T>(string path) where T : class
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (typeof(T) == typeof(GameObject)) return LoadTemplate(path) as T;
+        var key = typeof(T).Name + ":" + path;
+        if (cache.TryGetValue(key, out var hit)) return hit as T;
+        object? value = null;
+        try { value = LoadFile<T>(path); }
+        catch (IOException) { value = null; }
+        catch (UnauthorizedAccessException) { value = null; }
+        cache[key] = value;
+        return value as T;
+    }
+
+    private object? LoadFile<T>(string path)
+    {
+        if (path.Contains("..") || Path.IsPathRooted(path)) return null;
+        if (typeof(T) == typeof(TextAsset) || typeof(T) == typeof(object))
+        {
+            var f = FindFile(path, textExt);
+            if (f != null) return new TextAsset(path, File.ReadAllBytes(f));
+            if (typeof(T) == typeof(TextAsset)) return null;
+        }
+        if (typeof(T) == typeof(Sprite) || typeof(T) == typeof(object))
+        {
+            var f = FindFile(path, [".png"]);
+            if (f != null)
+            {
+                Span<byte> head = stackalloc byte[24];
+                using (var s = File.OpenRead(f)) head = head[..s.Read(head)];
+                var size = Sprite.PngSize(head);
+                if (size != null) return new Sprite(path, f, size.Value.w, size.Value.h);
+            }
+            if (typeof(T) == typeof(Sprite)) return null;
+        }
+        if (typeof(T) == typeof(AudioClip) || typeof(T) == typeof(object))
+        {
+            var f = FindFile(path, soundExt);
+            if (f != null)
+            {
+                float length = 0;
+                if (f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                {
+                    var buf = new byte[4096];
+                    int n;
+                    using (var s = File.OpenRead(f)) n = s.Read(buf);
+                    length = AudioClip.WavLength(buf.AsSpan(0, n));
+                }
+                return new AudioClip(path, f, length);
+            }
+        }
+        return null;
+    }
+
+    private string? FindFile(string path, string[] exts)
+    {
+        foreach (var e in exts)
+        {
+            var f = Path.Combine(Root, path + e);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    private GameObject? LoadTemplate(string path)
+    {
+        if (templates.TryGetValue(path, out var t)) return t;
+        if (!templateBuilders.TryGetValue(path, out var build)) return null;
+        t = Runtime.Current.BuildTemplate(build);
+        templates[path] = t;
+        return t;
+    }
+
+    /// <summary>The full path of a resource file with one of the given extensions, or null.</summary>
+    public string? FilePath(string path, params string[] extensions) => FindFile(path, extensions);
+}
+
+/// <summary>Resources of the current run by path.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class => Runtime.Current.Resources.Load<T>(path);
+
+    /// <summary>Registers the builder of a template; <c>Load&lt;GameObject&gt;(path)</c> builds it once, outside every scene.</summary>
+    public static void RegisterTemplate(string path, Func<GameObject> build) => Runtime.Current.Resources.RegisterTemplate(path, build);
+
+    public static string Root => Runtime.Current.Resources.Root;
+}
