@@ -1,0 +1,2 @@
+namespace Pomu.AssetGen;
+public static class Checker { public static List<string> Run(string dir) => []; }

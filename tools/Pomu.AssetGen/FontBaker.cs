@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Text;
+using SkiaSharp;
+
+namespace Pomu.AssetGen;
+
+/// <summary>
+/// Bakes the rounded font into a text-format BMFont: Fonts/pomu.fnt and its atlas page(s)
+/// Fonts/pomu_N.png (white glyphs, coverage in alpha), plus the font's licence beside them.
+/// </summary>
+public static class FontBaker
+{
+    public const int Size = 56;
+    public const int PageWidth = 2048;
+    public const int PageHeight = 2048;
+    const int Pad = 2;
+    public const string LicenceSource = "/usr/share/doc/fonts-motoya-l-maruberi/copyright";
+
+    /// <summary>The character set: ASCII, kana, Japanese punctuation, the tables' characters and the extra list.</summary>
+    public static SortedSet<int> CharacterSet(string tableText, string extraChars)
+    {
+        var set = new SortedSet<int>();
+        for (int c = 0x20; c <= 0x7E; c++) set.Add(c);
+        for (int c = 0x3041; c <= 0x3096; c++) set.Add(c);       // hiragana, small ones included
+        for (int c = 0x309B; c <= 0x309E; c++) set.Add(c);       // voicing marks, iteration marks
+        for (int c = 0x30A1; c <= 0x30FA; c++) set.Add(c);       // katakana, small ones included
+        for (int c = 0x30FB; c <= 0x30FE; c++) set.Add(c);       // middle dot, long vowel mark, iteration marks
+        foreach (char c in "\u3000、。！？「」ー・…～（）：『』〜") set.Add(c);
+        var extra = string.Concat(extraChars.Split('\n').Where(l => !l.TrimStart().StartsWith('#')));
+        foreach (var rune in (tableText + extra).EnumerateRunes())
+            if (rune.Value >= 0x20 && !Rune.IsControl(rune)) set.Add(rune.Value);
+        return set;
+    }
+
+    public sealed record Glyph(int Codepoint, ushort Id, int X, int Y, int W, int H, int XOffset, int YOffset, int Advance, int Page);
+
+    public static void Write(Output output, string tableText, string extraChars)
+    {
+        var tf = Gfx.Typeface;
+        using var font = new SKFont(tf, Size) { Edging = SKFontEdging.Antialias, Subpixel = false, Hinting = SKFontHinting.Normal };
+        var metrics = font.Metrics;
+        int baseLine = (int)MathF.Round(-metrics.Ascent);
+        int lineHeight = (int)MathF.Round(-metrics.Ascent + metrics.Descent);
+
+        var wanted = CharacterSet(tableText, extraChars);
+        var tableChars = new HashSet<int>(tableText.EnumerateRunes().Select(r => r.Value).Where(v => v >= 0x20));
+        var missing = new List<int>();
+        var glyphs = new List<Glyph>();
+        var pending = new List<(int Cp, ushort Id, SKRect Bounds, float Advance)>();
+        foreach (int cp in wanted)
+        {
+            ushort id = tf.GetGlyph(cp);
+            if (id == 0) { missing.Add(cp); continue; }
+            var ids = new[] { id };
+            var widths = new float[1];
+            var bounds = new SKRect[1];
+            font.GetGlyphWidths(ids, widths, bounds);
+            pending.Add((cp, id, bounds[0], widths[0]));
+        }
+        var badTable = missing.Where(tableChars.Contains).ToList();
+        if (badTable.Count > 0)
+            throw new InvalidOperationException("the font has no glyph for text-table characters: " + string.Join(" ", badTable.Select(c => char.ConvertFromUtf32(c))));
+        if (missing.Count > 0)
+            Console.WriteLine("font: no glyph (left out): " + string.Join(" ", missing.Select(c => $"U+{c:X4}")));
+
+        // shelf packing in code point order; the first 4x4 pixels stay empty for blank glyphs
+        var pages = new List<SKBitmap>();
+        SKCanvas? canvas = null;
+        int x = 4, y = 0, rowH = 4, page = -1;
+        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        void NewPage()
+        {
+            canvas?.Dispose();
+            var bmp = new SKBitmap(new SKImageInfo(PageWidth, PageHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+            pages.Add(bmp);
+            canvas = new SKCanvas(bmp);
+            canvas.Clear(SKColors.Transparent);
+            page++;
+            x = 4; y = 0; rowH = 4;
+        }
+        NewPage();
+        foreach (var (cp, id, b, adv) in pending)
+        {
+            int advance = Math.Max(1, (int)MathF.Round(adv));
+            if (b.IsEmpty || b.Width < 0.5f || b.Height < 0.5f)
+            {
+                glyphs.Add(new Glyph(cp, id, 0, 0, 1, 1, 0, 0, advance, 0));
+                continue;
+            }
+            int left = (int)MathF.Floor(b.Left) - Pad, top = (int)MathF.Floor(b.Top) - Pad;
+            int w = (int)MathF.Ceiling(b.Right) + Pad - left, h = (int)MathF.Ceiling(b.Bottom) + Pad - top;
+            if (x + w > PageWidth) { x = 0; y += rowH + 1; rowH = 0; }
+            if (y + h > PageHeight) NewPage();
+            canvas!.DrawText(char.ConvertFromUtf32(cp), x - left, y - top, SKTextAlign.Left, font, paint);
+            glyphs.Add(new Glyph(cp, id, x, y, w, h, left, baseLine + top, advance, page));
+            x += w + 1;
+            rowH = Math.Max(rowH, h);
+        }
+        canvas!.Dispose();
+
+        var fnt = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        fnt.Append(inv, $"info face=\"MotoyaLMaru\" size={Size} bold=0 italic=0 charset=\"\" unicode=1 stretchH=100 smooth=1 aa=1 padding={Pad},{Pad},{Pad},{Pad} spacing=1,1 outline=0\n");
+        fnt.Append(inv, $"common lineHeight={lineHeight} base={baseLine} scaleW={PageWidth} scaleH={PageHeight} pages={pages.Count} packed=0\n");
+        for (int i = 0; i < pages.Count; i++) fnt.Append(inv, $"page id={i} file=\"pomu_{i}.png\"\n");
+        fnt.Append(inv, $"chars count={glyphs.Count}\n");
+        foreach (var g in glyphs)
+            fnt.Append(inv, $"char id={g.Codepoint} x={g.X} y={g.Y} width={g.W} height={g.H} xoffset={g.XOffset} yoffset={g.YOffset} xadvance={g.Advance} page={g.Page} chnl=15\n");
+        output.WriteText("Fonts/pomu.fnt", fnt.ToString());
+        for (int i = 0; i < pages.Count; i++)
+        {
+            output.Write($"Fonts/pomu_{i}.png", Png.Encode(pages[i]));
+            pages[i].Dispose();
+        }
+        output.Write("Fonts/LICENSE-MotoyaLMaruberi.txt", File.ReadAllBytes(LicenceSource));
+        Console.WriteLine($"font: {glyphs.Count} glyphs, line height {lineHeight}, base {baseLine}, {pages.Count} page(s)");
+    }
+}

@@ -1,0 +1,183 @@
+using SkiaSharp;
+
+namespace Pomu.AssetGen;
+
+/// <summary>Full-screen backgrounds and the stage foreground, drawn at 1136 x 640.</summary>
+public static class Scenery
+{
+    const int W = 1136, H = 640;
+
+    static void Sky(SKCanvas c, SKColor top, SKColor bottom)
+    {
+        using var p = Gfx.FillPaint(top);
+        p.Shader = Gfx.Vertical(0, H, top, bottom);
+        c.DrawRect(0, 0, W, H, p);
+    }
+
+    /// <summary>A wide rolling hill: the area under a smooth wave, outlined along its top.</summary>
+    static void Hill(SKCanvas c, float baseY, float amp, float waves, float phase, SKColor top, SKColor bottom, float outline = 5, SKColor? line = null)
+    {
+        using var path = new SKPath();
+        path.MoveTo(-10, H + 10);
+        for (int x = -10; x <= W + 10; x += 8)
+        {
+            float y = baseY - amp * MathF.Sin((x / (float)W) * waves * MathF.PI * 2 + phase) - amp * 0.35f * MathF.Sin((x / (float)W) * waves * 2.3f * MathF.PI + phase * 1.7f);
+            path.LineTo(x, y);
+        }
+        path.LineTo(W + 10, H + 10);
+        path.Close();
+        using var fp = Gfx.FillPaint(top);
+        fp.Shader = Gfx.Vertical(baseY - amp * 1.4f, H, top, bottom);
+        Gfx.FillStroke(c, path, fp, outline, line ?? Pal.GrassDeep);
+    }
+
+    static void Dots(SKCanvas c, SKColor col, float spacing, float r, float yFrom, float yTo)
+    {
+        using var p = Gfx.FillPaint(col);
+        int row = 0;
+        for (float y = yFrom; y < yTo; y += spacing, row++)
+            for (float x = (row % 2) * spacing / 2; x < W + spacing; x += spacing)
+                c.DrawCircle(x, y, r, p);
+    }
+
+    static void Meadow(SKCanvas c, Gfx.Rand rnd, float yFrom, float yTo, int count)
+    {
+        SKColor[] petals = [Pal.White, Pal.Pink, Pal.PinkLight, Pal.Lavender, Pal.Cream];
+        for (int i = 0; i < count; i++)
+        {
+            float x = rnd.Range(10, W - 10), y = rnd.Range(yFrom, yTo);
+            float r = rnd.Range(7, 12) * (0.6f + 0.6f * (y - yFrom) / Math.Max(1, yTo - yFrom));
+            Gfx.Flower(c, x, y, r, petals[(int)(rnd.Next() % (uint)petals.Length)], 2.2f, rnd.Range(0, 72));
+        }
+    }
+
+    static void Sun(SKCanvas c, float x, float y, float r)
+    {
+        using var glow = Gfx.FillPaint(new SKColor(0xFF, 0xF6, 0xC8, 0x80));
+        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.4f);
+        c.DrawCircle(x, y, r * 1.5f, glow);
+        using var sun = Gfx.Circle(x, y, r);
+        using var sp = Gfx.FillPaint(Pal.YellowLight);
+        sp.Shader = SKShader.CreateRadialGradient(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.3f, [SKColors.White, Pal.YellowLight, Pal.Yellow], [0, 0.4f, 1], SKShaderTileMode.Clamp);
+        Gfx.FillStroke(c, sun, sp, 5, Pal.YellowDeep);
+    }
+
+    public static void TitleBackground(SKCanvas c)
+    {
+        Sky(c, new SKColor(0xBF, 0xE6, 0xFA), new SKColor(0xFF, 0xEE, 0xF2));
+        Dots(c, new SKColor(255, 255, 255, 0x38), 64, 7, 20, 420);
+        Sun(c, 120, 110, 62);
+        Gfx.Cloud(c, 780, 60, 240);
+        Gfx.Cloud(c, 930, 210, 170, 235);
+        Gfx.Cloud(c, 40, 250, 190, 235);
+        Gfx.Cloud(c, 420, 18, 150, 220);
+        Hill(c, 500, 30, 1.2f, 0.4f, Pal.MintLight, Pal.Mint, 5, Pal.MintDeep);
+        Hill(c, 560, 22, 1.8f, 2.1f, Pal.GrassLight, Pal.Grass, 5);
+        var rnd = new Gfx.Rand(11);
+        Meadow(c, rnd, 560, 630, 34);
+    }
+
+    public static void StageBackground(SKCanvas c)
+    {
+        Sky(c, new SKColor(0x9F, 0xD8, 0xF6), new SKColor(0xE4, 0xF6, 0xFD));
+        Sun(c, 1010, 96, 56);
+        Gfx.Cloud(c, 60, 50, 220);
+        Gfx.Cloud(c, 470, 96, 170, 235);
+        Gfx.Cloud(c, 760, 30, 150, 225);
+        // far hills with a few round trees
+        Hill(c, 400, 34, 1.0f, 1.2f, Pal.MintLight, Pal.Mint, 5, Pal.MintDeep);
+        foreach (var (x, s) in new[] { (140f, 1f), (205f, 0.75f), (900f, 0.9f), (980f, 0.7f), (560f, 0.6f) })
+        {
+            float y = 392 - 34 * MathF.Sin((x / W) * 2 * MathF.PI + 1.2f);
+            using var trunk = Gfx.RoundRect(new SKRect(x - 7 * s, y - 40 * s, x + 7 * s, y + 6), 4);
+            Gfx.FillStroke(c, trunk, Pal.WoodDeep, 4);
+            using var crown = Gfx.Circle(x, y - 62 * s, 38 * s);
+            using var cp = Gfx.FillPaint(Pal.Grass);
+            cp.Shader = Gfx.Vertical(y - 100 * s, y - 24 * s, Pal.GrassLight, Pal.Grass);
+            Gfx.FillStroke(c, crown, cp, 4.5f, Pal.GrassDeep);
+        }
+        Hill(c, 470, 20, 1.6f, 0.2f, Pal.GrassLight, Pal.Grass, 5);
+        var rnd = new Gfx.Rand(23);
+        Meadow(c, rnd, 480, 620, 30);
+    }
+
+    public static void ResultBackground(SKCanvas c)
+    {
+        Sky(c, new SKColor(0xFF, 0xE3, 0xEA), new SKColor(0xFF, 0xF3, 0xDC));
+        // soft sunburst
+        using (var ray = Gfx.FillPaint(new SKColor(255, 255, 255, 0x55)))
+        {
+            float cx = W / 2f, cy = H * 0.46f;
+            for (int i = 0; i < 24; i += 2)
+            {
+                using var p = new SKPath();
+                float a0 = i * MathF.PI * 2 / 24, a1 = (i + 1) * MathF.PI * 2 / 24;
+                p.MoveTo(cx, cy);
+                p.LineTo(cx + MathF.Cos(a0) * 1400, cy + MathF.Sin(a0) * 1400);
+                p.LineTo(cx + MathF.Cos(a1) * 1400, cy + MathF.Sin(a1) * 1400);
+                p.Close();
+                c.DrawPath(p, ray);
+            }
+        }
+        var rnd = new Gfx.Rand(37);
+        SKColor[] cols = [Pal.Pink, Pal.Sky, Pal.Mint, Pal.Yellow, Pal.Lavender];
+        for (int i = 0; i < 40; i++)
+        {
+            float x = rnd.Range(0, W), y = rnd.Range(0, H);
+            var col = cols[i % cols.Length];
+            if (i % 3 == 0)
+            {
+                using var st = Gfx.Star(x, y, rnd.Range(8, 14), 0.45f, 5, rnd.Range(0, 72));
+                Gfx.FillStroke(c, st, col, 2.5f, col.WithAlpha(0xFF));
+            }
+            else
+            {
+                using var dot = Gfx.FillPaint(col.WithAlpha(0xC0));
+                c.DrawCircle(x, y, rnd.Range(4, 8), dot);
+            }
+        }
+        Hill(c, 590, 18, 2.0f, 0.7f, Pal.GrassLight, Pal.Grass, 5);
+    }
+
+    /// <summary>
+    /// The stage foreground: three round bushes joined by a low hedge along the bottom of the
+    /// screen. The bushes' tops stand about 170 px above the bottom edge; a resting chick placed
+    /// behind them is hidden.
+    /// </summary>
+    public static void Foreground(SKCanvas c)
+    {
+        const int h = 250;
+        float[] centres = [248, 568, 888];
+        using var path = new SKPath();
+        // hedge
+        path.AddRect(new SKRect(-10, 140, W + 10, h + 10));
+        for (float x = -20; x < W + 40; x += 70)
+            path.AddCircle(x, 150, 42);
+        // a bush in front of each slot
+        foreach (float cx in centres)
+        {
+            path.AddCircle(cx - 95, 120, 62);
+            path.AddCircle(cx, 92, 78);
+            path.AddCircle(cx + 95, 120, 62);
+        }
+        using var shape = path.Simplify() ?? path;
+        using var fp = Gfx.FillPaint(Pal.Grass);
+        fp.Shader = Gfx.Vertical(20, h, Pal.GrassLight, Pal.GrassDeep);
+        Gfx.FillStroke(c, shape, fp, 6, new SKColor(0x3F, 0x8A, 0x45));
+        // leafy highlights and flowers
+        using var hl = Gfx.StrokePaint(new SKColor(255, 255, 255, 0x66), 5);
+        foreach (float cx in centres)
+        {
+            using var arc = new SKPath();
+            arc.AddArc(new SKRect(cx - 56, 36, cx + 56, 150), 200, 70);
+            c.DrawPath(arc, hl);
+        }
+        var rnd = new Gfx.Rand(5);
+        SKColor[] petals = [Pal.White, Pal.Pink, Pal.Cream, Pal.Lavender];
+        for (int i = 0; i < 26; i++)
+        {
+            float x = rnd.Range(20, W - 20), y = rnd.Range(120, 235);
+            Gfx.Flower(c, x, y, rnd.Range(8, 12), petals[i % petals.Length], 2.2f, rnd.Range(0, 72));
+        }
+    }
+}
