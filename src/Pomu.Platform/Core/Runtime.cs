@@ -214,9 +214,7 @@ public sealed class Runtime : IDisposable
         var pending = pendingAwake.ToArray();
         pendingAwake.Clear();
         foreach (var c in pending)
-            if (!c.destroyed && c.gameObject.ActiveInHierarchy && !c.awoken) { c.awoken = true; Guard(c, static x => x.Awake(), "Awake"); if (c is IEngineManaged m) m.OnAttached(this); }
-        foreach (var c in pending)
-            if (!c.destroyed && c.awoken) Activate(c);
+            if (!c.destroyed && c.gameObject.ActiveInHierarchy) Activate(c);
     }
 
     /// <summary>Builds an object tree outside every scene, inactive: a template for copies.</summary>

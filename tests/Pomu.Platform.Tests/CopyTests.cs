@@ -1,0 +1,92 @@
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu.Platform.Tests;
+
+public class CopyTests
+{
+    private sealed class Holder : Component
+    {
+        public GameObject? Child;
+        public Holder? Self;
+        public Transform? Outside;
+        public List<GameObject> Items = new();
+        public int Value;
+        public Button? Button;
+        public int Clicks;
+        public int Awakes;
+        public int AwakeValue;
+        public void OnButton() => Clicks++;
+        protected internal override void Awake() { Awakes++; AwakeValue = Value; }
+    }
+
+    private static GameObject BuildTree(Transform outside)
+    {
+        var root = GameObject.NewUI("window");
+        var child = GameObject.NewUI("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var h = root.AddComponent<Holder>();
+        h.Child = child;
+        h.Self = h;
+        h.Outside = outside;
+        h.Items.Add(child);
+        h.Value = 7;
+        h.Button = child.AddComponent<Button>();
+        h.Button.OnClick.AddListener(h.OnButton);
+        return root;
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_points_its_references_at_its_own_children()
+    {
+        GameObject? outside = null;
+        using var host = Hosts.WithScene(() => outside = new GameObject("outside"));
+        Resources.RegisterTemplate("Prefab/Window", () => BuildTree(outside!.Transform));
+        var template = Resources.Load<GameObject>("Prefab/Window")!;
+        Assert.False(template.ActiveInHierarchy);
+        Assert.Null(GameObject.Find("window")); // templates live outside every scene
+        Assert.Equal(0, template.GetComponent<Holder>()!.Awakes);
+
+        var copy = EngineObject.Instantiate(template);
+        var h = copy.GetComponent<Holder>()!;
+        var copiedChild = copy.Transform.Find("child")!.GameObject;
+        Assert.Same(copiedChild, h.Child);
+        Assert.Same(h, h.Self);
+        Assert.Same(outside!.Transform, h.Outside);
+        Assert.Same(copiedChild, Assert.Single(h.Items));
+        Assert.NotSame(template.GetComponent<Holder>()!.Items, h.Items);
+        Assert.Equal(new Vector3(1, 2, 0), copiedChild.Transform.LocalPosition);
+        // The copy's creation handler ran once, with the copied field values in place.
+        Assert.Equal(1, h.Awakes);
+        Assert.Equal(7, h.AwakeValue);
+        // Button actions bound to a component of the tree call the copy's component.
+        h.Button!.Click();
+        Assert.Equal(1, h.Clicks);
+        Assert.Equal(0, template.GetComponent<Holder>()!.Clicks);
+        Assert.Same(template, Resources.Load<GameObject>("Prefab/Window")); // built once
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_object_works_the_same()
+    {
+        GameObject? live = null;
+        using var host = Hosts.WithScene(() => live = BuildTree(new GameObject("outside").Transform));
+        live!.GetComponent<Holder>()!.Value = 9;
+        var copy = EngineObject.Instantiate(live);
+        var h = copy.GetComponent<Holder>()!;
+        Assert.Same(copy.Transform.Find("child")!.GameObject, h.Child);
+        Assert.Equal(9, h.Value);
+        Assert.NotSame(live.GetComponent<Holder>(), h);
+        Assert.True(copy.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Missing_resources_give_none()
+    {
+        using var host = Hosts.WithScene(() => { });
+        Assert.Null(Resources.Load<GameObject>("Prefab/Nothing"));
+        Assert.Null(Resources.Load<Sprite>("Images/none"));
+        Assert.Null(Resources.Load<TextAsset>("../../etc/passwd"));
+        Assert.Null(Resources.Load<AudioClip>(""));
+    }
+}

@@ -1,0 +1,192 @@
+using Pomu.Platform;
+
+namespace Pomu.Platform.Tests;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Scene_creation_handlers_all_run_before_any_first_activity_and_that_before_the_first_frame()
+    {
+        var journal = new List<string>();
+        using var host = Hosts.WithScene(() =>
+        {
+            var a = new GameObject("a").AddComponent<Recorder>();
+            a.Journal = journal; a.Label = "a";
+            var b = new GameObject("b").AddComponent<Recorder>();
+            b.Journal = journal; b.Label = "b";
+        });
+        // Fields set after AddComponent are in place when the creation handler runs (the label shows it).
+        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable"], journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["a.Start", "b.Start", "a.Update", "b.Update"], journal);
+    }
+
+    [Fact]
+    public void A_component_added_during_a_frame_starts_next_frame_before_its_first_update()
+    {
+        var journal = new List<string>();
+        Spawner? spawner = null;
+        using var host = Hosts.WithScene(() => spawner = new GameObject("s").AddComponent<Spawner>());
+        spawner!.Journal = journal;
+        host.Step();
+        Assert.Equal(["late.Awake", "late.OnEnable"], journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["late.Start", "late.Update"], journal);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public List<string>? Journal;
+        private bool done;
+        protected internal override void Update()
+        {
+            if (done) return;
+            done = true;
+            // Made inactive so the fields are set before its creation handler runs on activation.
+            var go = new GameObject("late");
+            go.SetActive(false);
+            var r = go.AddComponent<Recorder>();
+            r.Journal = Journal;
+            r.Label = "late";
+            go.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void Destruction_takes_effect_at_the_end_of_the_frame()
+    {
+        var journal = new List<string>();
+        Killer? killer = null;
+        GameObject? victim = null;
+        using var host = Hosts.WithScene(() =>
+        {
+            victim = new GameObject("victim");
+            var r = victim.AddComponent<Recorder>();
+            r.Journal = journal; r.Label = "victim";
+            killer = new GameObject("killer").AddComponent<Killer>();
+        });
+        host.Step();
+        killer!.Target = victim;
+        journal.Clear();
+        host.Step();
+        // The victim still updated in the frame of the call (it comes first) and was gone after it.
+        Assert.Equal(["victim.Update", "victim.OnDisable", "victim.OnDestroy"], journal);
+        Assert.False(victim!.IsAlive);
+        Assert.True(killer.SawAliveAfterCall);
+        Assert.Null(GameObject.Find("victim"));
+        journal.Clear();
+        host.Step();
+        Assert.Empty(journal);
+    }
+
+    private sealed class Killer : Component
+    {
+        public GameObject? Target;
+        public bool SawAliveAfterCall;
+        protected internal override void Update()
+        {
+            if (Target == null || !Target.IsAlive) return;
+            Destroy(Target);
+            SawAliveAfterCall = Target.IsAlive && GameObject.Find(Target.Name) != null;
+        }
+    }
+
+    [Fact]
+    public void Delayed_destruction_counts_game_time()
+    {
+        GameObject? go = null;
+        using var host = Hosts.WithScene(() => go = new GameObject("x"));
+        EngineObject.Destroy(go, 0.5f);
+        host.RunSeconds(0.45);
+        Assert.True(go!.IsAlive);
+        host.Runtime.TimeScale = 0;
+        host.RunSeconds(5);
+        Assert.True(go.IsAlive);
+        host.Runtime.TimeScale = 1;
+        host.RunSeconds(0.1);
+        Assert.False(go.IsAlive);
+    }
+
+    [Fact]
+    public void A_scene_change_keeps_survivors_with_their_children_and_destroys_the_rest()
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = Path.GetTempPath() });
+        host.Runtime.RegisterScene("one", () =>
+        {
+            var keep = new GameObject("keep");
+            var child = new GameObject("child");
+            child.Transform.SetParent(keep.Transform);
+            EngineObject.DontDestroyOnLoad(keep);
+            var r = new GameObject("local").AddComponent<Recorder>();
+            r.Journal = journal; r.Label = "local";
+        });
+        host.Runtime.RegisterScene("two", () => new GameObject("fresh"));
+        host.LoadScene("one");
+        host.Step();
+        journal.Clear();
+        SceneManager.LoadScene("two");
+        Assert.Equal("one", SceneManager.ActiveSceneName); // takes effect at the end of the frame
+        host.Step();
+        Assert.Equal("two", SceneManager.ActiveSceneName);
+        Assert.Contains("local.OnDestroy", journal);
+        Assert.NotNull(host.Find("keep/child"));
+        Assert.NotNull(host.Find("fresh"));
+        Assert.Null(host.Find("local"));
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_is_a_clear_error_and_changes_nothing()
+    {
+        using var host = Hosts.WithScene(() => new GameObject("stay"));
+        var ex = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("nowhere"));
+        Assert.Contains("nowhere", ex.Message);
+        host.Step();
+        Assert.Equal("test", SceneManager.ActiveSceneName);
+        Assert.NotNull(host.Find("stay"));
+    }
+
+    [Fact]
+    public void Deactivating_calls_disable_and_reactivating_enables_without_a_second_start()
+    {
+        var journal = new List<string>();
+        GameObject? parent = null;
+        using var host = Hosts.WithScene(() =>
+        {
+            parent = new GameObject("p");
+            var c = new GameObject("c");
+            c.Transform.SetParent(parent.Transform);
+            var r = c.AddComponent<Recorder>();
+            r.Journal = journal; r.Label = "c";
+        });
+        host.Step();
+        journal.Clear();
+        parent!.SetActive(false);
+        host.Step();
+        parent.SetActive(true);
+        host.Step();
+        Assert.Equal(["c.OnDisable", "c.OnEnable", "c.Update"], journal);
+    }
+
+    [Fact]
+    public void Find_by_name_tag_path_and_type_sees_only_active_live_objects()
+    {
+        using var host = Hosts.WithScene(() =>
+        {
+            var root = new GameObject("root") { Tag = "MainCamera" };
+            var kid = new GameObject("kid");
+            kid.Transform.SetParent(root.Transform);
+            kid.AddComponent<Recorder>();
+            var hidden = new GameObject("hidden");
+            hidden.SetActive(false);
+        });
+        Assert.Equal("kid", GameObject.Find("root/kid")?.Name);
+        Assert.Equal("kid", GameObject.Find("kid")?.Name);
+        Assert.Null(GameObject.Find("hidden"));
+        Assert.Equal("root", GameObject.FindWithTag("MainCamera")?.Name);
+        Assert.Equal("kid", EngineObject.FindObjectOfType<Recorder>()?.Name);
+        Assert.NotNull(host.Find("hidden")); // the host's inspection sees inactive objects too
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu.Platform.Tests;
+
+public class UiTests
+{
+    private static (GameObject canvas, Button button, Slider slider) BuildUi()
+    {
+        var canvas = GameObject.NewUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1136, 640);
+        var b = GameObject.NewUI("button", canvas.Transform);
+        b.RectTransform!.SizeDelta = new Vector2(200, 80);
+        b.RectTransform.AnchoredPosition = new Vector2(-300, 0);
+        b.AddComponent<Image>();
+        var button = b.AddComponent<Button>();
+        var s = GameObject.NewUI("slider", canvas.Transform);
+        s.RectTransform!.SizeDelta = new Vector2(400, 40);
+        s.RectTransform.AnchoredPosition = new Vector2(200, 0);
+        s.AddComponent<Image>();
+        var slider = s.AddComponent<Slider>();
+        return (canvas, button, slider);
+    }
+
+    [Fact]
+    public void A_slider_set_from_code_reports_each_change_once_and_a_same_value_not_at_all()
+    {
+        Slider? slider = null;
+        using var host = Hosts.WithScene(() => slider = BuildUi().slider);
+        var seen = new List<float>();
+        slider!.OnValueChanged.AddListener(seen.Add);
+        slider.Value = 0.8f;
+        slider.Value = 0.8f;
+        slider.Value = 3f; // held to the range
+        slider.SetValueWithoutNotify(0.1f);
+        Assert.Equal([0.8f, 1f], seen);
+        Assert.Equal(0.1f, slider.Value);
+    }
+
+    [Fact]
+    public void The_canvas_scales_to_the_screen_height_and_its_children_stand_in_screen_pixels()
+    {
+        Button? button = null;
+        using var host = Hosts.WithScene(() => button = BuildUi().button, new HeadlessOptions { ResourcesRoot = Path.GetTempPath(), ScreenWidth = 1920, ScreenHeight = 1280 });
+        host.Step();
+        var p = button!.Transform.Position;
+        Assert.Equal(960 - 300 * 2, p.X, 3);
+        Assert.Equal(640, p.Y, 3);
+    }
+
+    [Fact]
+    public void A_click_reaches_only_the_topmost_element_and_dragging_moves_the_slider()
+    {
+        Button? button = null;
+        Slider? slider = null;
+        GameObject? canvas = null;
+        using var host = Hosts.WithScene(() => (canvas, button, slider) = BuildUi());
+        int clicks = 0;
+        button!.OnClick.AddListener(() => clicks++);
+        host.Step();
+        host.Click("Canvas/button");
+        Assert.Equal(1, clicks);
+
+        // A panel drawn over the button takes the click instead.
+        var cover = GameObject.NewUI("cover", canvas!.Transform);
+        cover.RectTransform!.SizeDelta = new Vector2(1136, 640);
+        cover.AddComponent<Image>();
+        host.Step();
+        host.Click("Canvas/button");
+        Assert.Equal(1, clicks);
+        EngineObject.Destroy(cover);
+        host.Step();
+
+        // Press at the slider's left end and drag to three quarters of its width.
+        var c = slider!.Transform.Position;
+        host.Mouse.Press(c.X - 200, c.Y);
+        host.Step();
+        Assert.Equal(0f, slider.Value, 3);
+        host.Mouse.Move(c.X + 100, c.Y);
+        host.Step();
+        Assert.Equal(0.75f, slider.Value, 3);
+        host.Mouse.Release();
+        host.Step();
+        Assert.Equal(SelectionState.Highlighted, slider.State);
+    }
+
+    [Fact]
+    public void A_button_shows_hover_and_press_in_its_tint()
+    {
+        Button? button = null;
+        using var host = Hosts.WithScene(() => button = BuildUi().button);
+        var image = button!.GameObject.GetComponent<Image>()!;
+        var p = button.Transform.Position;
+        host.Mouse.Move(p.X, p.Y);
+        host.Step();
+        Assert.Equal(button.HighlightedColor, image.DrawColor);
+        host.Mouse.Press(p.X, p.Y);
+        host.Step();
+        Assert.Equal(button.PressedColor, image.DrawColor);
+        host.Mouse.Release(0, 0);
+        host.Step();
+        Assert.Equal(button.NormalColor, image.DrawColor);
+    }
+}
