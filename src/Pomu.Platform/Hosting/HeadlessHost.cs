@@ -160,13 +160,21 @@ public sealed class HeadlessHost : IDisposable
         fingers[fingerId] = (pos, delta, phase);
     }
 
+    private readonly List<Touch> touchBuffer = new();
+    private bool touchesPushed;
+
     private void PushTouches()
     {
-        Runtime.Input.SetTouches(fingers.Select(kv => new Touch(kv.Key, kv.Value.pos, kv.Value.delta, kv.Value.phase)).ToList());
+        if (fingers.Count == 0 && !touchesPushed) return;
+        touchBuffer.Clear();
+        foreach (var (id, f) in fingers) touchBuffer.Add(new Touch(id, f.pos, f.delta, f.phase));
+        Runtime.Input.SetTouches(touchBuffer);
+        touchesPushed = fingers.Count > 0;
     }
 
     private void AgeTouches()
     {
+        if (fingers.Count == 0) return;
         foreach (var id in fingers.Keys.ToList())
         {
             var f = fingers[id];

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Pomu.Bench.FrameLoopBench).Assembly).Run(args);
