@@ -1,0 +1,136 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu.Platform.Tests;
+
+public sealed class ResourceAndRandomTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("pomu-res-").FullName;
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    private void Write(string rel, byte[] bytes)
+    {
+        var f = Path.Combine(root, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(f)!);
+        File.WriteAllBytes(f, bytes);
+    }
+
+    private static byte[] PngHeader(int w, int h)
+    {
+        var b = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
+        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), w);
+        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), h);
+        return b;
+    }
+
+    private static byte[] Wav(int sampleRate, int samples)
+    {
+        int data = samples * 2;
+        var b = new byte[44 + data];
+        "RIFF"u8.CopyTo(b); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), 36 + data);
+        "WAVEfmt "u8.CopyTo(b.AsSpan(8)); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1); BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), sampleRate); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), 2); BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
+        "data"u8.CopyTo(b.AsSpan(36)); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), data);
+        return b;
+    }
+
+    [Fact]
+    public void Resources_load_by_path_without_extension_and_give_none_for_the_wrong_kind()
+    {
+        Write("Texts/table.txt", [0xEF, 0xBB, 0xBF, .. "head\nA,x"u8.ToArray()]);
+        Write("Images/num/num0.png", PngHeader(40, 56));
+        Write("Images/broken.png", [1, 2, 3]);
+        Write("Sounds/SE/chime1.wav", Wav(22050, 11025));
+        using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = root });
+
+        Assert.Equal("head\nA,x", Resources.Load<TextAsset>("Texts/table")!.Text);
+        var sprite = Resources.Load<Sprite>("Images/num/num0")!;
+        Assert.Equal((40, 56), (sprite.Width, sprite.Height));
+        Assert.Equal(new Vector2(0.4f, 0.56f), sprite.WorldSize);
+        var clip = Resources.Load<AudioClip>("Sounds/SE/chime1")!;
+        Assert.Equal("chime1", clip.Name);
+        Assert.Equal(0.5f, clip.Length, 4);
+        Assert.Null(Resources.Load<Sprite>("Images/broken"));
+        Assert.Null(Resources.Load<Sprite>("Texts/table"));
+        Assert.Null(Resources.Load<TextAsset>("Images/num/num0"));
+        Assert.Same(sprite, Resources.Load<Sprite>("Images/num/num0"));
+    }
+
+    [Fact]
+    public void The_random_generator_keeps_its_ranges_and_a_seed_repeats_a_run()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = root, Seed = 42 });
+        var ints = Enumerable.Range(0, 3000).Select(_ => GameRandom.Range(0, 3)).ToList();
+        Assert.Equal([0, 1, 2], ints.Distinct().Order());
+        Assert.Equal(5, GameRandom.Range(5, 5));
+        var floats = Enumerable.Range(0, 3000).Select(_ => GameRandom.Range(-0.9f, 0.9f)).ToList();
+        Assert.All(floats, f => Assert.InRange(f, -0.9f, 0.9f));
+        GameRandom.Seed(7);
+        var a = Enumerable.Range(0, 10).Select(_ => GameRandom.Range(0, 1000)).ToList();
+        GameRandom.Seed(7);
+        var b = Enumerable.Range(0, 10).Select(_ => GameRandom.Range(0, 1000)).ToList();
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void An_animation_state_plays_its_keys_on_game_time_and_holds_the_last()
+    {
+        Write("Images/a.png", PngHeader(10, 10));
+        GameObject? go = null;
+        using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = root, FrameTime = 0.1f });
+        host.Runtime.RegisterScene("s", () =>
+        {
+            go = new GameObject("sign");
+            var child = new GameObject("label");
+            child.Transform.SetParent(go.Transform);
+            child.AddComponent<SpriteRenderer>();
+            var anim = go.AddComponent<AnimationPlayer>();
+            anim.Add(new AnimClip("Countdown@run", 1f)
+                .Curve("", AnimProperty.ScaleX, (0f, 0f), (0.5f, 2f), (1f, 1f))
+                .Curve("label", AnimProperty.ColorA, (0f, 1f), (1f, 0f))
+                .SpriteAt("label", 0.3f, "Images/a"));
+        });
+        host.LoadScene("s");
+        var player = go!.GetComponent<AnimationPlayer>()!;
+        player.Play("Countdown@run");
+        player.Play("no such state"); // ignored
+        host.Step(3);
+        Assert.Equal(1.2f, go.Transform.LocalScale.X, 4);
+        Assert.Equal("Images/a", host.SpritePath("sign/label"));
+        host.Runtime.TimeScale = 0;
+        host.Step(5);
+        Assert.Equal(1.2f, go.Transform.LocalScale.X, 4);
+        host.Runtime.TimeScale = 1;
+        host.Step(10);
+        Assert.Equal(1f, go.Transform.LocalScale.X, 4);
+        Assert.Equal(0f, host.ColorOf("sign/label")!.Value.A, 4);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void Touches_reach_the_input_with_their_finger_and_phase()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = root, TouchPlatform = true });
+        host.Runtime.RegisterScene("s", () => { });
+        host.LoadScene("s");
+        host.Touch(3, TouchPhase.Began, 100, 200);
+        host.Step();
+        Assert.Equal(1, Input.TouchCount);
+        Assert.Equal(new Touch(3, new Vector2(100, 200), Vector2.Zero, TouchPhase.Began), Input.GetTouch(0));
+        host.Step();
+        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).Phase);
+        host.Touch(3, TouchPhase.Moved, 130, 200);
+        host.Step();
+        Assert.Equal(new Vector2(30, 0), Input.GetTouch(0).DeltaPosition);
+        host.Touch(3, TouchPhase.Ended, 130, 200);
+        host.Step();
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        host.Step();
+        Assert.Equal(0, Input.TouchCount);
+    }
+}
