@@ -190,3 +190,26 @@ public class LifecycleTests
         Assert.NotNull(host.Find("hidden")); // the host's inspection sees inactive objects too
     }
 }
+
+public class QuitTests
+{
+    private sealed class Quitter : Component
+    {
+        public static int Quits;
+        protected internal override void OnApplicationQuit() => Quits++;
+    }
+
+    [Fact]
+    public void Disposing_the_host_is_the_quit_it_calls_quit_handlers_and_saves_the_preferences()
+    {
+        var prefs = new MemoryPreferenceStore();
+        Quitter.Quits = 0;
+        var host = Hosts.WithScene(() => new GameObject("q").AddComponent<Quitter>(), new HeadlessOptions { ResourcesRoot = Path.GetTempPath(), Prefs = prefs });
+        Preferences.SetInt("HIGHSCORE", 5);
+        host.Dispose();
+        Assert.Equal(1, Quitter.Quits);
+        Assert.Equal(1, prefs.SaveCount);
+        Assert.False(Runtime.HasCurrent);
+        Assert.Contains("\"HIGHSCORE\": 5", prefs.ToJson());
+    }
+}
