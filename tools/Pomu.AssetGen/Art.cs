@@ -28,14 +28,15 @@ public static class Art
         float rimH = Math.Max(4, (r.Height - Ow) * 0.12f);
         float cy = (r.Top + r.Bottom - rimH) / 2;
         float left = r.Left + r.Height * 0.35f, right = r.Right - r.Height * 0.35f;
-        if (icon != Icon.None)
-        {
-            float isz = r.Height * 0.5f;
-            float ix = left + isz * 0.55f;
-            DrawIcon(c, icon, ix, cy, isz);
-            left = ix + isz * 0.6f;
-        }
-        Gfx.Text(c, text, (left + right) / 2, cy, size, SKColors.White, Pal.Outline, size * 0.26f, right - left);
+        float isz = r.Height * 0.5f;
+        float iconW = icon == Icon.None ? 0 : isz * 1.1f + r.Height * 0.12f;
+        // the icon and the writing are centred together as one group
+        float fitted = Gfx.FitSize(text, size, right - left - iconW);
+        float textW;
+        using (var f = Gfx.Font(fitted)) textW = f.MeasureText(text);
+        float start = (left + right) / 2 - (iconW + textW) / 2;
+        if (icon != Icon.None) DrawIcon(c, icon, start + isz * 0.55f, cy, isz);
+        Gfx.Text(c, text, start + iconW + textW / 2, cy, fitted, SKColors.White, Pal.Outline, fitted * 0.26f);
     }
 
     public static void RoundButton(SKCanvas c, int s, Pal.Fill fill, Icon icon)

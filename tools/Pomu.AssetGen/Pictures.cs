@@ -103,7 +103,7 @@ public static class Pictures
         Add("Images/bg/title", 1136, 640, "background of the title screen", (c, _) => Scenery.TitleBackground(c));
         Add("Images/bg/stage", 1136, 640, "background of the stage", (c, _) => Scenery.StageBackground(c));
         Add("Images/bg/result", 1136, 640, "background of the result screen (behind the frame)", (c, _) => Scenery.ResultBackground(c));
-        Add("Images/stage/foreground", 1136, 250, "stage foreground: bushes along the bottom edge that hide resting chicks", (c, _) => Scenery.Foreground(c));
+        Add("Images/stage/foreground", 1136, 220, "stage foreground: bushes along the bottom edge that hide resting chicks", (c, _) => Scenery.Foreground(c));
         Add("Images/stage/fuusen", 130, 200, "balloon, white: tinted at run time", (c, _) => Art.Balloon(c, 130, 200));
         Add("Images/stage/tyotyo1", 96, 80, "butterfly, wings open", (c, _) => Art.Butterfly(c, 96, 80, 1f));
         Add("Images/stage/tyotyo2", 96, 80, "butterfly, wings half closed (second frame)", (c, _) => Art.Butterfly(c, 96, 80, 0.55f));

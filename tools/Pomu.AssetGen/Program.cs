@@ -2,6 +2,7 @@ using Pomu.AssetGen;
 
 string outDir = "resources";
 string? sheet = null;
+string? mockups = null;
 bool check = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -10,10 +11,12 @@ for (int i = 0; i < args.Length; i++)
         case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
         case "--contact-sheet" when i + 1 < args.Length: sheet = args[++i]; break;
         case "--check": check = true; break;
+        case "--mockups" when i + 1 < args.Length: mockups = args[++i]; break;
         case "--help" or "-h":
             Console.WriteLine("Pomu.AssetGen [--out DIR] [--contact-sheet FILE] [--check]");
             Console.WriteLine("  writes every picture, sound, font and text table of the game into DIR (default: resources)");
             Console.WriteLine("  --contact-sheet FILE  also writes one PNG showing every picture with its path");
+            Console.WriteLine("  --mockups DIR         also writes sample screens put together from the pictures");
             Console.WriteLine("  --check               only checks the resources in DIR; exits 1 when something is wrong");
             return 0;
         default:
@@ -47,6 +50,11 @@ if (sheet != null)
 {
     ContactSheet.Write(sheet, Pictures.All, outDir);
     Console.WriteLine($"contact sheet: {sheet}");
+}
+if (mockups != null)
+{
+    Mockups.Write(mockups, outDir);
+    Console.WriteLine($"sample screens: {mockups}");
 }
 Console.WriteLine($"wrote {writer.Count} files into {outDir}");
 return 0;

@@ -66,7 +66,7 @@ public static class Scenery
     {
         Sky(c, new SKColor(0xBF, 0xE6, 0xFA), new SKColor(0xFF, 0xEE, 0xF2));
         Dots(c, new SKColor(255, 255, 255, 0x38), 64, 7, 20, 420);
-        Sun(c, 120, 110, 62);
+        Sun(c, 112, 176, 58);
         Gfx.Cloud(c, 780, 60, 240);
         Gfx.Cloud(c, 930, 210, 170, 235);
         Gfx.Cloud(c, 40, 250, 190, 235);
@@ -141,42 +141,42 @@ public static class Scenery
 
     /// <summary>
     /// The stage foreground: three round bushes joined by a low hedge along the bottom of the
-    /// screen. The bushes' tops stand about 170 px above the bottom edge; a resting chick placed
+    /// screen. The crowns of the bushes stand 206 px above the bottom edge (14 px below the picture's top); a resting chick placed
     /// behind them is hidden.
     /// </summary>
     public static void Foreground(SKCanvas c)
     {
-        const int h = 250;
+        const int h = 220, lift = 0;
         float[] centres = [248, 568, 888];
         using var path = new SKPath();
         // hedge
-        path.AddRect(new SKRect(-10, 140, W + 10, h + 10));
+        path.AddRect(new SKRect(-10, 140 - lift, W + 10, h + 10));
         for (float x = -20; x < W + 40; x += 70)
-            path.AddCircle(x, 150, 42);
+            path.AddCircle(x, 150 - lift, 42);
         // a bush in front of each slot
         foreach (float cx in centres)
         {
-            path.AddCircle(cx - 95, 120, 62);
-            path.AddCircle(cx, 92, 78);
-            path.AddCircle(cx + 95, 120, 62);
+            path.AddCircle(cx - 95, 120 - lift, 62);
+            path.AddCircle(cx, 92 - lift, 78);
+            path.AddCircle(cx + 95, 120 - lift, 62);
         }
         using var shape = path.Simplify() ?? path;
         using var fp = Gfx.FillPaint(Pal.Grass);
-        fp.Shader = Gfx.Vertical(20, h, Pal.GrassLight, Pal.GrassDeep);
+        fp.Shader = Gfx.Vertical(20 - lift, h, Pal.GrassLight, Pal.GrassDeep);
         Gfx.FillStroke(c, shape, fp, 6, new SKColor(0x3F, 0x8A, 0x45));
         // leafy highlights and flowers
         using var hl = Gfx.StrokePaint(new SKColor(255, 255, 255, 0x66), 5);
         foreach (float cx in centres)
         {
             using var arc = new SKPath();
-            arc.AddArc(new SKRect(cx - 56, 36, cx + 56, 150), 200, 70);
+            arc.AddArc(new SKRect(cx - 56, 36 - lift, cx + 56, 150 - lift), 200, 70);
             c.DrawPath(arc, hl);
         }
         var rnd = new Gfx.Rand(5);
         SKColor[] petals = [Pal.White, Pal.Pink, Pal.Cream, Pal.Lavender];
         for (int i = 0; i < 26; i++)
         {
-            float x = rnd.Range(20, W - 20), y = rnd.Range(120, 235);
+            float x = rnd.Range(20, W - 20), y = rnd.Range(120 - lift, h - 15);
             Gfx.Flower(c, x, y, rnd.Range(8, 12), petals[i % petals.Length], 2.2f, rnd.Range(0, 72));
         }
     }

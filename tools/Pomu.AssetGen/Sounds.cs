@@ -116,12 +116,10 @@ public static class Sounds
             t.Mix(at, len, x =>
             {
                 double u = x / len;
-                double f = fa + (fb - fa) * SmoothStep(u);
                 double ph = Tau * (fa * x + (fb - fa) * len * (u * u * u - u * u * u * u / 2));
-                _ = f;
-                double vib = 0.02 * Math.Sin(Tau * 28 * x);
+                ph += 0.35 * Math.Sin(Tau * 30 * x);   // a small flutter
                 double env = Math.Sin(Math.PI * Math.Min(1, u)) * (u < 0.15 ? SmoothStep(u / 0.15) : 1);
-                return env * (Math.Sin(ph * (1 + vib)) + 0.28 * Math.Sin(2 * ph) + 0.08 * Math.Sin(3 * ph));
+                return env * (Math.Sin(ph) + 0.28 * Math.Sin(2 * ph) + 0.08 * Math.Sin(3 * ph));
             }, gain);
         }
         Syllable(0.0, 0.085, 760, 1180, 1.0);

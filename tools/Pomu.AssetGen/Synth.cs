@@ -160,8 +160,8 @@ public static class Synth
             if (t > length + 0.08) return 0;
             double a = SmoothStep(t / 0.03);
             double r = t > length ? SmoothStep(1 - (t - length) / 0.08) : 1;
-            double vib = 1 + 0.004 * Math.Sin(Tau * 5.2 * t) * SmoothStep(t / 0.25);
-            double ph = Tau * f * vib * t;
+            // vibrato of 0.4 % as a phase offset (index = frequency deviation / rate)
+            double ph = Tau * f * t + (0.004 * f / 5.2) * Math.Sin(Tau * 5.2 * t) * SmoothStep(t / 0.25);
             return a * r * (Math.Sin(ph) + 0.22 * Math.Sin(2 * ph) + 0.07 * Math.Sin(3 * ph)) * (0.85 + 0.15 * Math.Exp(-t / 0.2));
         };
 
@@ -180,9 +180,8 @@ public static class Synth
     public static Func<double, double> Kick(double length = 0.3)
         => t =>
         {
-            double f = 48 + 110 * Math.Exp(-t / 0.035);
+            // frequency 48 + 110 e^(-t / 35 ms), integrated into the phase
             double ph = Tau * (48 * t + 110 * 0.035 * (1 - Math.Exp(-t / 0.035)));
-            _ = f;
             return Math.Sin(ph) * Env(t, 0.001, 0.13, length);
         };
 
