@@ -1,0 +1,160 @@
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu.Game;
+
+/// <summary>The device's screen-shape class.</summary>
+public enum MY_SCREEN_LAYOUT
+{
+    wideCenter = 0,
+    heightCenter = 1,
+    heightBigCenter = 2,
+    IPAD = 3,
+}
+
+/// <summary>
+/// The application manager: one long-lived component. On creation it classifies the screen shape and loads the
+/// string table of the device's language; when first active it loads the title table and the title-count record;
+/// every frame it watches for a scene change and then puts the game clock back to normal speed.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const string StringTablePathJP = "Texts/LocalizedStringJP";
+    public const string StringTablePathEN = "Texts/LocalizedStringEN";
+
+    /// <summary>The one application manager, set on creation.</summary>
+    public static GameManager? instance;
+
+    /// <summary>Reference size whose ratio y/x separates <see cref="MY_SCREEN_LAYOUT.wideCenter"/> from the taller classes.</summary>
+    public Vector2 aspect = new(960, 640);
+    /// <summary>Reference size whose ratio y/x separates <see cref="MY_SCREEN_LAYOUT.heightCenter"/> from <see cref="MY_SCREEN_LAYOUT.heightBigCenter"/>.</summary>
+    public Vector2 aspectBig = new(1136, 640);
+    /// <summary>Reference size whose ratio y/x marks <see cref="MY_SCREEN_LAYOUT.IPAD"/>.</summary>
+    public Vector2 aspectIPAD = new(1024, 768);
+
+    /// <summary>An overlay window is up (set by <see cref="ClickDisable"/>).</summary>
+    public bool isOverlayWindow;
+    public MY_SCREEN_LAYOUT myLayout = MY_SCREEN_LAYOUT.wideCenter;
+
+    /// <summary>The string table of the device's language; none when it could not be read.</summary>
+    [NotCopied] public Dictionary<string, string>? localizedStrings = new(StringComparer.Ordinal);
+    /// <summary>The title-count record, in the title table's row order.</summary>
+    [NotCopied] public List<SyogoCountData> syogoCountList = new();
+    /// <summary>The title table of the device's language.</summary>
+    [NotCopied] public List<SyogoData> syogoDataList = new();
+
+    private string sceneName = "";
+
+    public bool isShareStarted;
+    public string postString = "";
+    public string imagePath = "";
+
+    /// <summary>True when the device model names an iPad.</summary>
+    public static bool isIPad => Device.Model.Contains("iPad", StringComparison.Ordinal);
+
+    protected override void Awake()
+    {
+        instance = this;
+        myLayout = layoutThisDevice();
+        var path = isJapanese() ? StringTablePathJP : StringTablePathEN;
+        try
+        {
+            localizedStrings = TextFileCommon.CsvToDictionary(path);
+        }
+        catch (MissingTextResourceException)
+        {
+            // Without its string table the game still runs; every text then reads as empty.
+            localizedStrings = null;
+            Debug.Log("No string table " + path);
+        }
+    }
+
+    protected override void Start()
+    {
+        syogoDataList = TextFileCommon.ReadSyogoCsv();
+        // A record stored before the title table gained (or lost) titles is brought into the table's rows and
+        // order, keeping the count of every title it already had; the title list pairs the two lists row by row.
+        syogoCountList = TextFileCommon.FitSyogoCountToTable(TextFileCommon.SyogoCountList(), syogoDataList);
+    }
+
+    protected override void Update()
+    {
+        var active = SceneManager.ActiveSceneName;
+        if (active == sceneName) return;
+        sceneName = active;
+        if (Time.TimeScale < 1f) Time.TimeScale = 1f;
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    // ----- screen shape -----
+
+    /// <summary>Classifies this device's screen and logs the class (nothing is logged for <see cref="MY_SCREEN_LAYOUT.IPAD"/>).</summary>
+    public MY_SCREEN_LAYOUT layoutThisDevice()
+    {
+        var layout = ClassifyScreen(Screen.Width, Screen.Height, aspect, aspectBig, aspectIPAD);
+        if (layout != MY_SCREEN_LAYOUT.IPAD) Debug.Log("MY_SCREEN_LAYOUT." + layout);
+        return layout;
+    }
+
+    /// <summary>The class of a screen of the given size in pixels.</summary>
+    public static MY_SCREEN_LAYOUT ClassifyScreen(int width, int height, Vector2 aspect, Vector2 aspectBig, Vector2 aspectIPAD) =>
+        ClassifyRatio((float)height / (float)width, aspect, aspectBig, aspectIPAD);
+
+    /// <summary>
+    /// The class of a height ÷ width ratio a (32-bit). The IPAD band r ± 0.01 around the IPAD reference ratio is
+    /// tested in 64-bit, so 0.74 and 0.76 as 32-bit floats both fall inside it. Otherwise a below the
+    /// <paramref name="aspect"/> ratio w is wideCenter, from w up to the <paramref name="aspectBig"/> ratio b is
+    /// heightCenter, and every other ratio is heightBigCenter (with the default sizes b is below w, so no screen
+    /// is heightCenter).
+    /// </summary>
+    public static MY_SCREEN_LAYOUT ClassifyRatio(float a, Vector2 aspect, Vector2 aspectBig, Vector2 aspectIPAD)
+    {
+        float r = aspectIPAD.Y / aspectIPAD.X;
+        if ((double)r - 0.01 < a && a < (double)r + 0.01) return MY_SCREEN_LAYOUT.IPAD;
+        float w = aspect.Y / aspect.X;
+        float b = aspectBig.Y / aspectBig.X;
+        if (a < w) return MY_SCREEN_LAYOUT.wideCenter;
+        if (w <= a && a < b) return MY_SCREEN_LAYOUT.heightCenter;
+        return MY_SCREEN_LAYOUT.heightBigCenter;
+    }
+
+    // ----- language -----
+
+    /// <summary>True when the device is set to Japanese; asked afresh at every call.</summary>
+    public bool isJapanese() => IsJapaneseLanguage(Device.SystemLanguage);
+
+    /// <summary>Japanese is the only language with its own texts; every other language reads English.</summary>
+    public static bool IsJapaneseLanguage(string systemLanguage) => systemLanguage == "Japanese";
+
+    /// <summary>The text for a key, with every "&lt;BR&gt;" as a line feed; the empty text for a missing key.</summary>
+    public string LocalizedString(string name) => TextFileCommon.GetDictionaryDesc(localizedStrings, name).Replace("<BR>", "\n");
+
+    /// <summary>Notes whether an overlay window is up.</summary>
+    public void ClickDisable(bool blDisable) => isOverlayWindow = blDisable;
+
+    // ----- title counts -----
+
+    /// <summary>
+    /// Raises the count of every entry with this rank and number by 1, stores the whole record whether or not one
+    /// matched, and gives the new count (of the last match), or 0 when the record has no such title.
+    /// </summary>
+    public int UpdateSyogoCount(int rank, int no)
+    {
+        int result = 0;
+        foreach (var d in syogoCountList)
+        {
+            if (d.rank != rank || d.no != no) continue;
+            d.count++;
+            result = d.count;
+        }
+        TextFileCommon.SyogoListToString(syogoCountList);
+        return result;
+    }
+
+    /// <summary>Stores the title-count record.</summary>
+    public void SaveSyogoCount() => TextFileCommon.SyogoListToString(syogoCountList);
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Text;
+using Pomu.Platform;
+
+namespace Pomu.Game;
+
+// The title tables shipped with the game and the title-count record kept in the preferences.
+public static partial class TextFileCommon
+{
+    public const string SyogoTablePathJP = "Texts/syogoall";
+    public const string SyogoTablePathEN = "Texts/syogoallEN";
+    public const string CountBasePath = "Texts/countbase";
+
+    /// <summary>The title table of the device's language, in file order.</summary>
+    public static List<SyogoData> ReadSyogoCsv()
+    {
+        var path = GameManager.IsJapaneseLanguage(Device.SystemLanguage) ? SyogoTablePathJP : SyogoTablePathEN;
+        return ParseSyogoTable(ReadTextFile(path), path);
+    }
+
+    /// <summary>The count base: the record of a player who has earned nothing, the same in every language.</summary>
+    public static List<SyogoCountData> ReadCountBase() => ParseCountBase(ReadTextFile(CountBasePath), CountBasePath);
+
+    /// <summary>
+    /// A title table: header line dropped; each line of exactly three comma-separated fields gives rank, no and the
+    /// name (untouched). Other lines are skipped. A number field that is not a decimal integer fails the whole read.
+    /// </summary>
+    public static List<SyogoData> ParseSyogoTable(string text, string source = "title table")
+    {
+        var list = new List<SyogoData>();
+        var lines = GetLines(text);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var f = lines[i].Split(',');
+            if (f.Length != 3) continue;
+            list.Add(new SyogoData { rank = ParseTableInt(f[0], source, i), no = ParseTableInt(f[1], source, i), name = f[2] });
+        }
+        return list;
+    }
+
+    /// <summary>A count-base table: as the title table, with a count as third number.</summary>
+    public static List<SyogoCountData> ParseCountBase(string text, string source = "count base")
+    {
+        var list = new List<SyogoCountData>();
+        var lines = GetLines(text);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var f = lines[i].Split(',');
+            if (f.Length != 3) continue;
+            list.Add(new SyogoCountData
+            {
+                rank = ParseTableInt(f[0], source, i),
+                no = ParseTableInt(f[1], source, i),
+                count = ParseTableInt(f[2], source, i),
+            });
+        }
+        return list;
+    }
+
+    private static int ParseTableInt(string field, string source, int lineIndex)
+    {
+        if (int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
+        throw new FormatException($"{source}, line {lineIndex + 1}: \"{field}\" is not a whole number.");
+    }
+
+    // ----- the title-count record -----
+
+    /// <summary>The stored title-count record, or the count base when nothing (or nothing readable) is stored.</summary>
+    public static List<SyogoCountData> SyogoCountList()
+    {
+        var stored = PrefsManager.Instance.Syogo();
+        if (string.IsNullOrEmpty(stored)) return ReadCountBase();
+        return StringToSyogoList(stored);
+    }
+
+    /// <summary>
+    /// Reads a record text: every line (no header) of exactly three comma-separated whole numbers gives one entry.
+    /// Other lines are skipped, among them the NUL characters that decryption leaves after the last line feed and
+    /// any line of a damaged record whose fields are not whole numbers.
+    /// </summary>
+    public static List<SyogoCountData> StringToSyogoList(string text)
+    {
+        var list = new List<SyogoCountData>();
+        foreach (var line in GetLines(text))
+        {
+            var f = line.Split(',');
+            if (f.Length != 3) continue;
+            if (!TryParseRecordInt(f[0], out var rank) || !TryParseRecordInt(f[1], out var no) || !TryParseRecordInt(f[2], out var count))
+                continue;
+            list.Add(new SyogoCountData { rank = rank, no = no, count = count });
+        }
+        return list;
+    }
+
+    private static bool TryParseRecordInt(string field, out int value) =>
+        int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>The record text of a list: "rank,no,count\n" per entry, in order; the empty text for an empty list.</summary>
+    public static string SyogoListText(IEnumerable<SyogoCountData> list)
+    {
+        var sb = new StringBuilder();
+        foreach (var d in list)
+        {
+            sb.Append(d.rank.ToString(CultureInfo.InvariantCulture)).Append(',')
+              .Append(d.no.ToString(CultureInfo.InvariantCulture)).Append(',')
+              .Append(d.count.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Stores the record of a list, encrypted, and saves the preferences at once.</summary>
+    public static void SyogoListToString(IEnumerable<SyogoCountData> list) => PrefsManager.Instance.saveSyogo(SyogoListText(list));
+
+    /// <summary>
+    /// Brings a title-count record into the rows and order of the title table: one entry per title, in table order,
+    /// with the count of the record's first entry of the same (rank, no), or 0 when the record has none. Entries of
+    /// the record that the table no longer has are dropped. A record that already matches comes back equal.
+    /// </summary>
+    public static List<SyogoCountData> FitSyogoCountToTable(IReadOnlyList<SyogoCountData> record, IReadOnlyList<SyogoData> table)
+    {
+        var counts = new Dictionary<(int rank, int no), int>();
+        foreach (var d in record) counts.TryAdd((d.rank, d.no), d.count);
+        var fitted = new List<SyogoCountData>(table.Count);
+        foreach (var t in table)
+            fitted.Add(new SyogoCountData { rank = t.rank, no = t.no, count = counts.TryGetValue((t.rank, t.no), out var c) ? c : 0 });
+        return fitted;
+    }
+}

@@ -1,1 +1,0 @@
-namespace Pomu.Game; internal static class Placeholder {}

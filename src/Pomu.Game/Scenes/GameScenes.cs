@@ -1,0 +1,16 @@
+using Pomu.Platform;
+
+namespace Pomu.Game;
+
+/// <summary>Registers every scene builder and template of the game with the current run.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the game starts in.</summary>
+    public const string FirstScene = TitleLogoScene.Name;
+
+    public static void RegisterAll()
+    {
+        AppTemplates.Register();
+        SceneManager.Register(TitleLogoScene.Name, TitleLogoScene.Build);
+    }
+}
