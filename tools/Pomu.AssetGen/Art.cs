@@ -218,8 +218,7 @@ public static class Art
     public static void Digit(SKCanvas c, int w, int h, int d)
     {
         string s = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        float size = h * 0.98f;
-        using var f = Gfx.Font(size);
+        float size = h * 0.86f;
         // the rounded font's digits, made chunky by a fat white halo and a brown outline
         float cx = w / 2f, cy = h / 2f + 1;
         Gfx.Text(c, s, cx, cy, size, SKColors.White, Pal.Outline, size * 0.26f, w - 10, null, 3);

@@ -15,7 +15,7 @@ public static class Chick
     {
         float ow = s * 0.03f;                 // outline width
         float cx = x + s / 2, cy = y + s * 0.56f;
-        float rx = s * 0.42f, ry = s * 0.39f;
+        float rx = s * 0.405f, ry = s * 0.385f;
 
         if (feet)
         {

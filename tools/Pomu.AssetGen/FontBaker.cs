@@ -97,11 +97,21 @@ public static class FontBaker
             rowH = Math.Max(rowH, h);
         }
         canvas!.Dispose();
+        // a single page is cut down to the rows it uses
+        int pageHeight = PageHeight;
+        if (pages.Count == 1)
+        {
+            pageHeight = Math.Min(PageHeight, (y + rowH + 127) / 128 * 128);
+            var cut = new SKBitmap(new SKImageInfo(PageWidth, pageHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var cc = new SKCanvas(cut)) { cc.Clear(SKColors.Transparent); cc.DrawBitmap(pages[0], 0, 0); }
+            pages[0].Dispose();
+            pages[0] = cut;
+        }
 
         var fnt = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         fnt.Append(inv, $"info face=\"MotoyaLMaru\" size={Size} bold=0 italic=0 charset=\"\" unicode=1 stretchH=100 smooth=1 aa=1 padding={Pad},{Pad},{Pad},{Pad} spacing=1,1 outline=0\n");
-        fnt.Append(inv, $"common lineHeight={lineHeight} base={baseLine} scaleW={PageWidth} scaleH={PageHeight} pages={pages.Count} packed=0\n");
+        fnt.Append(inv, $"common lineHeight={lineHeight} base={baseLine} scaleW={PageWidth} scaleH={pageHeight} pages={pages.Count} packed=0\n");
         for (int i = 0; i < pages.Count; i++) fnt.Append(inv, $"page id={i} file=\"pomu_{i}.png\"\n");
         fnt.Append(inv, $"chars count={glyphs.Count}\n");
         foreach (var g in glyphs)

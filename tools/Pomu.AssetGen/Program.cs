@@ -11,12 +11,23 @@ for (int i = 0; i < args.Length; i++)
         case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
         case "--contact-sheet" when i + 1 < args.Length: sheet = args[++i]; break;
         case "--check": check = true; break;
+        case "--list":
+            Console.WriteLine("| Path | Size (px) | Languages | For |");
+            Console.WriteLine("|---|---|---|---|");
+            foreach (var p in Pictures.All)
+                Console.WriteLine($"| `{p.Path}` | {p.Width} x {p.Height} | {(p.Localized ? "ja + en" : "-")} | {p.Purpose} |");
+            Console.WriteLine();
+            Console.WriteLine("| Sound | For |");
+            Console.WriteLine("|---|---|");
+            foreach (var s in Sounds.All) Console.WriteLine($"| `{s.Path}` | {s.Purpose} |");
+            return 0;
         case "--mockups" when i + 1 < args.Length: mockups = args[++i]; break;
         case "--help" or "-h":
             Console.WriteLine("Pomu.AssetGen [--out DIR] [--contact-sheet FILE] [--check]");
             Console.WriteLine("  writes every picture, sound, font and text table of the game into DIR (default: resources)");
             Console.WriteLine("  --contact-sheet FILE  also writes one PNG showing every picture with its path");
             Console.WriteLine("  --mockups DIR         also writes sample screens put together from the pictures");
+            Console.WriteLine("  --list                prints the tables of pictures and sounds (Markdown)");
             Console.WriteLine("  --check               only checks the resources in DIR; exits 1 when something is wrong");
             return 0;
         default:
