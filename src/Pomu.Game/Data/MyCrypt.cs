@@ -25,10 +25,14 @@ public static class MyCrypt
     public static void GenerateKeyFromPassword(string password, string salt, int keySize, out byte[] key, int blockSize, out byte[] iv)
     {
         int keyBytes = keySize / 8, ivBytes = blockSize / 8;
-        var stream = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(salt), Iterations, HashAlgorithmName.SHA1, keyBytes + ivBytes);
+        var stream = Pbkdf2Sha1(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(salt), Iterations, keyBytes + ivBytes);
         key = stream[..keyBytes];
         iv = stream[keyBytes..];
     }
+
+    /// <summary>PBKDF2 (RFC 2898) with HMAC-SHA1 as its pseudo-random function.</summary>
+    internal static byte[] Pbkdf2Sha1(byte[] password, byte[] salt, int iterations, int length) =>
+        Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA1, length);
 
     /// <summary>The stored text of a text, with the configured salt.</summary>
     public static string EncryptText(string text, string password) => EncryptText(text, password, GameConfig.Current.EncryptionSalt);
