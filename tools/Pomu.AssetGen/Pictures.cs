@@ -73,18 +73,18 @@ public static class Pictures
 
         // ---- speech bubbles
         string[] nadeJa = ["なでなで", "ぽかぽか～", "きもちいい！", "ふわぁ～"];
-        string[] nadeEn = ["Pat pat!", "So warm~", "Feels nice!", "Ahh~"];
+        string[] nadeEn = ["Pat pat!", "So warm!", "Feels nice!", "Ahh...!"];
         string[] kyuJa = ["キュッ！", "キュキュッ", "キュ～", "ぷにっ"];
-        string[] kyuEn = ["Squeak!", "Eek eek!", "Squee~", "Boing!"];
+        string[] kyuEn = ["Squeak!", "Eek eek!", "Squee!", "Boing!"];
         for (int i = 0; i < 4; i++)
         {
             int k = i;
             AddL($"Images/serifu/s-nade{k + 1}", 250, 150, "speech while a chick is stroked", (c, l) => Art.Bubble(c, 250, 150, T(l, nadeJa[k], nadeEn[k]), Art.Ink.Pink, Art.Deco.Notes));
             AddL($"Images/serifu/s-kyu{k + 1}", 250, 150, "squeak while a balloon is stroked", (c, l) => Art.Bubble(c, 250, 150, T(l, kyuJa[k], kyuEn[k]), Art.Ink.Sky, Art.Deco.Sparks));
         }
-        AddL("Images/serifu/s-nadete", 250, 150, "stroke cut short: asking for more", (c, l) => Art.Bubble(c, 250, 150, T(l, "もっとなでて！", "More, please!"), Art.Ink.Lavender, Art.Deco.Sweat));
-        AddL("Images/serifu/s-u", 250, 150, "stroke cut short: puzzled", (c, l) => Art.Bubble(c, 250, 150, T(l, "う～？", "Huh~?"), Art.Ink.Lavender, Art.Deco.Sweat));
-        AddL("Images/serifu/s-itai", 250, 150, "stroke cut short: too rough", (c, l) => Art.Bubble(c, 250, 150, T(l, "いたた～", "Owie~"), Art.Ink.Lavender, Art.Deco.Sweat));
+        AddL("Images/serifu/s-nadete", 250, 150, "stroke cut short: asking for more", (c, l) => Art.Bubble(c, 250, 150, T(l, "もっと～！", "More pats!"), Art.Ink.Lavender, Art.Deco.Sweat));
+        AddL("Images/serifu/s-u", 250, 150, "stroke cut short: puzzled", (c, l) => Art.Bubble(c, 250, 150, T(l, "う～？", "Huh?"), Art.Ink.Lavender, Art.Deco.Sweat));
+        AddL("Images/serifu/s-itai", 250, 150, "stroke cut short: too rough", (c, l) => Art.Bubble(c, 250, 150, T(l, "いたた～", "Owie!"), Art.Ink.Lavender, Art.Deco.Sweat));
         AddL("Images/serifu/s-suki1", 250, 150, "long stroke: happy", (c, l) => Art.Bubble(c, 250, 150, T(l, "だいすき！", "Love you!"), Art.Ink.Pink, Art.Deco.Hearts));
         AddL("Images/serifu/s-suki2", 250, 150, "long stroke: happy", (c, l) => Art.Bubble(c, 250, 150, T(l, "わーい！", "Yay!"), Art.Ink.Pink, Art.Deco.Hearts));
 
