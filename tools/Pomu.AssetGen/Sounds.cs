@@ -87,7 +87,7 @@ public static class Sounds
             t.Mix(i * 0.055, 1.3 - i * 0.05, Bell(Midi(notes[i]), 1.3 - i * 0.05, MusicBox), 0.8);
         // a shimmering chord that rings under the arpeggio
         foreach (var n in new double[] { 84, 88, 91 })
-            t.Mix(0.2, 1.3, FmBell(Midi(n + 12), 1.3, 4, 0.8, 0.45), 0.16);
+            t.Mix(0.2, 1.3, FmBell(Midi(n + 12), 1.3, 2, 0.6, 0.45), 0.16);
         t.Reverb(0.25, 0.03, 0.7);
         return Finish(t);
     }

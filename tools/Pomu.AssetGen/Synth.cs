@@ -112,9 +112,11 @@ public static class Synth
     public static Func<double, double> Bell(double f, double length, (double Ratio, double Amp, double Decay)[] partials, double attack = 0.002)
         => t =>
         {
+            // the last third of the length is a gentle release, so a ringing bell never stops short
+            double release = Math.Min(0.4, length * 0.35);
             double s = 0;
             foreach (var (ratio, amp, decay) in partials)
-                s += amp * Math.Sin(Tau * f * ratio * t) * Env(t, attack, decay, length);
+                if (f * ratio < 18000) s += amp * Math.Sin(Tau * f * ratio * t) * Env(t, attack, decay, length, release);
             return s;
         };
 
@@ -127,7 +129,7 @@ public static class Synth
     public static Func<double, double> FmBell(double f, double length, double ratio = 3.5, double index = 2.2, double decay = 0.7)
         => t =>
         {
-            double env = Env(t, 0.002, decay, length);
+            double env = Env(t, 0.002, decay, length, Math.Min(0.4, length * 0.35));
             double idx = index * Math.Exp(-t / (decay * 0.35));
             return env * Math.Sin(Tau * f * t + idx * Math.Sin(Tau * f * ratio * t));
         };
