@@ -81,17 +81,21 @@ public sealed class GameConfig
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new GameConfigException(file, "must hold a JSON object");
+            var encryption = Section(root, "encryption", file);
+            var password = Text(encryption, "password", file, "encryption.password", required: true);
+            var salt = Text(encryption, "salt", file, "encryption.salt", required: true);
+            var service = Section(root, "gameService", file);
+            var leaderboard = Text(service, "leaderboard", file, "gameService.leaderboard", required: true);
+            var ids = Member(service, "achievements", JsonValueKind.Object, file, "gameService.achievements");
             var achievements = new Dictionary<string, string>(StringComparer.Ordinal);
-            var achElement = Section(root, "gameService", file);
-            var ids = Member(achElement, "achievements", JsonValueKind.Object, file, "gameService.achievements");
             foreach (var key in AchievementKeys)
                 achievements[key] = Text(ids, key, file, "gameService.achievements." + key, required: true);
             var share = Section(root, "share", file);
             return new GameConfig(resourcesRoot, file)
             {
-                EncryptionPassword = Text(Section(root, "encryption", file), "password", file, "encryption.password", required: true),
-                EncryptionSalt = Text(Section(root, "encryption", file), "salt", file, "encryption.salt", required: true),
-                LeaderboardId = Text(achElement, "leaderboard", file, "gameService.leaderboard", required: true),
+                EncryptionPassword = password,
+                EncryptionSalt = salt,
+                LeaderboardId = leaderboard,
                 Achievements = achievements,
                 ShareLinkJapanese = Text(share, "linkJapanese", file, "share.linkJapanese", required: false),
                 ShareLinkOther = Text(share, "linkOther", file, "share.linkOther", required: false),
