@@ -143,7 +143,7 @@ public static class Texts
 <p>ファイルはユーザーのデータフォルダー（Linux では <code>$XDG_DATA_HOME/pomunade</code>、Windows では <code>%APPDATA%\PomuNade</code>、macOS では <code>~/Library/Application Support/PomuNade</code>）に置かれます。ランキングと実績も、同じフォルダーのファイルに記録されるだけです。</p>
 <h3>送るもの</h3>
 <p>ゲームは、どこにも何も送りません。インターネットにつながず、広告も解析ツールも入っていません。</p>
-<p>「シェア」ボタンは、結果の文をクリップボードにコピーするだけです。どこかに貼りつけるかどうかは、あなたが決めます。</p>
+<p>「シェア」ボタンは、結果の文をクリップボードにコピーし、結果画面の画像を同じフォルダーに保存することがあります。どこにも送りません。貼りつけるかどうかは、あなたが決めます。</p>
 <h3>消すには</h3>
 <p>上のフォルダーを消すと、保存されたものはすべてなくなります。</p>
 </section>
@@ -162,7 +162,7 @@ public static class Texts
 <p>The file lives in your user data folder (<code>$XDG_DATA_HOME/pomunade</code> on Linux, <code>%APPDATA%\PomuNade</code> on Windows, <code>~/Library/Application Support/PomuNade</code> on macOS). The leaderboard and achievements are kept in a file in the same folder and nowhere else.</p>
 <h3>What the game sends</h3>
 <p>Nothing, to anyone. The game does not go online and contains no advertising or analytics.</p>
-<p>The SHARE button only copies a line about your result to the clipboard; whether you paste it anywhere is up to you.</p>
+<p>The SHARE button copies a line about your result to the clipboard and may save a picture of the result screen in the same folder; it sends nothing. Whether you paste it anywhere is up to you.</p>
 <h3>Removing your data</h3>
 <p>Delete the folder above and everything the game stored is gone.</p>
 </section>
