@@ -77,6 +77,15 @@ public static class Checker
             foreach (var lang in pic.Localized ? new[] { Lang.Ja, Lang.En } : new[] { Lang.Ja })
                 paths.Add(pic.PathFor(lang));
 
+        var images = Path.Combine(dir, "Images");
+        if (Directory.Exists(images))
+            foreach (var f in Directory.EnumerateFiles(images, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var rel = Path.GetRelativePath(dir, f).Replace('\\', '/');
+                if (!rel.EndsWith(".png", StringComparison.Ordinal) || !paths.Contains(rel[..^4]))
+                    problems.Add($"{rel} is not a picture this tool makes (left over from an older run?)");
+            }
+
         foreach (var path in paths)
         {
             var file = Path.Combine(dir, path + ".png");

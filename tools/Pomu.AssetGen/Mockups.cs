@@ -19,6 +19,8 @@ public static class Mockups
             Save(Path.Combine(outFolder, $"result_{sfx}.png"), c => Result(c, res, lang));
             Save(Path.Combine(outFolder, $"menu_{sfx}.png"), c => Menu(c, res, lang));
             Save(Path.Combine(outFolder, $"pause_{sfx}.png"), c => Pause(c, res, lang));
+            Save(Path.Combine(outFolder, $"titles_{sfx}.png"), c => TitleList(c, res, lang));
+            Save(Path.Combine(outFolder, $"question_{sfx}.png"), c => Question(c, res, lang));
         }
     }
 
@@ -153,6 +155,42 @@ public static class Mockups
         Put(c, res, "Images/ui/button_blank", x, 390);
         Gfx.Text(c, l == Lang.Ja ? "しょうごう いちらん" : "Titles", x, 384, 32, SKColors.White, Pal.Outline, 8, 280);
         Put(c, res, "Images/title/tojiru", 568, 580, l, true);
+    }
+
+    static void TitleList(SKCanvas c, string res, Lang l)
+    {
+        Title(c, res, l);
+        Veil(c, 0x80);
+        Put(c, res, "Images/ui/window_large", 568, 322);
+        Put(c, res, "Images/info/titles", 568, 62, l, true);
+        var rows = Texts.Titles.Take(6).ToArray();
+        int rank = 0, no = 0;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            no = rows[i].Rank == rank ? no + 1 : 1;
+            rank = rows[i].Rank;
+            float y = 140 + i * 68;
+            Put(c, res, "Images/ui/list_row", 568, y);
+            bool earned = i % 2 == 0;
+            string label = (l == Lang.Ja ? "ランク" : "Rank ") + rank + "-" + no;
+            Gfx.Text(c, label, 320, y - 2, 24, Pal.OutlineSoft, null, 0, 130);
+            Gfx.Text(c, earned ? (l == Lang.Ja ? rows[i].Ja : rows[i].En) : "???????????????", 580, y - 2, 28, Pal.Outline, null, 0, 330);
+            if (earned) Gfx.Text(c, (i + 2) + (l == Lang.Ja ? "回" : "x"), 820, y - 2, 26, Pal.PinkDeep, null, 0, 100);
+        }
+        Put(c, res, "Images/title/tojiru", 568, 580, l, true);
+    }
+
+    static void Question(SKCanvas c, string res, Lang l)
+    {
+        Title(c, res, l);
+        Veil(c, 0x80);
+        Put(c, res, "Images/ui/window", 568, 320);
+        var table = Texts.Strings.ToDictionary(x => x.Key, x => l == Lang.Ja ? x.Ja : x.En);
+        Gfx.Text(c, table["GC_Msg_Title"], 568, 180, 40, Pal.PinkDeep, null, 0, 520);
+        Gfx.Text(c, table["GC_Msg_Android"], 568, 260, 30, Pal.Outline, null, 0, 520);
+        Gfx.Text(c, table["GC_SubMsg"], 568, 310, 22, Pal.OutlineSoft, null, 0, 520);
+        Put(c, res, "Images/gamecenter/no", 440, 420, l, true);
+        Put(c, res, "Images/gamecenter/yes", 696, 420, l, true);
     }
 
     static void Pause(SKCanvas c, string res, Lang l)
