@@ -507,6 +507,20 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(1f - ticks * 0.002f, source.Volume, 4);
     }
 
+    [Theory]
+    [InlineData(0.5f, 2f, 1f, true)]
+    [InlineData(0.5f, -1f, 0f, false)]
+    public void A_target_beyond_0_or_1_ends_the_fade_where_the_volume_stops(float from, float target, float end, bool playing)
+    {
+        var (sm, source) = Playing(from);
+        if (target > from) sm.FadeInVolume(source, target, 1f, false);
+        else sm.FadeOutVolume(source, target, 1f, false);
+
+        Assert.InRange(RunFades(sm), 0.47, 0.54);
+        Assert.Equal(end, source.Volume);
+        Assert.Equal(playing, source.IsPlaying);
+    }
+
     // ----- fades, tick by tick -----
 
     [Fact]

@@ -67,21 +67,27 @@ public sealed class SoundManager : Component
         /// <summary>The fade ends when the volume is at or above it.</summary>
         public float vmax;
 
+        /// <summary>
+        /// A fade of <paramref name="a"/> toward <paramref name="v"/> in direction <paramref name="d"/> at
+        /// 1/<paramref name="t"/> per second. The bound taken from <paramref name="v"/> is held within 0 to 1, where a
+        /// volume can reach it: a target beyond that range ends the fade at 0 or 1 instead of leaving it running for ever.
+        /// </summary>
         public Fade(AudioSource a, float v, float d, float t)
         {
             fadeAudio = a;
             targetV = v;
             dir = d;
             time = t;
+            float bound = Math.Clamp(v, 0f, 1f);
             if (d < 0)
             {
-                vmin = v;
+                vmin = bound;
                 vmax = 1f;
             }
             else
             {
                 vmin = 0f;
-                vmax = v;
+                vmax = bound;
             }
         }
     }
