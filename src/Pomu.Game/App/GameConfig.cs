@@ -49,7 +49,7 @@ public sealed class GameConfig
     {
         get
         {
-            var root = Resources.Root;
+            var root = Path.GetFullPath(Resources.Root);
             if (current == null || current.ResourcesRoot != root) current = Load(root);
             return current;
         }
@@ -61,6 +61,7 @@ public sealed class GameConfig
     /// <summary>Reads and checks "Config/game.json" under the resources folder; a missing or invalid file throws a <see cref="GameConfigException"/> naming it.</summary>
     public static GameConfig Load(string resourcesRoot)
     {
+        resourcesRoot = Path.GetFullPath(resourcesRoot);
         var file = Path.Combine(resourcesRoot, "Config", "game.json");
         string json;
         try { json = File.ReadAllText(file); }
