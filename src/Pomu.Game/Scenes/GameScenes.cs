@@ -11,6 +11,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         AppTemplates.Register();
+        PresentationTemplates.Register();
         SceneManager.Register(TitleLogoScene.Name, TitleLogoScene.Build);
     }
 }

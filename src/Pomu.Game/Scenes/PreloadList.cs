@@ -12,6 +12,8 @@ public static class PreloadList
     [
         AppTemplates.GameManager,
         AppTemplates.InputGestureManager,
+        PresentationTemplates.SoundManagerPath,
+        PresentationTemplates.AppSoundPath,
     ];
 
     /// <summary>The templates of the list; a path with no registered template gives an empty entry, which is skipped.</summary>
