@@ -167,6 +167,21 @@ public sealed class AppSoundTests : IDisposable
     }
 
     [Fact]
+    public void The_game_s_first_scene_preloads_the_manager_then_the_sound_table()
+    {
+        host = GameHost.Started();
+
+        var manager = Host.Get("SoundManager");
+        Assert.Same(GameDefines.instance!.GameObject.Transform, manager.Transform.Parent);
+        Assert.NotNull(AppSound.instance);
+        Assert.Same(manager.GetComponent<SoundManager>(), AppSound.instance!.sm);
+        Assert.True(Host.Logs.IndexOf("Preload SoundManager") < Host.Logs.IndexOf("Preload AppSound"));
+        Assert.Equal("Sounds/BGM/pomunade", AppSound.instance.BGM_TITLE.Clip?.Path);
+        Assert.Equal(Host.Runtime.Mixer.Music, AppSound.instance.BGM_TITLE.OutputAudioMixerGroup);
+        Assert.Equal(Host.Runtime.Mixer.Effects, AppSound.instance.UI_BUTTON.OutputAudioMixerGroup);
+    }
+
+    [Fact]
     public void A_missing_sound_file_leaves_a_silent_source_and_nothing_else_changes()
     {
         var sound = Boot("Sounds/BGM/pomunade", "Sounds/SE/chime3", "Sounds/SE/UI/pomu30");
