@@ -1,0 +1,149 @@
+using System.Globalization;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pomu.Platform.Raylib;
+
+/// <summary>
+/// A text BMFont (<c>.fnt</c> with its page pictures), read with .NET and drawn glyph by glyph from premultiplied,
+/// mipmapped atlas textures. Sizes: <see cref="Size"/> is the font's em in atlas pixels; a text drawn at a pixel
+/// height h scales every glyph by h / <see cref="Size"/>.
+/// </summary>
+public sealed class BitmapFont
+{
+    public readonly record struct Glyph(int X, int Y, int Width, int Height, int OffsetX, int OffsetY, int Advance, int Page);
+
+    private readonly Dictionary<int, Glyph> glyphs = new();
+    private readonly Dictionary<(int, int), int> kerning = new();
+    private readonly List<string> pageFiles = new();
+    private Texture2D[] pages = [];
+
+    public string File { get; }
+    public int Size { get; private set; } = 32;
+    public int LineHeight { get; private set; } = 32;
+    public int Base { get; private set; } = 26;
+    public IReadOnlyDictionary<int, Glyph> Glyphs => glyphs;
+    public IReadOnlyList<string> PageFiles => pageFiles;
+
+    private BitmapFont(string file) { File = file; }
+
+    /// <summary>Reads the font description (no window needed); throws <see cref="FormatException"/> for a file that is not a text BMFont.</summary>
+    public static BitmapFont Parse(string file)
+    {
+        var font = new BitmapFont(file);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        bool any = false;
+        foreach (var raw in System.IO.File.ReadLines(file))
+        {
+            var line = raw.Trim();
+            int sp = line.IndexOf(' ');
+            if (sp < 0) continue;
+            var tag = line[..sp];
+            var kv = Pairs(line[(sp + 1)..]);
+            int I(string k) => kv.TryGetValue(k, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+            switch (tag)
+            {
+                case "info": font.Size = Math.Abs(I("size")); any = true; break;
+                case "common": font.LineHeight = I("lineHeight"); font.Base = I("base"); break;
+                case "page":
+                    int id = I("id");
+                    while (font.pageFiles.Count <= id) font.pageFiles.Add("");
+                    font.pageFiles[id] = Path.Combine(folder, kv.GetValueOrDefault("file", ""));
+                    break;
+                case "char":
+                    font.glyphs[I("id")] = new Glyph(I("x"), I("y"), I("width"), I("height"), I("xoffset"), I("yoffset"), I("xadvance"), I("page"));
+                    break;
+                case "kerning": font.kerning[(I("first"), I("second"))] = I("amount"); break;
+            }
+        }
+        if (!any || font.glyphs.Count == 0) throw new FormatException($"{file} is not a text BMFont.");
+        if (font.Size <= 0) font.Size = font.LineHeight;
+        if (font.LineHeight <= 0) font.LineHeight = font.Size;
+        return font;
+    }
+
+    private static Dictionary<string, string> Pairs(string s)
+    {
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        int i = 0;
+        while (i < s.Length)
+        {
+            while (i < s.Length && s[i] == ' ') i++;
+            int eq = s.IndexOf('=', i);
+            if (eq < 0) break;
+            var key = s[i..eq];
+            i = eq + 1;
+            string value;
+            if (i < s.Length && s[i] == '"')
+            {
+                int end = s.IndexOf('"', i + 1);
+                if (end < 0) end = s.Length;
+                value = s[(i + 1)..end];
+                i = end + 1;
+            }
+            else
+            {
+                int end = s.IndexOf(' ', i);
+                if (end < 0) end = s.Length;
+                value = s[i..end];
+                i = end;
+            }
+            d[key] = value;
+        }
+        return d;
+    }
+
+    /// <summary>Makes the page textures (needs a window).</summary>
+    public void LoadTextures()
+    {
+        pages = new Texture2D[pageFiles.Count];
+        for (int i = 0; i < pageFiles.Count; i++) pages[i] = TextureStore.LoadPremultiplied(pageFiles[i]);
+    }
+
+    public void Unload()
+    {
+        foreach (var t in pages) if (t.Id != 0) UnloadTexture(t);
+        pages = [];
+    }
+
+    public bool HasGlyph(int codepoint) => glyphs.ContainsKey(codepoint);
+
+    /// <summary>Advance of one code point in atlas pixels (missing glyphs advance by half an em so a gap shows).</summary>
+    public float Advance(int codepoint, int previous = -1)
+    {
+        float k = previous >= 0 && kerning.Count > 0 && kerning.TryGetValue((previous, codepoint), out var kk) ? kk : 0;
+        return (glyphs.TryGetValue(codepoint, out var g) ? g.Advance : Size * 0.5f) + k;
+    }
+
+    /// <summary>Width of a run of code points in atlas pixels.</summary>
+    public float Measure(ReadOnlySpan<int> codepoints)
+    {
+        float w = 0;
+        int prev = -1;
+        foreach (var c in codepoints) { w += Advance(c, prev); prev = c; }
+        return w;
+    }
+
+    /// <summary>Draws a line of code points; <paramref name="x"/>, <paramref name="top"/> in raylib's top-left pixels.</summary>
+    public void DrawLine(ReadOnlySpan<int> codepoints, float x, float top, float scale, Raylib_cs.Color tint)
+    {
+        float pen = x;
+        int prev = -1;
+        foreach (var c in codepoints)
+        {
+            if (glyphs.TryGetValue(c, out var g))
+            {
+                if (kerning.Count > 0 && prev >= 0 && kerning.TryGetValue((prev, c), out var k)) pen += k * scale;
+                if (g.Width > 0 && g.Height > 0 && g.Page < pages.Length)
+                {
+                    var src = new Rectangle(g.X, g.Y, g.Width, g.Height);
+                    var dst = new Rectangle(pen + g.OffsetX * scale, top + g.OffsetY * scale, g.Width * scale, g.Height * scale);
+                    DrawTexturePro(pages[g.Page], src, dst, System.Numerics.Vector2.Zero, 0, tint);
+                }
+                pen += g.Advance * scale;
+            }
+            else pen += Size * 0.5f * scale;
+            prev = c;
+        }
+    }
+}

@@ -1,0 +1,63 @@
+namespace Pomu.Platform.Raylib;
+
+/// <summary>
+/// The desktop preference store: <c>&lt;data&gt;/prefs.json</c> as <c>{"int":{},"float":{},"string":{}}</c>.
+/// Saving is atomic (see <see cref="AtomicFile"/>) and keeps the previous good file as <c>prefs.json.bak</c>.
+/// At load a damaged file is moved aside as <c>prefs.json.damaged-&lt;time&gt;</c>, then the backup is tried, and
+/// only then does the store start empty; either way with one warning line.
+/// </summary>
+public sealed class FilePreferenceStore : MemoryPreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Action<string> warn;
+
+    public FilePreferenceStore(string folder, Action<string>? warn = null)
+    {
+        Folder = folder;
+        this.warn = warn ?? (line => Console.Error.WriteLine(line));
+        Load();
+    }
+
+    public string Folder { get; }
+    public string FilePath => Path.Combine(Folder, FileName);
+    public string BackupPath => FilePath + ".bak";
+
+    /// <summary>Where a damaged file was moved at load, or null.</summary>
+    public string? MovedAside { get; private set; }
+
+    private void Load()
+    {
+        string? text = TryRead(FilePath);
+        if (text != null && TryLoadJson(text)) return;
+        if (text == null && !File.Exists(BackupPath)) return; // first run: nothing to warn about
+
+        if (text != null)
+        {
+            MovedAside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+            try { File.Move(FilePath, MovedAside, overwrite: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { MovedAside = null; }
+        }
+        var backup = TryRead(BackupPath);
+        string what = text == null ? $"{FilePath} is missing" : $"{FilePath} is damaged" + (MovedAside != null ? $" (moved to {Path.GetFileName(MovedAside)})" : "");
+        if (backup != null && TryLoadJson(backup))
+        {
+            warn($"warning: {what}; the preferences were restored from {Path.GetFileName(BackupPath)}.");
+            return;
+        }
+        DeleteAll();
+        warn($"warning: {what} and no good backup exists; starting with empty preferences.");
+    }
+
+    private static string? TryRead(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    public override void Save()
+    {
+        base.Save();
+        AtomicFile.WriteAllText(FilePath, ToJson(), BackupPath);
+    }
+}

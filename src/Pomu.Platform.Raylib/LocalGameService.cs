@@ -1,0 +1,182 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Pomu.Platform.Raylib;
+
+/// <summary>
+/// The desktop's game service: local, kept in <c>&lt;data&gt;/gameservice.json</c>. Sign-in always succeeds; each
+/// achievement keeps its highest percentage, each leaderboard its best score. Every answer is delivered on the main
+/// loop at the start of the next frame (<see cref="Deliver"/>). The leaderboard and achievements views are text
+/// panels drawn by the desktop host.
+/// </summary>
+public sealed class LocalGameService : IGameService
+{
+    public const string FileName = "gameservice.json";
+    private readonly Queue<Action> pending = new();
+    private readonly SortedDictionary<string, double> achievements = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, long> bestScores = new(StringComparer.Ordinal);
+    private readonly Action<string> warn;
+
+    public LocalGameService(string folder, Action<string>? warn = null)
+    {
+        FilePath = Path.Combine(folder, FileName);
+        this.warn = warn ?? (line => Console.Error.WriteLine(line));
+        Load();
+    }
+
+    public string FilePath { get; }
+    public bool IsAuthenticated { get; private set; }
+    public string LocalUserName => Environment.UserName is { Length: > 0 } n ? n : "Player";
+    public IReadOnlyDictionary<string, double> Achievements => achievements;
+    public IReadOnlyDictionary<string, long> BestScores => bestScores;
+
+    /// <summary>What a view asked to show: the host draws it ("leaderboard" with its id, or "achievements").</summary>
+    public event Action<string, string?>? ViewRequested;
+
+    public void Activate() => Trace("activate");
+
+    public void Authenticate(Action<bool> done)
+    {
+        Trace("authenticate");
+        pending.Enqueue(() => { IsAuthenticated = true; done(true); });
+    }
+
+    public void ReportProgress(string achievementId, double percent, Action<bool>? done = null)
+    {
+        Trace("achievement", ("id", achievementId), ("percent", percent));
+        bool ok = IsAuthenticated;
+        if (ok)
+        {
+            double clamped = Math.Clamp(double.IsNaN(percent) ? 0 : percent, 0, 100);
+            if (!achievements.TryGetValue(achievementId, out var old) || clamped > old)
+            {
+                achievements[achievementId] = clamped;
+                Save();
+            }
+        }
+        if (done != null) pending.Enqueue(() => done(ok));
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool>? done = null)
+    {
+        Trace("score", ("board", leaderboardId), ("score", score));
+        bool ok = IsAuthenticated;
+        if (ok && (!bestScores.TryGetValue(leaderboardId, out var old) || score > old))
+        {
+            bestScores[leaderboardId] = score;
+            Save();
+        }
+        if (done != null) pending.Enqueue(() => done(ok));
+    }
+
+    public void ShowLeaderboard(string leaderboardId)
+    {
+        Trace("show-leaderboard", ("board", leaderboardId));
+        ViewRequested?.Invoke("leaderboard", leaderboardId);
+    }
+
+    public void ShowAchievements()
+    {
+        Trace("show-achievements");
+        ViewRequested?.Invoke("achievements", null);
+    }
+
+    public void SignOut()
+    {
+        Trace("sign-out");
+        IsAuthenticated = false;
+    }
+
+    /// <summary>Delivers the answers queued before this frame (called once per frame before the step).</summary>
+    public void Deliver()
+    {
+        int n = pending.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = pending.Dequeue();
+            try { a(); }
+            catch (Exception ex)
+            {
+                if (Runtime.HasCurrent) Runtime.Current.ReportFault(ex, "game service callback");
+                else throw;
+            }
+        }
+    }
+
+    private static void Trace(string action, params (string key, object? value)[] more)
+    {
+        if (!Runtime.HasCurrent) return;
+        var fields = new (string, object?)[more.Length + 1];
+        fields[0] = ("action", action);
+        more.CopyTo(fields, 1);
+        Runtime.Current.Trace?.Write("gameservice", fields);
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject;
+            if (root?["achievements"] is JsonObject a)
+                foreach (var (k, v) in a) if (v is JsonValue jv && jv.TryGetValue<double>(out var d)) achievements[k] = d;
+            if (root?["bestScores"] is JsonObject s)
+                foreach (var (k, v) in s) if (v is JsonValue jv && jv.TryGetValue<long>(out var l)) bestScores[k] = l;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        {
+            warn($"warning: {FilePath} cannot be read ({ex.Message}); the local game service starts empty.");
+            achievements.Clear();
+            bestScores.Clear();
+        }
+    }
+
+    private void Save()
+    {
+        var root = new JsonObject
+        {
+            ["achievements"] = new JsonObject(achievements.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)JsonValue.Create(kv.Value)))),
+            ["bestScores"] = new JsonObject(bestScores.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)JsonValue.Create(kv.Value)))),
+        };
+        try { AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            warn($"warning: could not write {FilePath}: {ex.Message}");
+        }
+    }
+}
+
+/// <summary>The debug log: stderr, one line at a time, only in a development build.</summary>
+public sealed class StderrLog : ILogSink
+{
+    private readonly bool enabled;
+    public StderrLog(bool enabled) { this.enabled = enabled; }
+    public void Write(string line)
+    {
+        if (enabled) Console.Error.WriteLine(line);
+    }
+}
+
+/// <summary>
+/// The desktop's share sheet: the text and the address go to the clipboard as "text URL"; when a file path is given,
+/// a screenshot of the next drawn frame is written there; a short confirmation is shown.
+/// </summary>
+public sealed class DesktopShareSheet : IShareSheet
+{
+    private readonly IDevice device;
+    public DesktopShareSheet(IDevice device) { this.device = device; }
+
+    /// <summary>Asks the host for a screenshot at the end of the frame, to this path.</summary>
+    public event Action<string>? ScreenshotRequested;
+    /// <summary>Asks the host to show a short confirmation text.</summary>
+    public event Action<string>? Confirm;
+
+    public void Share(string? filePath, string text, string url)
+    {
+        var joined = string.IsNullOrEmpty(url) ? text : string.IsNullOrEmpty(text) ? url : text + " " + url;
+        device.Clipboard = joined;
+        if (!string.IsNullOrEmpty(filePath)) ScreenshotRequested?.Invoke(filePath);
+        bool ja = device.SystemLanguage == "Japanese";
+        Confirm?.Invoke(ja ? "クリップボードにコピーしました" : "Copied to the clipboard");
+    }
+}

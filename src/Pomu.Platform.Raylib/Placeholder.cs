@@ -1,1 +1,0 @@
-namespace Pomu.Platform.Raylib; internal static class Placeholder {}

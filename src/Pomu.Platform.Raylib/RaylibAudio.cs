@@ -1,0 +1,387 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pomu.Platform.Raylib;
+
+/// <summary>
+/// Sound through raylib. Looping sources (music) are music streams, one per source, decoded from the clip's bytes,
+/// which are copied once to native memory and kept there while any stream may read them; two sources of one clip
+/// play at once. Other sources are sound aliases of one decoded sound per clip, so a clip heard from two sources,
+/// or once more over itself (<see cref="PlayOneShot"/>), sounds twice. Each frame <see cref="Update"/> applies every
+/// source's volume × group gain and pitch and refills the music streams.
+/// <para>
+/// Without an audio device the backend is silent: one warning line, no native audio call at all, and the same
+/// answers to the game (what plays, for how long, from where) computed from the clips' lengths and the clock.
+/// </para>
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudioBackend
+{
+    /// <summary>Frames per music buffer half: about 93 ms at 44.1 kHz, so a long frame does not starve a stream.</summary>
+    public const int MusicBufferFrames = 4096;
+
+    private sealed class ClipData
+    {
+        public required string File;
+        public required string Extension;
+        public byte[]? Bytes;
+        public byte* Native;
+        public int NativeLength;
+        public Sound Base;
+        public bool BaseLoaded;
+        public float Length = -1;
+        public readonly Stack<Sound> FreeAliases = new();
+    }
+
+    private sealed class OneShot
+    {
+        public required ClipData Clip;
+        public Sound Alias;
+        public float Scale;
+        public double StartedAt;
+        public float Pitch;
+    }
+
+    private sealed class Voice
+    {
+        public AudioClip? Clip;
+        public ClipData? Data;
+        public bool IsMusic;
+        public Music Music;
+        public bool MusicLoaded;
+        public Sound Alias;
+        public bool AliasLoaded;
+        public bool Playing;
+        public bool Loop;
+        public double StartedAt;
+        public float StartPos;
+        public float Pitch = 1;
+        public float AppliedGain = -1, AppliedPitch = -1;
+        public readonly List<OneShot> OneShots = new();
+    }
+
+    private readonly Dictionary<string, ClipData> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Voice> voices = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly List<AudioSource> released = new();
+    private bool shutdown;
+
+    /// <summary>Opens the audio device; without one the backend is silent and says so once through <paramref name="warn"/>.</summary>
+    public RaylibAudio(Action<string>? warn = null, bool openDevice = true)
+    {
+        warn ??= line => Console.Error.WriteLine(line);
+        if (openDevice)
+        {
+            SetAudioStreamBufferSizeDefault(MusicBufferFrames);
+            InitAudioDevice();
+            IsReady = IsAudioDeviceReady();
+        }
+        if (!IsReady) warn("warning: no audio device could be opened; the game runs silent.");
+    }
+
+    public bool IsReady { get; }
+
+    private double Now => clock.Elapsed.TotalSeconds;
+
+    // ----- clips -----
+
+    private ClipData Data(AudioClip clip)
+    {
+        if (clips.TryGetValue(clip.File, out var d)) return d;
+        d = new ClipData { File = clip.File, Extension = Path.GetExtension(clip.File).ToLowerInvariant() };
+        if (clip.Length > 0) d.Length = clip.Length;
+        clips[clip.File] = d;
+        return d;
+    }
+
+    private byte[]? Bytes(ClipData d)
+    {
+        if (d.Bytes != null) return d.Bytes;
+        try { d.Bytes = File.ReadAllBytes(d.File); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { d.Bytes = null; }
+        return d.Bytes;
+    }
+
+    private static byte[] FileType(string ext) => System.Text.Encoding.ASCII.GetBytes(ext + "\0");
+
+    /// <summary>Length in seconds, decoding the clip once when its header did not tell (OGG); 0 when unknown.</summary>
+    private float Length(ClipData d)
+    {
+        if (d.Length >= 0) return d.Length;
+        d.Length = 0;
+        var bytes = Bytes(d);
+        if (bytes == null) return 0;
+        var wave = LoadWaveFromMemory(d.Extension, bytes);
+        if (wave.SampleCount > 0 && wave.SampleRate > 0) d.Length = (float)wave.SampleCount / wave.SampleRate;
+        if (wave.Data != null) UnloadWave(wave);
+        return d.Length;
+    }
+
+    private bool EnsureBase(ClipData d)
+    {
+        if (!IsReady) return false;
+        if (d.BaseLoaded) return IsSoundValid(d.Base);
+        d.BaseLoaded = true;
+        var bytes = Bytes(d);
+        if (bytes == null) return false;
+        var wave = LoadWaveFromMemory(d.Extension, bytes);
+        if (wave.SampleCount == 0 || wave.Data == null) return false;
+        if (d.Length < 0 && wave.SampleRate > 0) d.Length = (float)wave.SampleCount / wave.SampleRate;
+        d.Base = LoadSoundFromWave(wave);
+        UnloadWave(wave);
+        return IsSoundValid(d.Base);
+    }
+
+    private bool TakeAlias(ClipData d, out Sound alias)
+    {
+        alias = default;
+        if (!EnsureBase(d)) return false;
+        alias = d.FreeAliases.Count > 0 ? d.FreeAliases.Pop() : LoadSoundAlias(d.Base);
+        return alias.Stream.Buffer != 0;
+    }
+
+    private bool LoadMusic(Voice v, ClipData d)
+    {
+        if (!IsReady) return false;
+        if (d.Native == null)
+        {
+            var bytes = Bytes(d);
+            if (bytes == null || bytes.Length == 0) return false;
+            d.Native = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+            d.NativeLength = bytes.Length;
+            bytes.AsSpan().CopyTo(new Span<byte>(d.Native, bytes.Length));
+        }
+        fixed (byte* ft = FileType(d.Extension))
+            v.Music = LoadMusicStreamFromMemory((sbyte*)ft, d.Native, d.NativeLength);
+        v.MusicLoaded = true;
+        if (d.Length < 0 && v.Music.Stream.SampleRate > 0 && v.Music.FrameCount > 0) d.Length = (float)v.Music.FrameCount / v.Music.Stream.SampleRate;
+        return MusicUsable(v);
+    }
+
+    private static bool MusicUsable(Voice v) => v.MusicLoaded && IsMusicValid(v.Music) && v.Music.Stream.Buffer != 0;
+
+    private void UnloadVoiceOutput(Voice v)
+    {
+        if (v.MusicLoaded)
+        {
+            if (MusicUsable(v)) StopMusicStream(v.Music);
+            if (IsMusicValid(v.Music)) UnloadMusicStream(v.Music);
+            v.MusicLoaded = false;
+            v.Music = default;
+        }
+        if (v.AliasLoaded)
+        {
+            StopSound(v.Alias);
+            UnloadSoundAlias(v.Alias);
+            v.AliasLoaded = false;
+            v.Alias = default;
+        }
+    }
+
+    private Voice VoiceOf(AudioSource s)
+    {
+        if (!voices.TryGetValue(s, out var v)) voices[s] = v = new Voice();
+        return v;
+    }
+
+    // ----- the interface -----
+
+    public void Play(AudioSource source, float startAt)
+    {
+        if (shutdown || source.Clip == null) return;
+        var v = VoiceOf(source);
+        var d = Data(source.Clip);
+        bool music = source.Loop;
+        if (v.Clip != source.Clip || v.IsMusic != music)
+        {
+            UnloadVoiceOutput(v);
+            v.Clip = source.Clip;
+            v.Data = d;
+            v.IsMusic = music;
+        }
+        v.Loop = source.Loop;
+        v.Pitch = source.Pitch;
+        v.Playing = true;
+        v.StartedAt = Now;
+        v.StartPos = Math.Max(0, startAt);
+        v.AppliedGain = v.AppliedPitch = -1;
+        if (!IsReady) return;
+
+        float gain = source.EffectiveGain, pitch = PitchOf(source);
+        if (music)
+        {
+            if (!v.MusicLoaded) LoadMusic(v, d);
+            if (!MusicUsable(v)) return;
+            v.Music.Looping = true;
+            StopMusicStream(v.Music);
+            SetMusicVolume(v.Music, gain);
+            SetMusicPitch(v.Music, pitch);
+            PlayMusicStream(v.Music);
+            if (startAt > 0) SeekMusicStream(v.Music, startAt);
+        }
+        else
+        {
+            if (!v.AliasLoaded)
+            {
+                if (!TakeAlias(d, out v.Alias)) return;
+                v.AliasLoaded = true;
+            }
+            StopSound(v.Alias);
+            SetSoundVolume(v.Alias, gain);
+            SetSoundPitch(v.Alias, pitch);
+            PlaySound(v.Alias);
+        }
+        v.AppliedGain = gain;
+        v.AppliedPitch = pitch;
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
+    {
+        if (shutdown) return;
+        var v = VoiceOf(source);
+        var d = Data(clip);
+        var shot = new OneShot { Clip = d, Scale = Math.Max(0, volumeScale), StartedAt = Now, Pitch = source.Pitch };
+        if (IsReady && TakeAlias(d, out shot.Alias))
+        {
+            SetSoundVolume(shot.Alias, source.EffectiveGain * shot.Scale);
+            SetSoundPitch(shot.Alias, PitchOf(source));
+            PlaySound(shot.Alias);
+        }
+        v.OneShots.Add(shot);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v)) return;
+        v.Playing = false;
+        if (v.MusicLoaded && MusicUsable(v)) StopMusicStream(v.Music);
+        if (v.AliasLoaded) StopSound(v.Alias);
+    }
+
+    public bool IsPlaying(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v) || !v.Playing) return false;
+        if (IsReady)
+        {
+            if (v.IsMusic && MusicUsable(v)) return IsMusicStreamPlaying(v.Music);
+            if (!v.IsMusic && v.AliasLoaded) return IsSoundPlaying(v.Alias);
+        }
+        if (v.Loop) return true;
+        float len = v.Data == null ? 0 : Length(v.Data);
+        return len > 0 && Position(v) < len;
+    }
+
+    private float Position(Voice v)
+    {
+        double p = v.StartPos + (Now - v.StartedAt) * v.Pitch;
+        if (v.Loop && v.Data != null)
+        {
+            float len = Length(v.Data);
+            if (len > 0) p %= len;
+        }
+        return (float)p;
+    }
+
+    public float GetTime(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v) || !v.Playing) return 0;
+        if (IsReady && v.IsMusic && MusicUsable(v)) return GetMusicTimePlayed(v.Music);
+        return Position(v);
+    }
+
+    public void Seek(AudioSource source, float seconds)
+    {
+        if (!voices.TryGetValue(source, out var v) || !v.Playing) return;
+        seconds = Math.Max(0, seconds);
+        v.StartPos = seconds;
+        v.StartedAt = Now;
+        if (IsReady && v.IsMusic && MusicUsable(v))
+        {
+            // A seek while playing keeps queued audio and may report a wrong position: stop, play, then seek.
+            StopMusicStream(v.Music);
+            PlayMusicStream(v.Music);
+            SeekMusicStream(v.Music, seconds);
+        }
+    }
+
+    /// <summary>Levels are applied in <see cref="Update"/> through every source's effective gain.</summary>
+    public void LevelChanged(string parameter, float decibels) { }
+
+    private static float PitchOf(AudioSource s) => s.Pitch <= 0.01f ? 0.01f : s.Pitch;
+
+    public void Update(Runtime runtime)
+    {
+        if (shutdown) return;
+        double now = Now;
+        foreach (var (source, v) in voices)
+        {
+            if (source.destroyed) { released.Add(source); continue; }
+            float gain = source.EffectiveGain, pitch = PitchOf(source);
+            if (v.Playing && pitch != v.Pitch && source.Pitch > 0)
+            {
+                // Keep the computed position continuous when the pitch changes.
+                v.StartPos = Position(v);
+                v.StartedAt = now;
+                v.Pitch = source.Pitch;
+            }
+            if (IsReady)
+            {
+                if (v.IsMusic && MusicUsable(v))
+                {
+                    if (gain != v.AppliedGain) SetMusicVolume(v.Music, gain);
+                    if (pitch != v.AppliedPitch) SetMusicPitch(v.Music, pitch);
+                    if (v.Playing) UpdateMusicStream(v.Music);
+                }
+                else if (v.AliasLoaded)
+                {
+                    if (gain != v.AppliedGain) SetSoundVolume(v.Alias, gain);
+                    if (pitch != v.AppliedPitch) SetSoundPitch(v.Alias, pitch);
+                }
+                v.AppliedGain = gain;
+                v.AppliedPitch = pitch;
+            }
+            for (int i = v.OneShots.Count - 1; i >= 0; i--)
+            {
+                var shot = v.OneShots[i];
+                bool alive = IsReady && shot.Alias.Stream.Buffer != 0
+                    ? IsSoundPlaying(shot.Alias)
+                    : (now - shot.StartedAt) * shot.Pitch < Length(shot.Clip);
+                if (!alive)
+                {
+                    if (shot.Alias.Stream.Buffer != 0) shot.Clip.FreeAliases.Push(shot.Alias);
+                    v.OneShots.RemoveAt(i);
+                }
+                else if (IsReady && shot.Alias.Stream.Buffer != 0) SetSoundVolume(shot.Alias, gain * shot.Scale);
+            }
+        }
+        if (released.Count > 0)
+        {
+            foreach (var s in released) Release(s);
+            released.Clear();
+        }
+    }
+
+    public void Release(AudioSource source)
+    {
+        if (!voices.Remove(source, out var v)) return;
+        UnloadVoiceOutput(v);
+        foreach (var shot in v.OneShots)
+            if (shot.Alias.Stream.Buffer != 0) { StopSound(shot.Alias); shot.Clip.FreeAliases.Push(shot.Alias); }
+    }
+
+    public void Shutdown()
+    {
+        if (shutdown) return;
+        shutdown = true;
+        foreach (var s in voices.Keys.ToList()) Release(s);
+        foreach (var d in clips.Values)
+        {
+            while (d.FreeAliases.Count > 0) UnloadSoundAlias(d.FreeAliases.Pop());
+            if (d.BaseLoaded && IsSoundValid(d.Base)) UnloadSound(d.Base);
+            if (d.Native != null) { NativeMemory.Free(d.Native); d.Native = null; }
+        }
+        clips.Clear();
+        if (IsReady) CloseAudioDevice();
+    }
+}

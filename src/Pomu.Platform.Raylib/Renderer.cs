@@ -1,0 +1,338 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Pomu.Platform.Raylib;
+
+/// <summary>
+/// Draws a run's world into the window: cameras by depth into their viewports with their clear settings and the
+/// sprites they see (sorting order, then creation), then the canvases (depth first, later siblings on top), then the
+/// screen overlays, then the host's own notices. Engine coordinates are pixels from the bottom-left, y up; raylib's
+/// are from the top-left, y down: every y is flipped here and nowhere else. Everything is drawn with premultiplied
+/// alpha; colours are premultiplied on the way in.
+/// </summary>
+public sealed class Renderer
+{
+    private readonly TextureStore textures = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<Canvas> canvases = new();
+    private readonly List<ScreenOverlay> overlays = new();
+    private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+    private readonly Vector3[] corners = new Vector3[4];
+    private int screenH;
+
+    public Renderer(BitmapFont? font) { Font = font; }
+
+    public BitmapFont? Font { get; }
+    public TextureStore Textures => textures;
+
+    /// <summary>Short texts the host shows above everything (share confirmation, game-service views).</summary>
+    public List<Notice> Notices { get; } = new();
+
+    public sealed class Notice
+    {
+        public required string Text;
+        public double Until;
+        public bool Panel;
+    }
+
+    private static readonly Comparison<Camera> byDepth = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.serial.CompareTo(b.serial);
+    private static readonly Comparison<SpriteRenderer> bySorting = (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial);
+    private static readonly Comparison<Canvas> byCanvasOrder = (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial);
+    private static readonly Comparison<ScreenOverlay> byOverlayOrder = (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.serial.CompareTo(b.serial);
+
+    /// <summary>Premultiplies a straight-alpha engine colour into raylib bytes.</summary>
+    public static RColor Premultiplied(Pomu.Platform.Color c)
+    {
+        float a = Math.Clamp(c.A, 0, 1);
+        return new RColor(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    /// <summary>Draws one frame (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Runtime rt, double now)
+    {
+        int w = rt.Screen.Width, h = rt.Screen.Height;
+        screenH = h;
+        ClearBackground(new RColor(0, 0, 0, 255));
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        Collect(rt.Cameras, cameras, static c => c.IsActiveAndEnabled, byDepth);
+        Collect(rt.SpriteRenderers, sprites, static s => s.IsActiveAndEnabled && s.Sprite != null, bySorting);
+        foreach (var cam in cameras) DrawCamera(cam, w, h);
+
+        Collect(rt.Canvases, canvases, static c => c.IsActiveAndEnabled, byCanvasOrder);
+        foreach (var canvas in canvases) DrawNode(canvas.Transform);
+
+        Collect(rt.Overlays, overlays, static o => o.IsActiveAndEnabled, byOverlayOrder);
+        foreach (var o in overlays)
+        {
+            if (o.Color.A <= 0) continue;
+            var tint = Premultiplied(o.Color);
+            var tex = o.Texture != null ? textures.Get(o.Texture.File) : default;
+            if (tex.Id != 0)
+                DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, tint);
+            else
+                DrawRectangle(0, 0, w, h, tint);
+        }
+
+        DrawNotices(now, w, h);
+        EndBlendMode();
+    }
+
+    private static void Collect<T>(IReadOnlyList<T> from, List<T> into, Func<T, bool> keep, Comparison<T> order)
+    {
+        into.Clear();
+        for (int i = 0; i < from.Count; i++) if (keep(from[i])) into.Add(from[i]);
+        if (into.Count > 1) into.Sort(order);
+    }
+
+    // ----- cameras and sprites -----
+
+    private void DrawCamera(Camera cam, int w, int h)
+    {
+        var pr = cam.PixelRect;
+        int x0 = (int)MathF.Round(pr.X), y0 = (int)MathF.Round(pr.Y);
+        int x1 = (int)MathF.Round(pr.XMax), y1 = (int)MathF.Round(pr.YMax);
+        x0 = Math.Clamp(x0, 0, w); x1 = Math.Clamp(x1, 0, w); y0 = Math.Clamp(y0, 0, h); y1 = Math.Clamp(y1, 0, h);
+        if (x1 <= x0 || y1 <= y0) return;
+        BeginScissorMode(x0, h - y1, x1 - x0, y1 - y0);
+        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+            DrawRectangle(x0, h - y1, x1 - x0, y1 - y0, Premultiplied(cam.BackgroundColor with { A = 1 }));
+        if (cam.CullingMask != 0)
+        {
+            float upp = cam.UnitsPerPixel;
+            if (upp > 0)
+            {
+                var c = cam.Transform.Position;
+                float cx = pr.X + pr.Width * 0.5f, cy = pr.Y + pr.Height * 0.5f;
+                foreach (var sr in sprites)
+                {
+                    int layerBit = sr.Layer is >= 0 and < 32 ? 1 << sr.Layer : 0;
+                    if ((cam.CullingMask & layerBit) == 0) continue;
+                    DrawSprite(sr, c, cx, cy, upp);
+                }
+            }
+        }
+        EndScissorMode();
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Vector3 camPos, float cx, float cy, float upp)
+    {
+        var sprite = sr.Sprite!;
+        if (sr.Color.A <= 0) return;
+        var tex = textures.Get(sprite.File);
+        if (tex.Id == 0) return;
+        var t = sr.Transform;
+        var pos = t.Position;
+        var scale = t.LossyScale;
+        float sx = cx + (pos.X - camPos.X) / upp;
+        float sy = cy + (pos.Y - camPos.Y) / upp;
+        float dw = sprite.Width / sprite.PixelsPerUnit * scale.X / upp;
+        float dh = sprite.Height / sprite.PixelsPerUnit * scale.Y / upp;
+        bool flipX = (dw < 0) ^ sr.FlipX, flipY = (dh < 0) ^ sr.FlipY;
+        dw = MathF.Abs(dw); dh = MathF.Abs(dh);
+        if (dw < 0.01f || dh < 0.01f) return;
+        float px = flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
+        float py = flipY ? 1 - sprite.Pivot.Y : sprite.Pivot.Y;
+        var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
+        var dst = new Rectangle(sx, screenH - sy, dw, dh);
+        DrawTexturePro(tex, src, dst, new Vector2(px * dw, (1 - py) * dh), -t.Rotation, Premultiplied(sr.Color));
+    }
+
+    // ----- canvases -----
+
+    private void DrawNode(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.activeSelf || go.destroyed) return;
+        var comps = go.components;
+        if (t is RectTransform rect)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var comp = comps[i];
+                if (!comp.enabledFlag || comp.destroyed) continue;
+                if (comp is Image image) DrawImage(image, rect);
+                else if (comp is Text text) DrawText(text, rect);
+            }
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i]);
+    }
+
+    private void DrawImage(Image image, RectTransform rect)
+    {
+        var color = image.DrawColor;
+        if (color.A <= 0) return;
+        rect.GetWorldCorners(corners);
+        Vector2 ll = new(corners[0].X, corners[0].Y), ul = new(corners[1].X, corners[1].Y), lr = new(corners[3].X, corners[3].Y);
+        Vector2 wv = lr - ll, hv = ul - ll;
+        float w = wv.Length(), h = hv.Length();
+        if (w < 0.01f || h < 0.01f) return;
+        Vector2 u = wv / w, v = hv / h;
+        float angle = MathF.Atan2(u.Y, u.X) * (180f / MathF.PI);
+        var tint = Premultiplied(color);
+
+        Texture2D tex = image.Sprite != null ? textures.Get(image.Sprite.File) : default;
+        if (image.Sprite != null && tex.Id == 0) return;
+        float srcW = tex.Id != 0 ? tex.Width : 1, srcH = tex.Id != 0 ? tex.Height : 1;
+        float x0 = 0, y0 = 0, dw = w, dh = h;
+        if (image.PreserveAspect && tex.Id != 0)
+        {
+            float aspect = srcW / srcH;
+            if (w / h > aspect) { dw = h * aspect; x0 = (w - dw) / 2; }
+            else { dh = w / aspect; y0 = (h - dh) / 2; }
+        }
+        float srcVisible = srcW;
+        if (image.Type == ImageType.Filled)
+        {
+            float f = Math.Clamp(image.FillAmount, 0, 1);
+            dw *= f;
+            srcVisible = srcW * f;
+            if (dw < 0.01f) return;
+        }
+        var top = ll + u * x0 + v * (y0 + dh);
+        var dst = new Rectangle(top.X, screenH - top.Y, dw, dh);
+        if (tex.Id != 0) DrawTexturePro(tex, new Rectangle(0, 0, srcVisible, srcH), dst, Vector2.Zero, -angle, tint);
+        else DrawRectanglePro(dst, Vector2.Zero, -angle, tint);
+    }
+
+    // ----- text -----
+
+    private sealed class TextLayout
+    {
+        public string? Content;
+        public float MaxWidth = -1;
+        public int[][] Lines = [];
+        public float[] Widths = [];
+    }
+
+    private TextLayout Layout(Text text, float maxWidthAtlas)
+    {
+        var font = Font!;
+        var layout = layouts.GetOrCreateValue(text);
+        if (ReferenceEquals(layout.Content, text.Content) && MathF.Abs(layout.MaxWidth - maxWidthAtlas) < 0.5f) return layout;
+        layout.Content = text.Content;
+        layout.MaxWidth = maxWidthAtlas;
+        var lines = TextWrap.Wrap(font, text.Content ?? "", maxWidthAtlas);
+        layout.Lines = lines.ToArray();
+        layout.Widths = lines.Select(l => font.Measure(l)).ToArray();
+        return layout;
+    }
+
+    private void DrawText(Text text, RectTransform rect)
+    {
+        if (Font == null || string.IsNullOrEmpty(text.Content)) return;
+        var color = text.DrawColor;
+        if (color.A <= 0) return;
+        rect.GetWorldCorners(corners);
+        float left = corners[0].X, right = corners[2].X, bottom = corners[0].Y, topY = corners[1].Y;
+        float width = right - left, height = topY - bottom;
+        float px = text.FontSize * MathF.Abs(rect.LossyScale.Y);
+        if (px < 1f) return;
+        float s = px / Font.Size;
+        var layout = Layout(text, width > 1 ? width / s : 0);
+        float lineH = Font.LineHeight * s * text.LineSpacing;
+        float total = layout.Lines.Length * lineH;
+        // raylib coordinates from here on
+        float rTop = screenH - topY;
+        var anchor = text.Alignment;
+        int row = (int)anchor / 3, col = (int)anchor % 3;
+        float y = row switch { 0 => rTop, 1 => rTop + (height - total) / 2, _ => rTop + height - total };
+        var tint = Premultiplied(color);
+        bool outline = text.OutlineColor.A > 0;
+        var outlineTint = outline ? Premultiplied(text.OutlineColor with { A = text.OutlineColor.A * color.A }) : default;
+        float d = MathF.Max(1f, px / 24f);
+        for (int i = 0; i < layout.Lines.Length; i++)
+        {
+            var line = layout.Lines[i];
+            float lw = layout.Widths[i] * s;
+            float x = col switch { 0 => left, 1 => left + (width - lw) / 2, _ => right - lw };
+            float ly = y + i * lineH;
+            x = MathF.Round(x); ly = MathF.Round(ly);
+            if (outline)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0) Font.DrawLine(line, x + dx * d, ly + dy * d, s, outlineTint);
+            }
+            Font.DrawLine(line, x, ly, s, tint);
+        }
+    }
+
+    // ----- notices -----
+
+    private void DrawNotices(double now, int w, int h)
+    {
+        Notices.RemoveAll(n => n.Until <= now);
+        if (Font == null) return;
+        foreach (var n in Notices)
+        {
+            float px = Math.Clamp(h / 24f, 14f, 40f);
+            float s = px / Font.Size;
+            var lines = TextWrap.Wrap(Font, n.Text, (w * 0.8f) / s);
+            float lineH = Font.LineHeight * s;
+            float textW = lines.Count == 0 ? 0 : lines.Max(l => Font.Measure(l)) * s;
+            float boxW = textW + px * 1.5f, boxH = lines.Count * lineH + px;
+            float bx = (w - boxW) / 2, by = n.Panel ? (h - boxH) / 2 : h - boxH - px;
+            DrawRectangleRounded(new Rectangle(bx, by, boxW, boxH), 0.25f, 8, new RColor(24, 20, 40, 220));
+            for (int i = 0; i < lines.Count; i++)
+            {
+                float lw = Font.Measure(lines[i]) * s;
+                Font.DrawLine(lines[i], MathF.Round((w - lw) / 2), MathF.Round(by + px / 2 + i * lineH), s, new RColor(255, 255, 255, 255));
+            }
+        }
+    }
+
+    public void Unload()
+    {
+        textures.UnloadAll();
+        Font?.Unload();
+    }
+}
+
+/// <summary>Splits a text into lines: at line breaks, and where a line would pass the width (at a space when there is one).</summary>
+public static class TextWrap
+{
+    public static List<int[]> Wrap(BitmapFont font, string text, float maxWidth)
+    {
+        var result = new List<int[]>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            var cps = Codepoints(paragraph);
+            if (maxWidth <= 0 || font.Measure(cps) <= maxWidth + 0.5f) { result.Add(cps); continue; }
+            int start = 0;
+            while (start < cps.Length)
+            {
+                float wsum = 0;
+                int i = start, lastSpace = -1, prev = -1;
+                for (; i < cps.Length; i++)
+                {
+                    float adv = font.Advance(cps[i], prev);
+                    if (wsum + adv > maxWidth + 0.5f && i > start) break;
+                    if (cps[i] == ' ') lastSpace = i;
+                    wsum += adv;
+                    prev = cps[i];
+                }
+                int end = i;
+                bool atSpace = i < cps.Length && lastSpace > start;
+                if (atSpace) end = lastSpace;
+                result.Add(cps[start..end]);
+                start = atSpace ? end + 1 : end;
+            }
+        }
+        return result;
+    }
+
+    public static int[] Codepoints(string s)
+    {
+        var list = new List<int>(s.Length);
+        foreach (var r in s.EnumerateRunes()) list.Add(r.Value);
+        return list.ToArray();
+    }
+}
