@@ -79,7 +79,8 @@ public static class Music
 
     const int MusicRate = Sounds.MusicRate;
 
-    static Func<double, double, Func<double, double>> BellInstrument((double, double, double)[] partials) => (f, len) => Bell(f, len + 0.6, partials);
+    // partials stay well below the music's Nyquist frequency (11025 Hz), so nothing folds back
+    static Func<double, double, Func<double, double>> BellInstrument((double, double, double)[] partials) => (f, len) => Bell(f, len + 0.6, partials, maxHz: 9500);
 
     // ------------------------------------------------------------------ title: "pomunade"
 
@@ -247,7 +248,8 @@ public static class Music
                 {
                     double len = rnd.Next() > 0.2 ? 0.5 : 1;
                     if (beat + len > 4) len = 4 - beat;
-                    int target = tones.OrderBy(t => Math.Abs(t - prev + (rnd.Next() > 0 ? 2 : -2))).ThenBy(t => t).First();
+                    int aim = prev + (rnd.Next() > 0 ? 2 : -2);   // lean a step up or down
+                    int target = tones.OrderBy(t => Math.Abs(t - aim)).ThenBy(t => t).First();
                     if (rnd.Next() > 0.75 && beat > 0) { beat += len; continue; }   // a rest now and then
                     notes.Add((beat, target, len));
                     prev = target;
@@ -270,7 +272,7 @@ public static class Music
                 s.Play(b0, 3.8, (f, l) => Pad(f, l, 0.05, 0.3), Midi(n), 0.05, 0.3);
             foreach (var (beat, note, len) in phrase[bar])
             {
-                s.Play(b0 + beat, len * 0.8, Chip, Midi(note), 0.16, 0.06);
+                s.Play(b0 + beat, len * 0.8, (f, l) => Chip(f, l), Midi(note), 0.16, 0.06);
                 s.Play(b0 + beat, len, glass, Midi(note + 12), 0.05, 0.4);
             }
         }

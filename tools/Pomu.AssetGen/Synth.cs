@@ -109,14 +109,14 @@ public static class Synth
     }
 
     /// <summary>A bell or music-box tone from (ratio, amplitude, decay seconds) partials.</summary>
-    public static Func<double, double> Bell(double f, double length, (double Ratio, double Amp, double Decay)[] partials, double attack = 0.002)
+    public static Func<double, double> Bell(double f, double length, (double Ratio, double Amp, double Decay)[] partials, double attack = 0.002, double maxHz = 18000)
         => t =>
         {
             // the last third of the length is a gentle release, so a ringing bell never stops short
             double release = Math.Min(0.4, length * 0.35);
             double s = 0;
             foreach (var (ratio, amp, decay) in partials)
-                if (f * ratio < 18000) s += amp * Math.Sin(Tau * f * ratio * t) * Env(t, attack, decay, length, release);
+                if (f * ratio < maxHz) s += amp * Math.Sin(Tau * f * ratio * t) * Env(t, attack, decay, length, release);
             return s;
         };
 
@@ -168,14 +168,14 @@ public static class Synth
         };
 
     /// <summary>A soft square-ish lead (odd harmonics, rolled off).</summary>
-    public static Func<double, double> Chip(double f, double length)
+    public static Func<double, double> Chip(double f, double length, double maxHz = 9000)
         => t =>
         {
             if (t > length + 0.05) return 0;
             double a = SmoothStep(t / 0.01);
             double r = t > length ? SmoothStep(1 - (t - length) / 0.05) : 1;
             double s = 0;
-            for (int k = 1; k <= 9; k += 2) s += Math.Sin(Tau * f * k * t) / (k * k * 0.6 + 0.4);
+            for (int k = 1; k <= 9 && f * k < maxHz; k += 2) s += Math.Sin(Tau * f * k * t) / (k * k * 0.6 + 0.4);
             return a * r * s * (0.7 + 0.3 * Math.Exp(-t / 0.15));
         };
 
