@@ -144,13 +144,21 @@ public class AppStartTests
     }
 
     [Fact]
-    public void The_logo_picture_is_shown_when_it_exists_and_its_absence_is_no_fault()
+    public void The_logo_picture_is_shown()
     {
         using var host = GameHost.Started();
-        var logo = host.Get("Logo Canvas/Logo").GetComponent<Image>()!;
-        bool exists = File.Exists(Path.Combine(Repo.Resources, "Images", "logo", "logo.png"));
-        Assert.Equal(exists, logo.Sprite != null);
-        Assert.Equal(exists, logo.Enabled);
+        Assert.True(File.Exists(Path.Combine(Repo.Resources, TitleLogoScene.LogoPicture + ".png")));
+        Assert.Equal(TitleLogoScene.LogoPicture, host.SpritePath("Logo Canvas/Logo"));
+        Assert.True(host.IsVisible("Logo Canvas/Logo"));
+    }
+
+    [Fact]
+    public void Without_its_picture_the_logo_scene_runs_plain()
+    {
+        using var bare = new FixtureResources(new() { ["Texts/LocalizedStringEN"] = Repo.Text("Texts/LocalizedStringEN"), ["Texts/syogoallEN"] = Repo.Text("Texts/syogoallEN"), ["Texts/countbase"] = Repo.Text("Texts/countbase") });
+        using var plain = GameHost.Started(new HeadlessOptions { ResourcesRoot = bare.Root });
+        plain.RunSeconds(1);
+        Assert.False(plain.IsVisible("Logo Canvas/Logo"));
     }
 
     [Theory]

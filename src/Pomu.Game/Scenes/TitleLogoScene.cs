@@ -5,12 +5,12 @@ namespace Pomu.Game;
 
 /// <summary>
 /// The first scene, "Title_Logo": the registry with the preload list, and the game's logo on a plain background
-/// for a moment before the title scene.
+/// for a moment before the title scene. A missing logo picture leaves the screen plain.
 /// </summary>
 public static class TitleLogoScene
 {
     public const string Name = "Title_Logo";
-    public const string LogoPicture = "Images/logo/logo";
+    public const string LogoPicture = "Images/logo/splash";
 
     public static void Build()
     {
@@ -19,7 +19,7 @@ public static class TitleLogoScene
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = Color.White;
+        camera.BackgroundColor = Color.FromBytes(0xFF, 0xF8, 0xE8); // cream
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
 
         var canvasObject = GameObject.NewUI("Logo Canvas");
