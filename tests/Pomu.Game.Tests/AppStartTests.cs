@@ -54,6 +54,17 @@ public class AppStartTests
         Assert.Equal(TextFileCommon.ParseSyogoTable(Repo.Text("Texts/syogoallEN")), gm.syogoDataList);
     }
 
+    [Theory]
+    [InlineData("Japanese", "Images/title/title", "Images/stage/nokori")]
+    [InlineData("English", "Images/title/en/title", "Images/stage/en/nokori")]
+    [InlineData("French", "Images/title/en/title", "Images/stage/en/nokori")]
+    public void Pictures_with_writing_follow_the_language(string language, string title, string nokori)
+    {
+        using var host = GameHost.Started(new HeadlessOptions { Language = language });
+        Assert.Equal(title, GameManager.instance!.LocalizedImagePath("title", "title"));
+        Assert.Equal(nokori, GameManager.instance.LocalizedImagePath("stage", "nokori"));
+    }
+
     [Fact]
     public void The_language_is_asked_afresh_at_every_use()
     {
