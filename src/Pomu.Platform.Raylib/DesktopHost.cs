@@ -46,6 +46,9 @@ public sealed class DesktopHost
 {
     public const string WindowTitle = "Pomu Nade";
 
+    /// <summary>Set from another thread (Ctrl+C) to end the run at the next frame, as a normal quit.</summary>
+    public static volatile bool StopRequested;
+
     private static readonly (Key key, KeyboardKey raylib)[] keyMap =
     [
         (Key.Escape, KeyboardKey.Escape), (Key.Back, KeyboardKey.Backspace), (Key.Space, KeyboardKey.Space),
@@ -124,9 +127,9 @@ public sealed class DesktopHost
             });
 
             var scene = setup(rt);
-            rt.LoadSceneNow(scene);
             rt.Trace?.Write("start", ("mode", "window"), ("scene", scene), ("width", rt.Screen.Width), ("height", rt.Screen.Height),
                 ("language", options.Language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
+            rt.LoadSceneNow(scene);
 
             string reason = "window-closed";
             long frames = 0;
@@ -137,6 +140,7 @@ public sealed class DesktopHost
             {
                 if (WindowShouldClose()) { reason = "window-closed"; break; }
                 if (device.QuitRequested) { reason = "quit-requested"; break; }
+                if (StopRequested) { reason = "interrupted"; break; }
                 float dt = frames == 0 ? 0f : GetFrameTime();
                 UpdateScreen(rt);
                 ReadInput(rt, script, dt);
@@ -185,7 +189,7 @@ public sealed class DesktopHost
         }
     }
 
-    internal static ScriptedInput LoadScript(string file)
+    public static ScriptedInput LoadScript(string file)
     {
         try { return ScriptedInput.Load(file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

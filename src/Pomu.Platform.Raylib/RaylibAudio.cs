@@ -74,8 +74,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (openDevice)
         {
             SetAudioStreamBufferSizeDefault(MusicBufferFrames);
-            InitAudioDevice();
-            IsReady = IsAudioDeviceReady();
+            IsReady = QuietNative.Run(() =>
+            {
+                InitAudioDevice();
+                return IsAudioDeviceReady();
+            });
         }
         if (!IsReady) warn("warning: no audio device could be opened; the game runs silent.");
     }

@@ -1,1 +1,240 @@
-System.Console.WriteLine("Pomu Nade");
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Reflection;
+using Pomu.Platform;
+using Pomu.Platform.Raylib;
+
+namespace Pomu;
+
+/// <summary>
+/// The executable: reads the command line, loads the configuration, wires the desktop backend (or the headless host)
+/// to the game and runs it. Exit codes: 0 normal end, 2 bad arguments, 1 failure; each failure is one line on stderr
+/// (with the stack trace only under --dev).
+/// </summary>
+public static class Program
+{
+    public const int ExitOk = 0, ExitFailure = 1, ExitBadArguments = 2;
+
+    private static readonly Option<string> LangOption = new("--lang")
+    {
+        Description = "The device language: ja (Japanese) or en (English); otherwise the system locale.",
+        HelpName = "ja|en",
+    };
+    private static readonly Option<string> DataDirOption = new("--data-dir")
+    {
+        Description = "Where the preference file and the local game service keep their files.",
+        HelpName = "DIR",
+    };
+    private static readonly Option<int?> SeedOption = new("--seed") { Description = "Seeds the random generator, for a reproducible run.", HelpName = "N" };
+    private static readonly Option<bool> DevOption = new("--dev") { Description = "Development build: the game's debug lines go to stderr." };
+    private static readonly Option<(int W, int H)?> WindowOption = new("--window")
+    {
+        Description = "Window size (default 1136x640); in headless runs, the screen size the game sees.",
+        HelpName = "WxH",
+        CustomParser = ParseWindow,
+    };
+    private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Fill the screen (a borderless window)." };
+    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window: fixed 1/60 s frames, as fast as the CPU allows." };
+    private static readonly Option<double?> SecondsOption = new("--seconds")
+    {
+        Description = "Quit after S seconds of unscaled time.",
+        HelpName = "S",
+        CustomParser = ParseSeconds,
+    };
+    private static readonly Option<string> InputOption = new("--input")
+    {
+        Description = "Scripted pointer and keys, JSON lines: {\"t\":1.25,\"type\":\"down\",\"x\":0.5,\"y\":0.4} (down, move, up; x, y from the bottom-left, 0 to 1) or {\"t\":9,\"type\":\"key\",\"key\":\"Escape\"}.",
+        HelpName = "FILE",
+    };
+    private static readonly Option<List<(double T, string File)>> ScreenshotOption = new("--screenshot")
+    {
+        Description = "A PNG of the screen at unscaled time T (repeatable; window only).",
+        HelpName = "T:FILE",
+        CustomParser = ParseScreenshots,
+        AllowMultipleArgumentsPerToken = false,
+    };
+    private static readonly Option<string> TraceOption = new("--trace") { Description = "One JSON line per event (scene, sound, preference save, …).", HelpName = "FILE" };
+    private static readonly Option<string> SceneOption = new("--scene")
+    {
+        Description = "The first scene (default: the game's first scene, or \"demo\" when the game has none).",
+        HelpName = "NAME",
+    };
+    private static readonly Option<bool> UncappedOption = new("--uncapped") { Description = "No frame cap and no vsync (for measurements).", Hidden = true };
+    private static readonly Option<bool> BenchOption = new("--bench-report") { Description = "Print start-up and per-frame figures to stdout.", Hidden = true };
+
+    public static int Main(string[] args)
+    {
+        LangOption.AcceptOnlyFromAmong("ja", "en");
+        var root = new RootCommand("Pomu Nade: stroke the chicks for 30 seconds.")
+        {
+            LangOption, DataDirOption, SeedOption, DevOption, WindowOption, FullscreenOption, HeadlessOption, SecondsOption,
+            InputOption, ScreenshotOption, TraceOption, SceneOption, UncappedOption, BenchOption,
+        };
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"pomunade: {OneLine(parse.Errors[0].Message)} (see --help)");
+            return ExitBadArguments;
+        }
+        int code = ExitOk;
+        root.SetAction(result => code = Run(result));
+        int invoked = parse.Invoke();
+        return invoked != 0 ? invoked : code;
+    }
+
+    private static string OneLine(string s) => System.Text.RegularExpressions.Regex.Replace(s, @"\s+", " ").Trim();
+
+    private static int Run(ParseResult p)
+    {
+        bool dev = p.GetValue(DevOption);
+        try
+        {
+            return RunChecked(p, dev);
+        }
+        catch (BadArgumentException ex)
+        {
+            Console.Error.WriteLine($"pomunade: {OneLine(ex.Message)} (see --help)");
+            return ExitBadArguments;
+        }
+        catch (Exception ex)
+        {
+            var message = ex is HostException or Game.GameConfigException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+            Console.Error.WriteLine($"pomunade: {OneLine(message)}");
+            if (dev) Console.Error.WriteLine(ex.ToString());
+            return ExitFailure;
+        }
+    }
+
+    private sealed class BadArgumentException(string message) : Exception(message);
+
+    private static int RunChecked(ParseResult p, bool dev)
+    {
+        bool headless = p.GetValue(HeadlessOption);
+        var shots = p.GetValue(ScreenshotOption) ?? [];
+        if (headless && shots.Count > 0) throw new BadArgumentException("--screenshot needs a window; it cannot be used with --headless");
+        if (headless && p.GetValue(FullscreenOption)) throw new BadArgumentException("--fullscreen needs a window; it cannot be used with --headless");
+
+        var resources = Path.Combine(AppContext.BaseDirectory, "resources");
+        if (!Directory.Exists(resources)) throw new HostException($"the resources folder {resources} is missing");
+
+        // A missing or invalid configuration stops the game at start, naming the file.
+        Game.GameConfig.Use(Game.GameConfig.Load(resources));
+
+        string dataDir;
+        try { dataDir = DesktopDevice.DataFolder(p.GetValue(DataDirOption)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostException($"cannot use the data folder: {ex.Message}");
+        }
+        var language = DesktopDevice.DetectLanguage(p.GetValue(LangOption));
+        var (w, h) = p.GetValue(WindowOption) ?? (1136, 640);
+        var sceneOption = p.GetValue(SceneOption);
+        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+
+        string Setup(Runtime rt)
+        {
+            DemoScene.Register(rt);
+            GameHook.RegisterGameScenes(rt);
+            var scene = sceneOption ?? (rt.HasScene(GameHook.FirstScene) ? GameHook.FirstScene : DemoScene.Name);
+            if (!rt.HasScene(scene))
+                throw new BadArgumentException($"there is no scene named \"{scene}\"; known scenes: {string.Join(", ", rt.SceneNames.Order(StringComparer.Ordinal))}");
+            return scene;
+        }
+
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; DesktopHost.StopRequested = true; };
+
+        if (headless)
+        {
+            HeadlessRun.Run(new HeadlessRun.Settings
+            {
+                ResourcesRoot = resources, DataPath = dataDir, Language = language, Development = dev, Width = w, Height = h,
+                Seconds = p.GetValue(SecondsOption), Seed = p.GetValue(SeedOption), TraceFile = p.GetValue(TraceOption),
+                InputFile = p.GetValue(InputOption), Version = version,
+            }, Setup);
+            return ExitOk;
+        }
+
+        DesktopHost.Run(new DesktopOptions
+        {
+            ResourcesRoot = resources,
+            DataPath = dataDir,
+            Language = language,
+            Development = dev,
+            Width = w,
+            Height = h,
+            Fullscreen = p.GetValue(FullscreenOption),
+            Seconds = p.GetValue(SecondsOption),
+            Seed = p.GetValue(SeedOption),
+            TraceFile = p.GetValue(TraceOption),
+            InputFile = p.GetValue(InputOption),
+            Screenshots = shots,
+            Uncapped = p.GetValue(UncappedOption),
+            BenchReport = p.GetValue(BenchOption),
+            Version = version,
+        }, Setup);
+        return ExitOk;
+    }
+
+    // ----- argument parsers -----
+
+    private static (int W, int H)? ParseWindow(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        r.AddError($"--window takes WxH with each side from 64 to 16384 pixels, e.g. 1136x640; \"{text}\" is not that");
+        return null;
+    }
+
+    private static double? ParseSeconds(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)) return s;
+        r.AddError($"--seconds takes a number of seconds above 0; \"{text}\" is not that");
+        return null;
+    }
+
+    private static List<(double, string)> ParseScreenshots(ArgumentResult r)
+    {
+        var list = new List<(double, string)>();
+        foreach (var token in r.Tokens)
+        {
+            var text = token.Value;
+            int colon = text.IndexOf(':');
+            if (colon > 0 && colon < text.Length - 1
+                && double.TryParse(text[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t >= 0 && double.IsFinite(t))
+                list.Add((t, text[(colon + 1)..]));
+            else
+                r.AddError($"--screenshot takes T:FILE (seconds, a colon, a PNG path), e.g. 2.5:/tmp/shot.png; \"{text}\" is not that");
+        }
+        return list;
+    }
+}
+
+/// <summary>Where the executable meets the game's scenes.</summary>
+internal static class GameHook
+{
+    /// <summary>The game's first scene, used when it is registered.</summary>
+    public const string FirstScene = "Title_Logo";
+
+    /// <summary>
+    /// The single call site of the game's scene registration: <c>Pomu.Game.GameScenes.RegisterAll()</c> (or
+    /// <c>RegisterAll(Runtime)</c>). It is looked up by name so the executable builds and runs the demonstration
+    /// scene while the game's scenes are still being written; replace it by a direct call once they exist.
+    /// </summary>
+    public static void RegisterGameScenes(Runtime rt)
+    {
+        var type = typeof(Game.GameConfig).Assembly.GetType("Pomu.Game.GameScenes");
+        var method = type?.GetMethod("RegisterAll", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(Runtime)])
+                     ?? type?.GetMethod("RegisterAll", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, Type.EmptyTypes);
+        if (method == null) return;
+        try { method.Invoke(null, method.GetParameters().Length == 1 ? [rt] : []); }
+        catch (TargetInvocationException ex) when (ex.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu;
+
+/// <summary>
+/// A small scene built from engine parts, to see the desktop host at work before the game's scenes exist and to
+/// measure it: a bar-coloured background camera, a main camera letterboxed to the 1136 × 640 shape, a background
+/// picture and chicks, a chick moving back and forth, a button that plays a chime, a text in both languages, and two
+/// plain markers (top-left and bottom-right of the screen) whose colours a test can check.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "demo";
+
+    /// <summary>Bars outside the letterboxed view.</summary>
+    public static readonly Color BarColor = Color.FromBytes(40, 24, 64);
+    /// <summary>The main camera's clear colour.</summary>
+    public static readonly Color SkyColor = Color.FromBytes(150, 210, 250);
+    /// <summary>The marker in the top-left corner of the screen canvas.</summary>
+    public static readonly Color TopLeftColor = Color.FromBytes(230, 60, 60);
+    /// <summary>The marker in the bottom-right corner of the screen canvas.</summary>
+    public static readonly Color BottomRightColor = Color.FromBytes(40, 160, 90);
+    /// <summary>Size of each marker in reference units (1136 × 640, matching the height).</summary>
+    public static readonly Vector2 MarkerSize = new(120, 80);
+
+    public static void Register(Runtime rt) => rt.RegisterScene(Name, Build);
+
+    private static void Build()
+    {
+        var backdrop = new GameObject("Bars Camera");
+        var bars = backdrop.AddComponent<Camera>();
+        bars.Depth = -1;
+        bars.ClearFlags = CameraClearFlags.SolidColor;
+        bars.BackgroundColor = BarColor;
+        bars.CullingMask = 0;
+
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        main.Transform.Position = new Vector3(0, 0, -10);
+        var cam = main.AddComponent<Camera>();
+        cam.OrthographicSize = 3.2f;
+        cam.BackgroundColor = SkyColor;
+        main.AddComponent<Letterbox>();
+
+        // The background covers the left half only, so the sky colour stays visible on the right.
+        var bgSprite = Resources.Load<Sprite>("Images/bg/title");
+        if (bgSprite != null)
+        {
+            var bg = new GameObject("Background");
+            bg.Transform.Position = new Vector3(-2.84f, 0, 0);
+            bg.Transform.LocalScale = new Vector3(0.5f, 1, 1);
+            var sr = bg.AddComponent<SpriteRenderer>();
+            sr.Sprite = bgSprite;
+            sr.SortingOrder = -10;
+        }
+
+        string[] chicks = ["Images/pomu/pomu1-1", "Images/pomu/pomu2-1", "Images/pomu/pomu2-2"];
+        for (int i = 0; i < chicks.Length; i++)
+        {
+            var sprite = Resources.Load<Sprite>(chicks[i]);
+            var go = new GameObject("Pomu " + i);
+            go.Transform.Position = new Vector3(-3.5f + i * 1.6f, -1.6f, 0);
+            go.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+            go.Transform.LocalRotation = (i - 1) * 12f;
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.Sprite = sprite;
+            sr.FlipX = i == 2;
+            sr.SortingOrder = i;
+        }
+
+        var mover = new GameObject("Moving Pomu");
+        mover.Transform.Position = new Vector3(0.8f, 1.3f, 0);
+        var msr = mover.AddComponent<SpriteRenderer>();
+        msr.Sprite = Resources.Load<Sprite>("Images/pomu/pomu1-1");
+        msr.SortingOrder = 5;
+        mover.AddComponent<PingPong>();
+
+        var chime = new GameObject("Chime");
+        var source = chime.AddComponent<AudioSource>();
+        source.Clip = Resources.Load<AudioClip>("Sounds/SE/chime1");
+        source.OutputAudioMixerGroup = Runtime.Current.Mixer.Effects;
+
+        var music = new GameObject("Music");
+        var bgm = music.AddComponent<AudioSource>();
+        bgm.Clip = Resources.Load<AudioClip>("Sounds/BGM/pomunade");
+        bgm.Loop = true;
+        bgm.Volume = 0.6f;
+        bgm.PlayOnAwake = true;
+        bgm.OutputAudioMixerGroup = Runtime.Current.Mixer.Music;
+
+        // Screen canvas.
+        var canvasGo = GameObject.NewUI("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();
+        var root = canvasGo.Transform;
+
+        Marker(root, "Marker TopLeft", TopLeftColor, new Vector2(0, 1));
+        Marker(root, "Marker BottomRight", BottomRightColor, new Vector2(1, 0));
+
+        var title = GameObject.NewUI("Title", root);
+        var trt = title.RectTransform!;
+        trt.AnchorMin = trt.AnchorMax = new Vector2(0.5f, 1);
+        trt.Pivot = new Vector2(0.5f, 1);
+        trt.AnchoredPosition = new Vector2(0, -24);
+        trt.SizeDelta = new Vector2(700, 130);
+        var text = title.AddComponent<Text>();
+        text.Content = "ぽむをなでてね\nPet the Pomu!";
+        text.FontSize = 44;
+        text.Color = Color.White;
+        text.OutlineColor = Color.FromBytes(90, 60, 40);
+        text.Alignment = TextAnchor.MiddleCenter;
+
+        var buttonGo = GameObject.NewUI("Chime Button", root);
+        var brt = buttonGo.RectTransform!;
+        brt.AnchorMin = brt.AnchorMax = new Vector2(0.5f, 0);
+        brt.Pivot = new Vector2(0.5f, 0);
+        brt.AnchoredPosition = new Vector2(0, 40);
+        brt.SizeDelta = new Vector2(340, 84);
+        var bimg = buttonGo.AddComponent<Image>();
+        bimg.Sprite = Resources.Load<Sprite>("Images/ui/button_blank");
+        var button = buttonGo.AddComponent<Button>();
+        button.OnClick.AddListener(() => source.Play());
+        var label = GameObject.NewUI("Label", buttonGo.Transform);
+        label.RectTransform!.Stretch();
+        var ltext = label.AddComponent<Text>();
+        ltext.Content = "おとをならす / Chime";
+        ltext.FontSize = 30;
+        ltext.Color = Color.FromBytes(80, 50, 30);
+    }
+
+    private static void Marker(Transform root, string name, Color color, Vector2 corner)
+    {
+        var go = GameObject.NewUI(name, root);
+        var rt = go.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = corner;
+        rt.Pivot = corner;
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = MarkerSize;
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = false;
+    }
+
+    /// <summary>Keeps the camera's viewport at the 1136 × 640 shape, centred, with bars on the long sides.</summary>
+    public sealed class Letterbox : Component
+    {
+        public float Aspect = 1136f / 640f;
+        protected override void Awake() => Fit();
+        protected override void Update() => Fit();
+
+        private void Fit()
+        {
+            var cam = GetComponent<Camera>();
+            if (cam == null) return;
+            float w = Screen.Width, h = Screen.Height;
+            if (w <= 0 || h <= 0) return;
+            float screen = w / h;
+            cam.Rect = screen > Aspect
+                ? new Rect((1 - Aspect / screen) / 2, 0, Aspect / screen, 1)
+                : new Rect(0, (1 - screen / Aspect) / 2, 1, screen / Aspect);
+        }
+    }
+
+    /// <summary>Moves its object 3 units right and back again, for ever.</summary>
+    public sealed class PingPong : Component
+    {
+        protected override void Start() =>
+            Tweens.MoveBy(GameObject, new Vector3(3, 0, 0), 1.5f, new TweenOptions { Ease = Ease.Linear, Loop = LoopKind.PingPong });
+    }
+}
