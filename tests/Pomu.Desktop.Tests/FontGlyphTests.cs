@@ -1,0 +1,61 @@
+using System.Buffers.Binary;
+using Pomu.Platform.Raylib;
+
+namespace Pomu.Desktop.Tests;
+
+/// <summary>
+/// The game's bitmap font (resources/Fonts/pomu.fnt, made by tools/Pomu.AssetGen) covers every character the
+/// game prints: a missing glyph would draw as nothing at all. Read with the backend's own parser; no window needed.
+/// </summary>
+public class FontGlyphTests
+{
+    private static string Resources => Path.Combine(Pomunade.RepoRoot, "resources");
+
+    private static readonly Lazy<BitmapFont> Font = new(() => BitmapFont.Parse(Path.Combine(Resources, "Fonts", "pomu.fnt")));
+
+    public static TheoryData<string> Tables() => new() { "LocalizedStringJP", "LocalizedStringEN", "syogoall", "syogoallEN", "countbase" };
+
+    private static List<string> Missing(string text) =>
+        text.EnumerateRunes().Select(r => r.Value).Where(c => c is not ('\n' or '\r')).Distinct()
+            .Where(c => !Font.Value.Glyphs.TryGetValue(c, out var g) || g.Advance <= 0)
+            .Select(c => $"'{char.ConvertFromUtf32(c)}' U+{c:X4}").ToList();
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Every_character_of_a_text_table_has_a_glyph_with_an_advance(string table)
+    {
+        var missing = Missing(File.ReadAllText(Path.Combine(Resources, "Texts", table + ".txt")));
+        Assert.True(missing.Count == 0, $"Texts/{table} uses characters the font lacks: {string.Join(", ", missing)}");
+    }
+
+    [Theory]
+    [InlineData("+0123456789")]          // floating scores
+    [InlineData("???????????????")]      // a title not yet earned
+    [InlineData(" abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ!\"#$%&'()*+,-./:;<=>?@[\\]^_`{|}~")]
+    [InlineData("あいうえおぁぃぅぇぉっゃゅょゎアイウエオァィゥェォッャュョヮヴー・「」、。！？…～（）：")]
+    public void The_games_own_texts_have_glyphs(string text)
+    {
+        var missing = Missing(text);
+        Assert.True(missing.Count == 0, $"the font lacks: {string.Join(", ", missing)}");
+    }
+
+    [Fact]
+    public void Every_glyph_lies_inside_an_existing_page()
+    {
+        var font = Font.Value;
+        Assert.True(font.Size > 0 && font.LineHeight > 0, "the font states no size");
+        var sizes = font.PageFiles.Select(f =>
+        {
+            Assert.True(File.Exists(f), $"missing font page {f}");
+            var head = File.ReadAllBytes(f).AsSpan(0, 24);
+            return (W: BinaryPrimitives.ReadInt32BigEndian(head[16..]), H: BinaryPrimitives.ReadInt32BigEndian(head[20..]));
+        }).ToArray();
+        foreach (var (id, g) in font.Glyphs)
+        {
+            Assert.InRange(g.Page, 0, sizes.Length - 1);
+            var (w, h) = sizes[g.Page];
+            Assert.True(g.X >= 0 && g.Y >= 0 && g.X + g.Width <= w && g.Y + g.Height <= h,
+                $"glyph U+{id:X4} at {g.X},{g.Y} size {g.Width}x{g.Height} is outside its {w}x{h} page");
+        }
+    }
+}
