@@ -66,9 +66,9 @@ public sealed class DesktopHost
         var warn = new Action<string>(line => Console.Error.WriteLine(line));
         var script = options.InputFile != null ? LoadScript(options.InputFile) : null;
 
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new HostException("cannot open a window: no display (DISPLAY is not set); use --headless to run without one");
+        // The window library speaks X11 on Linux (Wayland sessions provide it through XWayland).
+        if (OperatingSystem.IsLinux() && X11Probe.Problem() is string problem)
+            throw new HostException($"cannot open a window: {problem}; use --headless to run without one");
 
         SetTraceLogLevel(options.Development ? TraceLogLevel.Warning : TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;

@@ -1,0 +1,113 @@
+using Pomu.Platform.Raylib;
+
+namespace Pomu.Desktop.Tests;
+
+/// <summary>The preference file: atomic saves, the previous good file kept, damaged files moved aside.</summary>
+public class PreferenceFileTests
+{
+    private static FilePreferenceStore Open(string folder, List<string> warnings) => new(folder, warnings.Add);
+
+    [Fact]
+    public void Saved_values_come_back_and_the_previous_file_is_kept_as_backup()
+    {
+        using var dir = new TempDir();
+        var warnings = new List<string>();
+        var a = Open(dir.Path, warnings);
+        a.SetInt("highscore", 120);
+        a.SetFloat("volume", 0.25f);
+        a.SetString("name", "ぽむ \"quoted\"");
+        a.Save();
+        a.SetInt("highscore", 300);
+        a.Save();
+
+        var b = Open(dir.Path, warnings);
+        Assert.Equal((300, 0.25f, "ぽむ \"quoted\""), (b.GetInt("highscore"), b.GetFloat("volume"), b.GetString("name")));
+        var backup = new Platform.MemoryPreferenceStore();
+        Assert.True(backup.TryLoadJson(File.ReadAllText(b.BackupPath)));
+        Assert.Equal(120, backup.GetInt("highscore"));
+        Assert.Empty(warnings);
+        Assert.False(File.Exists(b.FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_first_run_starts_empty_without_a_warning()
+    {
+        using var dir = new TempDir();
+        var warnings = new List<string>();
+        var store = Open(Path.Combine(dir.Path, "new"), warnings);
+        Assert.Equal((0, 0f, ""), (store.GetInt("x"), store.GetFloat("y"), store.GetString("z")));
+        Assert.Empty(warnings);
+    }
+
+    /// <summary>Ways a save can be cut off: the temporary file left behind half written (the file itself untouched).</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(17)]
+    [InlineData(-1)] // all but the last byte
+    public void A_save_cut_off_mid_write_never_replaces_the_last_good_file(int keepBytes)
+    {
+        using var dir = new TempDir();
+        var warnings = new List<string>();
+        var good = Open(dir.Path, warnings);
+        good.SetInt("highscore", 777);
+        good.Save();
+
+        // The next save dies while writing its temporary file.
+        var next = new Platform.MemoryPreferenceStore();
+        next.SetInt("highscore", 999);
+        var json = System.Text.Encoding.UTF8.GetBytes(next.ToJson());
+        int n = keepBytes >= 0 ? keepBytes : json.Length - 1;
+        File.WriteAllBytes(good.FilePath + ".tmp", json[..n]);
+
+        var reopened = Open(dir.Path, warnings);
+        Assert.Equal(777, reopened.GetInt("highscore"));
+        Assert.Empty(warnings);
+
+        // And the next real save goes through.
+        reopened.SetInt("highscore", 1000);
+        reopened.Save();
+        Assert.Equal(1000, Open(dir.Path, warnings).GetInt("highscore"));
+    }
+
+    /// <summary>A damaged file (cut off, empty, not the format): moved aside, the backup restored, one warning.</summary>
+    [Theory]
+    [InlineData("{\"int\":{\"highscore\":12")]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{\"int\":{\"highscore\":\"many\"}}")]
+    [InlineData("\u0000\u0000\u0000\u0000")]
+    public void A_damaged_file_is_moved_aside_and_the_backup_restored(string damaged)
+    {
+        using var dir = new TempDir();
+        var warnings = new List<string>();
+        var store = Open(dir.Path, warnings);
+        store.SetInt("highscore", 50);
+        store.Save();
+        store.SetInt("highscore", 60);
+        store.Save(); // backup holds 50, the file 60
+        File.WriteAllText(store.FilePath, damaged);
+
+        var reopened = Open(dir.Path, warnings);
+        Assert.Equal(50, reopened.GetInt("highscore"));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("damaged", warning);
+        Assert.NotNull(reopened.MovedAside);
+        Assert.Equal(damaged, File.ReadAllText(reopened.MovedAside!));
+        Assert.StartsWith("prefs.json.damaged-", Path.GetFileName(reopened.MovedAside));
+    }
+
+    [Fact]
+    public void With_the_file_and_its_backup_damaged_the_store_starts_empty_with_one_warning()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "prefs.json"), "{\"int\":");
+        File.WriteAllText(Path.Combine(dir.Path, "prefs.json.bak"), "garbage");
+        var warnings = new List<string>();
+        var store = Open(dir.Path, warnings);
+        Assert.False(store.HasKey("highscore"));
+        Assert.Single(warnings);
+        Assert.True(Directory.GetFiles(dir.Path, "prefs.json.damaged-*").Length == 1);
+        Assert.False(File.Exists(Path.Combine(dir.Path, "prefs.json")));
+    }
+}

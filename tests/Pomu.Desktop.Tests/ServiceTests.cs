@@ -1,0 +1,198 @@
+using Pomu.Platform;
+using Pomu.Platform.Raylib;
+
+namespace Pomu.Desktop.Tests;
+
+/// <summary>Device facts, the input script, the local game service, sharing and text breaking, without a window.</summary>
+public class ServiceTests
+{
+    [Theory]
+    [InlineData("ja", "Japanese")]
+    [InlineData("ja_JP.UTF-8", "Japanese")]
+    [InlineData("ja-JP", "Japanese")]
+    [InlineData("en", "English")]
+    [InlineData("en_GB.UTF-8", "English")]
+    [InlineData("C", "English")]
+    [InlineData("C.UTF-8", "English")]
+    [InlineData("POSIX", "English")]
+    [InlineData("", "English")]
+    [InlineData("fr_FR.UTF-8", "French")]
+    [InlineData("de_DE@euro", "German")]
+    public void Locale_names_give_the_language(string locale, string language) =>
+        Assert.Equal(language, DesktopDevice.LanguageName(locale));
+
+    [Theory]
+    [InlineData(null, "ja_JP.UTF-8", "en_US.UTF-8", "fr_FR.UTF-8", "Japanese")] // LC_ALL first
+    [InlineData(null, null, "ja_JP.UTF-8", "en_US.UTF-8", "Japanese")]        // then LC_MESSAGES
+    [InlineData(null, "", "", "ja_JP.UTF-8", "Japanese")]                     // empty counts as unset
+    [InlineData(null, "C", "ja_JP.UTF-8", null, "English")]                   // C is English
+    [InlineData("en", "ja_JP.UTF-8", null, null, "English")]                  // the option wins
+    [InlineData("ja", null, null, "C", "Japanese")]
+    public void The_language_comes_from_the_option_then_the_locale_variables(string? option, string? lcAll, string? lcMessages, string? lang, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        Assert.Equal(expected, DesktopDevice.DetectLanguage(option, k => env.GetValueOrDefault(k), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void The_data_folder_follows_the_option_or_the_platform_and_is_made()
+    {
+        using var dir = new TempDir();
+        var chosen = DesktopDevice.DataFolder(Path.Combine(dir.Path, "a", "b"));
+        Assert.True(Directory.Exists(chosen));
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = DesktopDevice.DataFolder(null, k => k == "XDG_DATA_HOME" ? Path.Combine(dir.Path, "xdg") : null);
+            Assert.Equal(Path.Combine(dir.Path, "xdg", "pomunade"), xdg);
+            Assert.True(Directory.Exists(xdg));
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page?q=1", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("ftp://example.org/file", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@example.org", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("Docs/privacy.html", true)]
+    [InlineData("Docs/../../secret.txt", false)]
+    [InlineData("Docs/missing.html", false)]
+    [InlineData("", false)]
+    public void Only_web_addresses_and_files_of_the_resources_are_opened(string url, bool allowed)
+    {
+        using var dir = new TempDir();
+        var res = Path.Combine(dir.Path, "resources");
+        Directory.CreateDirectory(Path.Combine(res, "Docs"));
+        File.WriteAllText(Path.Combine(res, "Docs", "privacy.html"), "<p>privacy</p>");
+        File.WriteAllText(Path.Combine(dir.Path, "secret.txt"), "secret");
+        Assert.Equal(allowed, DesktopDevice.AllowedTarget(url, res) != null);
+
+        var opened = new List<string>();
+        var warnings = new List<string>();
+        var device = new DesktopDevice("English", dir.Path, false, res, warnings.Add) { Launch = psi => { opened.Add(psi.FileName); return true; } };
+        Assert.Equal(allowed, device.OpenUrl(url));
+        Assert.Equal(allowed ? 1 : 0, opened.Count);
+        Assert.Equal(allowed ? 0 : 1, warnings.Count);
+    }
+
+    [Fact]
+    public void A_missing_opener_is_a_warning_not_a_crash()
+    {
+        using var dir = new TempDir();
+        var warnings = new List<string>();
+        var device = new DesktopDevice("English", dir.Path, false, dir.Path, warnings.Add)
+        {
+            Launch = _ => throw new System.ComponentModel.Win32Exception("no opener"),
+        };
+        Assert.False(device.OpenUrl("https://example.org"));
+        Assert.Single(warnings);
+    }
+
+    [Theory]
+    [InlineData("{\"t\":1.25,\"type\":\"down\",\"x\":0.5,\"y\":0.4}", "down", 1.25)]
+    [InlineData("{\"t\":0,\"type\":\"move\",\"x\":0,\"y\":1}", "move", 0)]
+    [InlineData("{\"type\":\"up\",\"t\":3,\"x\":1,\"y\":0}", "up", 3)]
+    [InlineData("{\"t\":9,\"type\":\"key\",\"key\":\"Escape\"}", "key", 9)]
+    public void Input_script_lines_are_read(string line, string type, double t)
+    {
+        var e = ScriptedInput.ParseLine(line);
+        Assert.Equal((type, t), (e.Type, e.T));
+    }
+
+    [Theory]
+    [InlineData("{\"t\":1,\"type\":\"jump\"}")]
+    [InlineData("{\"type\":\"down\",\"x\":0.5,\"y\":0.5}")]
+    [InlineData("{\"t\":-1,\"type\":\"up\",\"x\":0,\"y\":0}")]
+    [InlineData("{\"t\":1,\"type\":\"key\",\"key\":\"Hyper\"}")]
+    [InlineData("[1,2]")]
+    [InlineData("{not json")]
+    public void Bad_input_script_lines_are_refused(string line)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("in.jsonl");
+        File.WriteAllLines(file, ["# a comment", "", line]);
+        var ex = Assert.Throws<FormatException>(() => ScriptedInput.Load(file));
+        Assert.Contains("line 3", ex.Message);
+    }
+
+    [Fact]
+    public void Scripted_events_reach_the_input_in_screen_pixels_from_the_bottom_left_when_due()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("in.jsonl");
+        File.WriteAllLines(file, ["{\"t\":0.5,\"type\":\"down\",\"x\":0.25,\"y\":0.75}", "{\"t\":1,\"type\":\"up\",\"x\":0.5,\"y\":0.5}"]);
+        var script = ScriptedInput.Load(file);
+        using var host = new HeadlessHost();
+        var input = host.Runtime.Input;
+        script.Apply(input, 0.4, 1000, 600);
+        host.Step();
+        Assert.False(Platform.Input.GetMouseButton(0));
+        script.Apply(input, 0.5, 1000, 600);
+        host.Step();
+        Assert.True(Platform.Input.GetMouseButtonDown(0));
+        Assert.Equal(new System.Numerics.Vector3(250, 450, 0), Platform.Input.MousePosition);
+        script.Apply(input, 2, 1000, 600);
+        host.Step();
+        Assert.True(Platform.Input.GetMouseButtonUp(0));
+        Assert.True(script.Done);
+    }
+
+    [Fact]
+    public void The_local_game_service_answers_a_frame_later_and_keeps_the_best_results()
+    {
+        using var dir = new TempDir();
+        var gs = new LocalGameService(dir.Path);
+        var answers = new List<string>();
+        gs.Authenticate(ok => answers.Add($"auth {ok}"));
+        Assert.Empty(answers);
+        gs.Deliver();
+        Assert.Equal(["auth True"], answers);
+        gs.ReportScore(500, "board", ok => answers.Add($"score {ok}"));
+        gs.ReportScore(300, "board");
+        gs.ReportProgress("first", 100, ok => answers.Add($"ach {ok}"));
+        gs.ReportProgress("ten", 40);
+        gs.ReportProgress("ten", 20);
+        Assert.Single(answers);
+        gs.Deliver();
+        Assert.Equal(["auth True", "score True", "ach True"], answers);
+
+        var again = new LocalGameService(dir.Path);
+        Assert.Equal(500, again.BestScores["board"]);
+        Assert.Equal(40, again.Achievements["ten"]);
+        Assert.Equal(100, again.Achievements["first"]);
+    }
+
+    [Fact]
+    public void Sharing_copies_text_and_address_and_asks_for_a_screenshot()
+    {
+        using var dir = new TempDir();
+        var device = new DesktopDevice("Japanese", dir.Path, false, dir.Path);
+        var share = new DesktopShareSheet(device);
+        var shots = new List<string>();
+        var confirmations = new List<string>();
+        share.ScreenshotRequested += shots.Add;
+        share.Confirm += confirmations.Add;
+        share.Share(dir.File("share.png"), "スコア 1200", "https://example.org/pomu");
+        Assert.Equal("スコア 1200 https://example.org/pomu", device.Clipboard);
+        Assert.Equal([dir.File("share.png")], shots);
+        Assert.Single(confirmations);
+    }
+
+    [Theory]
+    [InlineData("one line", 0, 1)]
+    [InlineData("two\nlines", 0, 2)]
+    [InlineData("crlf\r\nlines", 0, 2)]
+    [InlineData("aaaa bbbb cccc", 5, 3)]     // broken at the spaces
+    [InlineData("ぽむぽむぽむぽむ", 2.5, 4)] // Japanese breaks between any two characters
+    public void Texts_break_at_line_breaks_and_at_the_width(string text, double widthInEms, int lines)
+    {
+        var font = BitmapFont.Parse(Path.Combine(Pomunade.RepoRoot, "resources", "Fonts", "pomu.fnt"));
+        float width = (float)(widthInEms * font.Size);
+        if (text.StartsWith('a')) width = font.Measure(TextWrap.Codepoints("aaaa ")) + 1;
+        var wrapped = TextWrap.Wrap(font, text, width);
+        Assert.Equal(lines, wrapped.Count);
+        if (width > 0) Assert.All(wrapped, l => Assert.True(font.Measure(l) <= width + 0.5f));
+    }
+}

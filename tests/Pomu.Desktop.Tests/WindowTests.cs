@@ -1,0 +1,163 @@
+namespace Pomu.Desktop.Tests;
+
+/// <summary>
+/// The real executable in a real window: the demonstration scene drawn at several window shapes, checked by the
+/// pixels of a screenshot at places whose colour is known, so an upside-down, mirrored, mis-scaled or
+/// wrongly letterboxed picture fails.
+/// </summary>
+public class WindowTests
+{
+    private static readonly (byte, byte, byte) Bar = (40, 24, 64), Sky = (150, 210, 250), TopLeft = (230, 60, 60), BottomRight = (40, 160, 90);
+    private const float ViewAspect = 1136f / 640f;
+
+    private static bool Near((byte R, byte G, byte B, byte A) px, (byte R, byte G, byte B) want, int tolerance = 6) =>
+        Math.Abs(px.R - want.R) <= tolerance && Math.Abs(px.G - want.G) <= tolerance && Math.Abs(px.B - want.B) <= tolerance;
+
+    private static bool Yellow((byte R, byte G, byte B, byte A) px) => px.R > 220 && px.G > 170 && px.B < 170;
+
+    /// <summary>The letterboxed view in top-left pixels: left, top, width, height.</summary>
+    private static (float X, float Y, float W, float H) View(int w, int h)
+    {
+        float screen = (float)w / h;
+        return screen > ViewAspect
+            ? ((w - h * ViewAspect) / 2, 0, h * ViewAspect, h)
+            : (0, (h - w / ViewAspect) / 2, w, w / ViewAspect);
+    }
+
+    /// <summary>A world point of the main camera (half height 3.2 units) in top-left pixels.</summary>
+    private static (int X, int Y) WorldToPixel(int w, int h, float wx, float wy)
+    {
+        var v = View(w, h);
+        float ppu = v.H / 6.4f;
+        return ((int)(v.X + v.W / 2 + wx * ppu), (int)(v.Y + v.H / 2 - wy * ppu));
+    }
+
+    [DisplayTheory]
+    [InlineData(1136, 640)]
+    [InlineData(1136, 800)]
+    [InlineData(1400, 640)]
+    [InlineData(800, 600)]
+    public void Draws_the_demonstration_scene_the_right_way_up_at_every_window_shape(int w, int h)
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("shot.png");
+        var trace = dir.File("trace.jsonl");
+        var r = Pomunade.Run(["--scene", "demo", "--window", $"{w}x{h}", "--seconds", "2", "--screenshot", $"1.2:{shot}",
+            "--trace", trace, "--data-dir", dir.File("data")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+
+        var png = Png.Read(shot);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        float s = h / 640f;
+        int mw = (int)(120 * s), mh = (int)(80 * s);
+
+        // Screen canvas: the markers sit in their corners at their scaled size, and not beyond it.
+        Assert.True(Near(png.At(3, 3), TopLeft), $"top-left corner {png.At(3, 3)}");
+        Assert.True(Near(png.At(mw - 4, mh - 4), TopLeft), $"inner corner of the top-left marker {png.At(mw - 4, mh - 4)}");
+        Assert.False(Near(png.At(mw + 4, 3), TopLeft), "the top-left marker is too wide");
+        Assert.False(Near(png.At(3, mh + 4), TopLeft), "the top-left marker is too tall");
+        Assert.True(Near(png.At(w - 3, h - 3), BottomRight), $"bottom-right corner {png.At(w - 3, h - 3)}");
+        Assert.True(Near(png.At(w - mw + 4, h - mh + 4), BottomRight), $"inner corner of the bottom-right marker {png.At(w - mw + 4, h - mh + 4)}");
+        Assert.False(Near(png.At(w - mw - 4, h - 3), BottomRight), "the bottom-right marker is too wide");
+
+        // World camera: sky on the right of the view, a chick low on the left (and no chick where it would be upside down).
+        var sky = WorldToPixel(w, h, 4.5f, -0.5f);
+        Assert.True(Near(png.At(sky.X, sky.Y), Sky), $"sky at {sky}: {png.At(sky.X, sky.Y)}");
+        var chick = WorldToPixel(w, h, -1.9f, -1.6f);
+        Assert.True(Yellow(png.At(chick.X, chick.Y)), $"chick at {chick}: {png.At(chick.X, chick.Y)}");
+        var mirrored = WorldToPixel(w, h, -1.9f, 1.6f);
+        Assert.False(Yellow(png.At(mirrored.X, mirrored.Y)), $"a chick upside down at {mirrored}");
+
+        // Bars outside the view, in the background camera's colour.
+        var v = View(w, h);
+        if (v.Y >= 8)
+        {
+            Assert.True(Near(png.At((int)(w * 0.2f), (int)(v.Y / 2)), Bar), "top bar");
+            Assert.True(Near(png.At((int)(w * 0.2f), h - 1 - (int)(v.Y / 2)), Bar), "bottom bar");
+        }
+        if (v.X >= 8)
+        {
+            Assert.True(Near(png.At((int)(v.X / 2), h / 2), Bar), "left bar");
+            Assert.True(Near(png.At(w - 1 - (int)(v.X / 2), h / 2), Bar), "right bar");
+        }
+
+        var lines = TraceFile.Read(trace);
+        Assert.Equal("start", lines[0].Str("event"));
+        Assert.Contains(lines, l => l.Str("event") == "scene" && l.Str("name") == "demo");
+        Assert.Contains(lines, l => l.Str("event") == "screenshot" && l.Num("at") >= 1.2);
+        var quit = lines[^1];
+        Assert.Equal(("quit", "seconds"), (quit.Str("event"), quit.Str("reason")));
+        Assert.InRange(quit.Num("unscaled"), 2.0, 2.2);
+    }
+
+    [DisplayTheory]
+    [InlineData(0.5, 0.128, true)]   // on the chime button, at the bottom centre
+    [InlineData(0.5, 0.872, false)]  // the same place mirrored top to bottom: nothing there
+    [InlineData(0.1, 0.128, false)]  // beside the button
+    public void A_scripted_click_reaches_the_button_under_it(double x, double y, bool chimes)
+    {
+        using var dir = new TempDir();
+        var input = dir.File("input.jsonl");
+        File.WriteAllLines(input,
+        [
+            $$"""{"t":0.5,"type":"move","x":{{x}},"y":{{y}}}""",
+            $$"""{"t":0.6,"type":"down","x":{{x}},"y":{{y}}}""",
+            $$"""{"t":0.8,"type":"up","x":{{x}},"y":{{y}}}""",
+        ]);
+        var trace = dir.File("trace.jsonl");
+        var r = Pomunade.Run(["--scene", "demo", "--seconds", "1.2", "--input", input, "--trace", trace, "--data-dir", dir.File("data")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var chime = TraceFile.Read(trace).Where(l => l.Str("event") == "sound" && l.Str("clip") == "Sounds/SE/chime1").ToList();
+        Assert.Equal(chimes, chime.Count == 1);
+        if (chimes) Assert.InRange(chime[0].Num("t"), 0.75, 1.0);
+    }
+
+    [DisplayFact]
+    public void Quitting_at_the_time_limit_and_on_interrupt_saves_the_preferences()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var r = Pomunade.Run(["--scene", "demo", "--seconds", "0.5", "--data-dir", data]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "prefs.json after --seconds");
+        File.Delete(Path.Combine(data, "prefs.json"));
+
+        if (!OperatingSystem.IsLinux()) return;
+        var trace = dir.File("trace.jsonl");
+        var r2 = Pomunade.Run(["--scene", "demo", "--trace", trace, "--data-dir", data], whileRunning: p =>
+        {
+            // Wait for the first frames, then interrupt as Ctrl+C would.
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < until && (!File.Exists(trace) || !File.ReadAllText(trace).Contains("\"scene\""))) Thread.Sleep(50);
+            Thread.Sleep(300);
+            using var kill = System.Diagnostics.Process.Start("kill", ["-INT", p.Id.ToString()]);
+            kill.WaitForExit();
+        });
+        Assert.True(r2.ExitCode == 0, r2.ToString());
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "prefs.json after an interrupt");
+        Assert.Equal("interrupted", TraceFile.Read(trace)[^1].Str("reason"));
+    }
+
+    [DisplayFact]
+    public void Without_a_working_sound_system_the_run_is_silent_says_so_once_and_goes_on()
+    {
+        using var dir = new TempDir();
+        var trace = dir.File("trace.jsonl");
+        // Point every sound system at nothing: ALSA at a missing configuration, PulseAudio and PipeWire at no server.
+        var env = new Dictionary<string, string?>
+        {
+            ["ALSA_CONFIG_PATH"] = dir.File("no-such-alsa.conf"),
+            ["PULSE_SERVER"] = "unix:" + dir.File("no-such-pulse-socket"),
+            ["PIPEWIRE_REMOTE"] = dir.File("no-such-pipewire"),
+            ["XDG_RUNTIME_DIR"] = dir.Path,
+            ["AUDIODEV"] = "/dev/null/none",
+        };
+        var r = Pomunade.Run(["--scene", "demo", "--seconds", "1", "--trace", trace, "--data-dir", dir.File("data")], env);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal(["warning: no audio device could be opened; the game runs silent."], r.StderrLines);
+        var lines = TraceFile.Read(trace);
+        Assert.False(lines[0].GetProperty("audio").GetBoolean());
+        // The game hears the same answers: the music was started as usual.
+        Assert.Contains(lines, l => l.Str("event") == "sound" && l.Str("action") == "play" && l.Str("clip") == "Sounds/BGM/pomunade");
+    }
+}
