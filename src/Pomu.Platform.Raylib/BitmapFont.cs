@@ -93,11 +93,23 @@ public sealed class BitmapFont
         return d;
     }
 
+    private Raylib_cs.Image[]? decoded;
+
+    /// <summary>Reads and decodes the page pictures (no window needed; may run on another thread before <see cref="LoadTextures"/>).</summary>
+    public void DecodePages()
+    {
+        var images = new Raylib_cs.Image[pageFiles.Count];
+        for (int i = 0; i < pageFiles.Count; i++) images[i] = TextureStore.DecodePremultiplied(pageFiles[i]);
+        decoded = images;
+    }
+
     /// <summary>Makes the page textures (needs a window).</summary>
     public void LoadTextures()
     {
+        if (decoded == null) DecodePages();
         pages = new Texture2D[pageFiles.Count];
-        for (int i = 0; i < pageFiles.Count; i++) pages[i] = TextureStore.LoadPremultiplied(pageFiles[i]);
+        for (int i = 0; i < pageFiles.Count; i++) pages[i] = TextureStore.Upload(decoded![i]);
+        decoded = null;
     }
 
     public void Unload()

@@ -28,6 +28,8 @@ public sealed record DesktopOptions
     /// <summary>Print start-up and per-frame figures to stdout at the first frame and at the end.</summary>
     public bool BenchReport { get; init; }
     public string Version { get; init; } = "";
+    /// <summary>Work that needs no window (reading the configuration), done while the window opens; it may throw to stop the run.</summary>
+    public Action? Prepare { get; init; }
 }
 
 /// <summary>The run cannot go on: the message is one line for the user.</summary>
@@ -70,11 +72,17 @@ public sealed class DesktopHost
         if (OperatingSystem.IsLinux() && X11Probe.Problem() is string problem)
             throw new HostException($"cannot open a window: {problem}; use --headless to run without one");
 
+        // Everything that needs no window (the configuration, the preference file, the local game service, the
+        // font's description and pictures) is read on a worker while the window opens; the run itself stays on
+        // this thread.
+        var preparing = Task.Run(() => Prepare(options, warn));
+
         SetTraceLogLevel(options.Development ? TraceLogLevel.Warning : TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, WindowTitle);
+
         if (!IsWindowReady())
             throw new HostException("cannot open a window: the display refused it (check DISPLAY and the OpenGL drivers); use --headless to run without one");
 
@@ -90,12 +98,14 @@ public sealed class DesktopHost
             if (options.Fullscreen) ToggleBorderlessWindowed();
 
             audio = new RaylibAudio(warn);
+            var prepared = preparing.GetAwaiter().GetResult();
+
             var device = new DesktopDevice(options.Language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = true };
-            var gameService = new LocalGameService(options.DataPath, warn);
+            var gameService = prepared.GameService;
             var share = new DesktopShareSheet(device);
             var services = new Services
             {
-                Prefs = new FilePreferenceStore(options.DataPath, warn),
+                Prefs = prepared.Prefs,
                 Device = device,
                 GameService = gameService,
                 Share = share,
@@ -113,7 +123,8 @@ public sealed class DesktopHost
             }
             UpdateScreen(rt);
 
-            renderer = new Renderer(LoadFont(options.ResourcesRoot, warn));
+            prepared.Font?.LoadTextures();
+            renderer = new Renderer(prepared.Font);
             var rend = renderer;
             var shots = options.Screenshots.OrderBy(s => s.Time).ToList();
             var shareShots = new List<string>();
@@ -148,6 +159,7 @@ public sealed class DesktopHost
                 rt.Step(dt);
                 frames++;
 
+                renderer.PreloadScene(rt);
                 BeginDrawing();
                 renderer.Draw(rt, rt.UnscaledTime);
                 while (shots.Count > 0 && rt.UnscaledTime + 1e-9 >= shots[0].Time)
@@ -269,15 +281,26 @@ public sealed class DesktopHost
         UnloadImage(image);
     }
 
+    private sealed record Prepared(FilePreferenceStore Prefs, LocalGameService GameService, BitmapFont? Font);
+
+    private static Prepared Prepare(DesktopOptions options, Action<string> warn)
+    {
+        options.Prepare?.Invoke();
+        var prefs = new FilePreferenceStore(options.DataPath, warn);
+        var gameService = new LocalGameService(options.DataPath, warn);
+        var font = ReadFont(options.ResourcesRoot, warn);
+        font?.DecodePages();
+        TraceFormat.Line(0, "warm-up", [("a", "b"), ("n", 1)]);
+        return new Prepared(prefs, gameService, font);
+    }
+
     /// <summary>The game's font (resources/Fonts/pomu.fnt); without it texts are not drawn, with one warning.</summary>
-    private static BitmapFont? LoadFont(string resourcesRoot, Action<string> warn)
+    private static BitmapFont? ReadFont(string resourcesRoot, Action<string> warn)
     {
         var file = Path.Combine(resourcesRoot, "Fonts", "pomu.fnt");
         try
         {
-            var font = BitmapFont.Parse(file);
-            font.LoadTextures();
-            return font;
+            return BitmapFont.Parse(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {

@@ -53,6 +53,23 @@ public sealed class Renderer
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
+    private string preloadedScene = "";
+    private readonly HashSet<string> preloadFiles = new(StringComparer.Ordinal);
+
+    /// <summary>When a scene has been loaded, loads the pictures its objects show, side by side (see <see cref="TextureStore.Preload"/>).</summary>
+    public void PreloadScene(Runtime rt)
+    {
+        if (rt.ActiveSceneName == preloadedScene) return;
+        preloadedScene = rt.ActiveSceneName;
+        preloadFiles.Clear();
+        foreach (var sr in rt.SpriteRenderers) if (sr.Sprite != null) preloadFiles.Add(sr.Sprite.File);
+        foreach (var o in rt.Overlays) if (o.Texture != null) preloadFiles.Add(o.Texture.File);
+        foreach (var c in rt.Canvases)
+            foreach (var img in c.GameObject.GetComponentsInChildren<Image>(true))
+                if (img.Sprite != null) preloadFiles.Add(img.Sprite.File);
+        textures.Preload(preloadFiles);
+    }
+
     /// <summary>Draws one frame (between BeginDrawing and EndDrawing).</summary>
     public void Draw(Runtime rt, double now)
     {
@@ -100,9 +117,11 @@ public sealed class Renderer
         int x1 = (int)MathF.Round(pr.XMax), y1 = (int)MathF.Round(pr.YMax);
         x0 = Math.Clamp(x0, 0, w); x1 = Math.Clamp(x1, 0, w); y0 = Math.Clamp(y0, 0, h); y1 = Math.Clamp(y1, 0, h);
         if (x1 <= x0 || y1 <= y0) return;
+        // Starting a scissor flushes what was drawn before, and a clear honours the scissor box: the clear fills
+        // only the viewport, and far faster than a drawn rectangle would.
         BeginScissorMode(x0, h - y1, x1 - x0, y1 - y0);
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
-            DrawRectangle(x0, h - y1, x1 - x0, y1 - y0, Premultiplied(cam.BackgroundColor with { A = 1 }));
+            ClearBackground(Premultiplied(cam.BackgroundColor with { A = 1 }));
         if (cam.CullingMask != 0)
         {
             float upp = cam.UnitsPerPixel;

@@ -22,7 +22,23 @@ public sealed class TextureStore
 
     public int Count => textures.Count;
 
-    public static Texture2D LoadPremultiplied(string file)
+    /// <summary>
+    /// Loads every file not loaded yet: the pictures are read and decoded side by side on worker threads, then made
+    /// into textures here, so a new scene's first frame does not decode them one after another.
+    /// </summary>
+    public void Preload(IReadOnlyCollection<string> files)
+    {
+        var todo = files.Where(f => !textures.ContainsKey(f)).Distinct(StringComparer.Ordinal).ToArray();
+        if (todo.Length == 0) return;
+        var images = new Raylib_cs.Image[todo.Length];
+        Parallel.For(0, todo.Length, i => images[i] = DecodePremultiplied(todo[i]));
+        for (int i = 0; i < todo.Length; i++) textures[todo[i]] = Upload(images[i]);
+    }
+
+    public static Texture2D LoadPremultiplied(string file) => Upload(DecodePremultiplied(file));
+
+    /// <summary>Reads and decodes a picture, premultiplied, in memory only (no window needed, any thread).</summary>
+    public static Raylib_cs.Image DecodePremultiplied(string file)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
@@ -32,10 +48,18 @@ public sealed class TextureStore
         if (!IsImageValid(image)) return default;
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref image);
+        ImageMipmaps(ref image);
+        return image;
+    }
+
+    /// <summary>Makes the texture of a decoded picture (on the window's thread) and frees the picture.</summary>
+    public static Texture2D Upload(Raylib_cs.Image image)
+    {
+        if (!IsImageValid(image)) return default;
         var tex = LoadTextureFromImage(image);
         UnloadImage(image);
         if (tex.Id == 0) return default;
-        GenTextureMipmaps(ref tex);
+        if (tex.Mipmaps <= 1) GenTextureMipmaps(ref tex);
         SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

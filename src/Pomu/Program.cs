@@ -65,6 +65,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+
         LangOption.AcceptOnlyFromAmong("ja", "en");
         var root = new RootCommand("Pomu Nade: stroke the chicks for 30 seconds.")
         {
@@ -119,7 +120,7 @@ public static class Program
         if (!Directory.Exists(resources)) throw new HostException($"the resources folder {resources} is missing");
 
         // A missing or invalid configuration stops the game at start, naming the file.
-        Game.GameConfig.Use(Game.GameConfig.Load(resources));
+        void LoadConfiguration() => Game.GameConfig.Use(Game.GameConfig.Load(resources));
 
         string dataDir;
         try { dataDir = DesktopDevice.DataFolder(p.GetValue(DataDirOption)); }
@@ -146,6 +147,7 @@ public static class Program
 
         if (headless)
         {
+            LoadConfiguration();
             HeadlessRun.Run(new HeadlessRun.Settings
             {
                 ResourcesRoot = resources, DataPath = dataDir, Language = language, Development = dev, Width = w, Height = h,
@@ -172,6 +174,7 @@ public static class Program
             Uncapped = p.GetValue(UncappedOption),
             BenchReport = p.GetValue(BenchOption),
             Version = version,
+            Prepare = LoadConfiguration,
         }, Setup);
         return ExitOk;
     }

@@ -1,0 +1,69 @@
+#!/usr/bin/env bash
+# Side by side under one virtual display: the demonstration scene of the game (`pomunade --scene demo`) against the
+# same picture drawn by raylib alone (bench/RaylibBaseline). Alternating runs; medians; each figure as game ÷ baseline.
+#   start-up      : from just before the process is started to the end of its first drawn frame (wall clock)
+#   CPU per frame : process CPU time (user + system, every thread) per frame after the first 60, frame cap off
+#   peak memory   : maximum resident set size (/usr/bin/time -v)
+# Usage: bench/desktop-compare.sh [runs]   (default 7; needs xvfb-run and /usr/bin/time)
+set -euo pipefail
+self="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
+cd "$(dirname "$self")/.."
+runs="${1:-7}"
+
+if [ -z "${DISPLAY:-}" ] || [ -z "${POMU_BENCH_UNDER_XVFB:-}" ]; then
+  command -v xvfb-run >/dev/null || { echo "xvfb-run is needed (apt-get install xvfb xauth)" >&2; exit 1; }
+  POMU_BENCH_UNDER_XVFB=1 exec xvfb-run -a -s "-screen 0 1280x800x24" "$self" "$@"
+fi
+[ -x /usr/bin/time ] || { echo "/usr/bin/time is needed (apt-get install time)" >&2; exit 1; }
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+# Mesa's software renderer draws on the calling thread only, so both programs pay for drawing the same way.
+export LP_NUM_THREADS=0
+
+echo "building (Release)..."
+dotnet build -c Release src/Pomu/Pomu.csproj -v q -nologo >/dev/null
+dotnet build -c Release bench/RaylibBaseline/RaylibBaseline.csproj -v q -nologo >/dev/null
+game=(src/Pomu/bin/Release/net10.0/pomunade --scene demo --data-dir "$(mktemp -d)")
+base=(bench/RaylibBaseline/bin/Release/net10.0/raylib-baseline)
+
+tmp=$(mktemp -d)
+trap 'rm -rf "$tmp"' EXIT
+
+# one_run NAME ARGS... : appends "startup_ms rss_kb" and "cpu_ms_per_frame" to $tmp/NAME.{start,cpu}
+one_run() {
+  local name=$1; shift
+  local t0 out
+  t0=$(date +%s%3N)
+  out=$(/usr/bin/time -v "$@" --seconds 2 --bench-report 2>"$tmp/$name.err")
+  local first rss
+  first=$(sed -n 's/.*first-frame-unix-ms=\([0-9]*\).*/\1/p' <<<"$out")
+  rss=$(sed -n 's/.*Maximum resident set size (kbytes): \([0-9]*\).*/\1/p' "$tmp/$name.err")
+  echo "$((first - t0)) $rss" >>"$tmp/$name.start"
+  out=$("$@" --seconds 4 --uncapped --bench-report 2>/dev/null)
+  sed -n 's/.*cpu-ms-per-frame=\([0-9.]*\).*/\1/p' <<<"$out" >>"$tmp/$name.cpu"
+  sed -n 's/.*bench frames=\([0-9]*\).*/\1/p' <<<"$out" >>"$tmp/$name.frames"
+}
+
+# warm the file cache once each
+"${base[@]}" --seconds 0.5 >/dev/null 2>&1 || true
+"${game[@]}" --seconds 0.5 >/dev/null 2>&1 || true
+
+for i in $(seq 1 "$runs"); do
+  if [ $((i % 2)) -eq 1 ]; then one_run base "${base[@]}"; one_run game "${game[@]}"
+  else one_run game "${game[@]}"; one_run base "${base[@]}"; fi
+  printf '.'
+done
+echo
+
+median() { sort -g | awk '{a[NR]=$1} END {if (NR%2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
+bs=$(cut -d' ' -f1 "$tmp/base.start" | median); gs=$(cut -d' ' -f1 "$tmp/game.start" | median)
+bm=$(cut -d' ' -f2 "$tmp/base.start" | median); gm=$(cut -d' ' -f2 "$tmp/game.start" | median)
+bc=$(median <"$tmp/base.cpu"); gc=$(median <"$tmp/game.cpu")
+bf=$(median <"$tmp/base.frames"); gf=$(median <"$tmp/game.frames")
+
+printf '\n%d alternating runs each, medians (LP_NUM_THREADS=0, Xvfb 1280x800x24, window 1136x640)\n' "$runs"
+printf '%-28s %12s %12s %9s %6s\n' "" "baseline" "game" "ratio" "goal"
+awk -v b="$bs" -v g="$gs" 'BEGIN{printf "%-28s %10.0f ms %10.0f ms %9.3f %6s\n", "start-up to first frame", b, g, g/b, "1.2"}'
+awk -v b="$bc" -v g="$gc" 'BEGIN{printf "%-28s %10.3f ms %10.3f ms %9.3f %6s\n", "CPU per frame (uncapped)", b, g, g/b, "1.1"}'
+awk -v b="$bm" -v g="$gm" 'BEGIN{printf "%-28s %9.1f MiB %9.1f MiB %9.3f %6s\n", "peak memory (max RSS)", b/1024, g/1024, g/b, "1.2"}'
+awk -v b="$bf" -v g="$gf" 'BEGIN{printf "%-28s %12d %12d\n", "frames in 4 s uncapped", b, g}'
