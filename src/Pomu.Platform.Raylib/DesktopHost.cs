@@ -121,6 +121,7 @@ public sealed class DesktopHost
                 trace = OpenTrace(options.TraceFile, () => run.GameTime);
                 rt.Trace = trace;
             }
+            if (script != null) script.Trace = rt.Trace;
             UpdateScreen(rt);
 
             prepared.Font?.LoadTextures();

@@ -85,7 +85,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public bool IsReady { get; }
 
-    private double Now => clock.Elapsed.TotalSeconds;
+    /// <summary>Seconds of the audio clock (replaceable by tests of the silent mode).</summary>
+    internal Func<double>? Clock { get; set; }
+
+    private double Now => Clock?.Invoke() ?? clock.Elapsed.TotalSeconds;
 
     // ----- clips -----
 

@@ -71,13 +71,22 @@ public sealed class ScriptedInput
         while (next < events.Count && events[next].T <= time + 1e-9)
         {
             var e = events[next++];
-            if (e.Type == "key") { input.TapKey(e.Key); continue; }
+            if (e.Type == "key")
+            {
+                input.TapKey(e.Key);
+                Trace?.Write("input", ("type", "key"), ("key", e.Key.ToString()));
+                continue;
+            }
             position = new Vector2(e.X * width, e.Y * height);
             button = e.Type switch { "down" => true, "up" => false, _ => button };
             input.SetMouse(position, button);
+            Trace?.Write("input", ("type", e.Type), ("x", position.X), ("y", position.Y));
         }
     }
 
-    /// <summary>The scripted pointer follows the window's size between events.</summary>
+    /// <summary>Where each applied event is written ("input" lines, pointer in screen pixels from the bottom-left).</summary>
+    public ITraceSink? Trace { get; set; }
+
+    /// <summary>Every event has been applied.</summary>
     public bool Done => next >= events.Count;
 }

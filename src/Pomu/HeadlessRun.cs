@@ -49,6 +49,7 @@ internal static class HeadlessRun
                 trace = DesktopHost.OpenTrace(s.TraceFile, () => host.Runtime.GameTime);
                 host.Runtime.Trace = trace;
             }
+            if (script != null) script.Trace = host.Runtime.Trace;
             var scene = setup(host.Runtime);
             host.Runtime.Trace?.Write("start", ("mode", "headless"), ("scene", scene), ("width", s.Width), ("height", s.Height),
                 ("language", s.Language), ("seed", s.Seed), ("audio", false), ("data", s.DataPath), ("version", s.Version));

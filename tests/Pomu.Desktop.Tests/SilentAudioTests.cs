@@ -1,0 +1,94 @@
+using Pomu.Platform;
+using Pomu.Platform.Raylib;
+
+namespace Pomu.Desktop.Tests;
+
+/// <summary>
+/// The desktop audio without a device: no native sound call is made, and the game hears the same answers as with
+/// sound (what plays, for how long, from where), computed from the clips' lengths on the audio clock.
+/// </summary>
+public class SilentAudioTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public double Now;
+        public readonly List<string> Warnings = new();
+        public readonly HeadlessHost Host = new(new HeadlessOptions { ResourcesRoot = Path.Combine(Pomunade.RepoRoot, "resources") });
+        public readonly RaylibAudio Audio;
+        public Rig()
+        {
+            Audio = new RaylibAudio(Warnings.Add, openDevice: false) { Clock = () => Now };
+        }
+        public AudioSource Source(string clip, bool loop = false)
+        {
+            var s = new GameObject("source").AddComponent<AudioSource>();
+            s.Clip = Platform.Resources.Load<AudioClip>(clip);
+            Assert.NotNull(s.Clip);
+            s.Loop = loop;
+            return s;
+        }
+        public void Dispose() { Audio.Shutdown(); Host.Dispose(); }
+    }
+
+    [Fact]
+    public void It_says_once_that_it_is_silent()
+    {
+        using var rig = new Rig();
+        Assert.False(rig.Audio.IsReady);
+        Assert.Equal(["warning: no audio device could be opened; the game runs silent."], rig.Warnings);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5, true)]
+    [InlineData(1f, 1.5, false)]   // past the end of a clip of about 1 s
+    [InlineData(2f, 0.6, false)]   // twice as fast: over sooner
+    [InlineData(0.5f, 1.5, true)]  // half as fast: still playing
+    public void An_effect_plays_for_its_length_divided_by_its_pitch(float pitch, double after, bool playing)
+    {
+        using var rig = new Rig();
+        var s = rig.Source("Sounds/SE/chime1");
+        Assert.InRange(s.Clip!.Length, 0.8f, 1.2f); // the table assumes a chime of about a second
+        s.Pitch = pitch;
+        rig.Audio.Play(s, 0);
+        Assert.True(rig.Audio.IsPlaying(s));
+        rig.Now = after;
+        Assert.Equal(playing, rig.Audio.IsPlaying(s));
+    }
+
+    [Fact]
+    public void Music_loops_reports_its_position_and_seeks_and_stops()
+    {
+        using var rig = new Rig();
+        var s = rig.Source("Sounds/BGM/pomunade", loop: true);
+        float len = s.Clip!.Length;
+        Assert.True(len > 1);
+        rig.Audio.Play(s, 0.5f);
+        rig.Now = 1;
+        Assert.Equal(1.5f, rig.Audio.GetTime(s), 3);
+        rig.Now = 1 + len;
+        Assert.True(rig.Audio.IsPlaying(s));
+        Assert.Equal(1.5f, rig.Audio.GetTime(s), 2);
+        rig.Audio.Seek(s, 0.25f);
+        Assert.Equal(0.25f, rig.Audio.GetTime(s), 3);
+        rig.Audio.Stop(s);
+        Assert.False(rig.Audio.IsPlaying(s));
+        Assert.Equal(0, rig.Audio.GetTime(s));
+    }
+
+    [Fact]
+    public void One_more_play_over_the_current_leaves_the_source_state_alone_and_a_released_source_is_forgotten()
+    {
+        using var rig = new Rig();
+        var s = rig.Source("Sounds/SE/chime1");
+        rig.Audio.PlayOneShot(s, s.Clip!, 0.5f);
+        Assert.False(rig.Audio.IsPlaying(s));
+        rig.Audio.Play(s, 0);
+        rig.Audio.PlayOneShot(s, s.Clip!, 1f);
+        rig.Audio.Update(rig.Host.Runtime);
+        Assert.True(rig.Audio.IsPlaying(s));
+        rig.Audio.Release(s);
+        Assert.False(rig.Audio.IsPlaying(s));
+        rig.Now = 10;
+        rig.Audio.Update(rig.Host.Runtime);
+    }
+}
