@@ -7,7 +7,8 @@ namespace Pomu;
 /// A small scene built from engine parts, to see the desktop host at work before the game's scenes exist and to
 /// measure it: a bar-coloured background camera, a main camera letterboxed to the 1136 × 640 shape, a background
 /// picture and chicks, a chick moving back and forth, a button that plays a chime, a text in both languages, and two
-/// plain markers (top-left and bottom-right of the screen) whose colours a test can check.
+/// plain markers (top-left and bottom-right of the screen) whose colours a test can check; F1, F2 and P show the
+/// game service's views and share a result.
 /// </summary>
 public static class DemoScene
 {
@@ -88,6 +89,8 @@ public static class DemoScene
         bgm.PlayOnAwake = true;
         bgm.OutputAudioMixerGroup = Runtime.Current.Mixer.Music;
 
+        new GameObject("Service Keys").AddComponent<ServiceKeys>();
+
         // Screen canvas.
         var canvasGo = GameObject.NewUI("Canvas");
         canvasGo.AddComponent<Canvas>();
@@ -158,6 +161,18 @@ public static class DemoScene
             cam.Rect = screen > Aspect
                 ? new Rect((1 - Aspect / screen) / 2, 0, Aspect / screen, 1)
                 : new Rect(0, (1 - screen / Aspect) / 2, 1, screen / Aspect);
+        }
+    }
+
+    /// <summary>F1 shows the game service's leaderboard, F2 its achievements, P shares a result (text, address, picture).</summary>
+    public sealed class ServiceKeys : Component
+    {
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(Key.F1)) GameService.Current.ShowLeaderboard("demo");
+            if (Input.GetKeyDown(Key.F2)) GameService.Current.ShowAchievements();
+            if (Input.GetKeyDown(Key.P))
+                ShareSheet.Share(System.IO.Path.Combine(Device.DataPath, "share.png"), "Pomu Nade demo", "https://example.org/pomunade");
         }
     }
 

@@ -160,4 +160,47 @@ public class WindowTests
         // The game hears the same answers: the music was started as usual.
         Assert.Contains(lines, l => l.Str("event") == "sound" && l.Str("action") == "play" && l.Str("clip") == "Sounds/BGM/pomunade");
     }
+
+    [DisplayFact]
+    public void Sharing_writes_the_picture_and_the_game_service_view_is_shown()
+    {
+        using var dir = new TempDir();
+        var input = dir.File("keys.jsonl");
+        File.WriteAllLines(input, ["{\"t\":0.3,\"type\":\"key\",\"key\":\"P\"}", "{\"t\":0.5,\"type\":\"key\",\"key\":\"F1\"}"]);
+        var shot = dir.File("shot.png");
+        var trace = dir.File("trace.jsonl");
+        var data = dir.File("data");
+        var r = Pomunade.Run(["--scene", "demo", "--seconds", "1.3", "--input", input, "--screenshot", $"1:{shot}", "--trace", trace, "--data-dir", data]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+
+        var shared = Png.Read(Path.Combine(data, "share.png"));
+        Assert.Equal((1136, 640), (shared.Width, shared.Height));
+        Assert.True(Near(shared.At(3, 3), TopLeft), "the shared picture is the screen");
+        var lines = TraceFile.Read(trace);
+        Assert.Contains(lines, l => l.Str("event") == "share" && l.Str("url") == "https://example.org/pomunade");
+        Assert.Contains(lines, l => l.Str("event") == "gameservice" && l.Str("action") == "show-leaderboard");
+
+        // The leaderboard panel: a dark box in the middle of the screen, over the bright picture.
+        var png = Png.Read(shot);
+        int dark = 0, all = 0;
+        for (int y = 300; y < 340; y += 2)
+            for (int x = 528; x < 608; x += 2, all++)
+            {
+                var p = png.At(x, y);
+                if (p.R + p.G + p.B < 240) dark++;
+            }
+        Assert.True(dark > all / 3, $"{dark} of {all} pixels in the middle are dark");
+    }
+
+    [DisplayFact]
+    public void The_game_starts_in_its_first_scene_and_ends_normally()
+    {
+        using var dir = new TempDir();
+        var trace = dir.File("trace.jsonl");
+        var r = Pomunade.Run(["--seconds", "1.5", "--trace", trace, "--data-dir", dir.File("data")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var lines = TraceFile.Read(trace);
+        Assert.Equal("start", lines[0].Str("event"));
+        Assert.Equal("seconds", lines[^1].Str("reason"));
+    }
 }
