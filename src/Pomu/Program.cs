@@ -221,23 +221,12 @@ public static class Program
 internal static class GameHook
 {
     /// <summary>The game's first scene, used when it is registered.</summary>
-    public const string FirstScene = "Title_Logo";
+    public const string FirstScene = Game.GameScenes.FirstScene;
 
-    /// <summary>
-    /// The single call site of the game's scene registration: <c>Pomu.Game.GameScenes.RegisterAll()</c> (or
-    /// <c>RegisterAll(Runtime)</c>). It is looked up by name so the executable builds and runs the demonstration
-    /// scene while the game's scenes are still being written; replace it by a direct call once they exist.
-    /// </summary>
+    /// <summary>Registers the game's scenes and templates with the current run.</summary>
     public static void RegisterGameScenes(Runtime rt)
     {
-        var type = typeof(Game.GameConfig).Assembly.GetType("Pomu.Game.GameScenes");
-        var method = type?.GetMethod("RegisterAll", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(Runtime)])
-                     ?? type?.GetMethod("RegisterAll", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, Type.EmptyTypes);
-        if (method == null) return;
-        try { method.Invoke(null, method.GetParameters().Length == 1 ? [rt] : []); }
-        catch (TargetInvocationException ex) when (ex.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-        }
+        if (!ReferenceEquals(Runtime.Current, rt)) throw new InvalidOperationException("The run to register the scenes with is not the current one.");
+        Game.GameScenes.RegisterAll();
     }
 }
