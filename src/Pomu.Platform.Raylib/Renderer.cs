@@ -75,10 +75,12 @@ public sealed class Renderer
     {
         int w = rt.Screen.Width, h = rt.Screen.Height;
         screenH = h;
-        ClearBackground(new RColor(0, 0, 0, 255));
+        Collect(rt.Cameras, cameras, static c => c.IsActiveAndEnabled, byDepth);
+        // Black where no camera clears; skipped when the first camera clears the whole screen anyway.
+        if (cameras.Count == 0 || cameras[0].ClearFlags != CameraClearFlags.SolidColor || !CoversScreen(cameras[0].Rect))
+            ClearBackground(new RColor(0, 0, 0, 255));
         BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        Collect(rt.Cameras, cameras, static c => c.IsActiveAndEnabled, byDepth);
         Collect(rt.SpriteRenderers, sprites, static s => s.IsActiveAndEnabled && s.Sprite != null, bySorting);
         foreach (var cam in cameras) DrawCamera(cam, w, h);
 
@@ -100,6 +102,8 @@ public sealed class Renderer
         DrawNotices(now, w, h);
         EndBlendMode();
     }
+
+    private static bool CoversScreen(Rect r) => r.X <= 0 && r.Y <= 0 && r.XMax >= 1 && r.YMax >= 1;
 
     private static void Collect<T>(IReadOnlyList<T> from, List<T> into, Func<T, bool> keep, Comparison<T> order)
     {
