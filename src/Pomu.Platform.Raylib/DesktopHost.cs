@@ -130,6 +130,11 @@ public sealed class DesktopHost
             var shots = options.Screenshots.OrderBy(s => s.Time).ToList();
             var shareShots = new List<string>();
             share.ScreenshotRequested += path => shareShots.Add(path);
+            var takeShareShots = () =>
+            {
+                foreach (var path in shareShots) Screenshot(path);
+                shareShots.Clear();
+            };
             share.Confirm += text => rend.Notices.Add(new Renderer.Notice { Text = text, Until = run.UnscaledTime + 2.0 });
             gameService.ViewRequested += (kind, id) => rend.Notices.Add(new Renderer.Notice
             {
@@ -162,15 +167,13 @@ public sealed class DesktopHost
 
                 renderer.PreloadScene(rt);
                 BeginDrawing();
-                renderer.Draw(rt, rt.UnscaledTime);
+                renderer.Draw(rt, rt.UnscaledTime, takeShareShots);
                 while (shots.Count > 0 && rt.UnscaledTime + 1e-9 >= shots[0].Time)
                 {
                     Screenshot(shots[0].File);
                     rt.Trace?.Write("screenshot", ("file", shots[0].File), ("at", rt.UnscaledTime));
                     shots.RemoveAt(0);
                 }
-                foreach (var path in shareShots) Screenshot(path);
-                shareShots.Clear();
                 EndDrawing();
 
                 if (frames == 1 && options.BenchReport)

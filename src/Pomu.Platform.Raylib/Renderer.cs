@@ -70,8 +70,11 @@ public sealed class Renderer
         textures.Preload(preloadFiles);
     }
 
-    /// <summary>Draws one frame (between BeginDrawing and EndDrawing).</summary>
-    public void Draw(Runtime rt, double now)
+    /// <summary>
+    /// Draws one frame (between BeginDrawing and EndDrawing). <paramref name="beforeNotices"/> runs when the world is
+    /// drawn and the host's notices are not yet (a shared picture shows the game, not the confirmation).
+    /// </summary>
+    public void Draw(Runtime rt, double now, Action? beforeNotices = null)
     {
         int w = rt.Screen.Width, h = rt.Screen.Height;
         screenH = h;
@@ -99,6 +102,7 @@ public sealed class Renderer
                 DrawRectangle(0, 0, w, h, tint);
         }
 
+        beforeNotices?.Invoke();
         DrawNotices(now, w, h);
         EndBlendMode();
     }

@@ -176,6 +176,10 @@ public class WindowTests
         var shared = Png.Read(Path.Combine(data, "share.png"));
         Assert.Equal((1136, 640), (shared.Width, shared.Height));
         Assert.True(Near(shared.At(3, 3), TopLeft), "the shared picture is the screen");
+        // The confirmation box covers this point on the screen, but not in the shared picture.
+        var inToast = (X: 1136 / 2 - 150, Y: 640 - 33);
+        var sharedPixel = shared.At(inToast.X, inToast.Y);
+        Assert.False(sharedPixel.R + sharedPixel.G + sharedPixel.B < 240, $"the shared picture shows the confirmation: {sharedPixel}");
         var lines = TraceFile.Read(trace);
         Assert.Contains(lines, l => l.Str("event") == "share" && l.Str("url") == "https://example.org/pomunade");
         Assert.Contains(lines, l => l.Str("event") == "gameservice" && l.Str("action") == "show-leaderboard");
@@ -190,6 +194,8 @@ public class WindowTests
                 if (p.R + p.G + p.B < 240) dark++;
             }
         Assert.True(dark > all / 3, $"{dark} of {all} pixels in the middle are dark");
+        var shownPixel = png.At(inToast.X, inToast.Y);
+        Assert.True(shownPixel.R + shownPixel.G + shownPixel.B < 240, $"no confirmation on the screen: {shownPixel}");
     }
 
     [DisplayFact]
