@@ -60,6 +60,16 @@ public class WindowTests
         Assert.True(Near(png.At(w - mw + 4, h - mh + 4), BottomRight), $"inner corner of the bottom-right marker {png.At(w - mw + 4, h - mh + 4)}");
         Assert.False(Near(png.At(w - mw - 4, h - 3), BottomRight), "the bottom-right marker is too wide");
 
+        // The title text at the top centre: the brown outline of its letters shows over the pale sky and clouds.
+        int outlined = 0;
+        for (int y = (int)(30 * s); y < (int)(130 * s); y++)
+            for (int x = (int)(w / 2 - 150 * s); x < (int)(w / 2 - 30 * s); x++)
+            {
+                var p = png.At(x, y);
+                if (p.R + p.G + p.B < 400 && p.R > p.B + 20) outlined++;
+            }
+        Assert.True(outlined > 100 * s * s, $"only {outlined} brown pixels where the title's letters are");
+
         // World camera: sky on the right of the view, a chick low on the left (and no chick where it would be upside down).
         var sky = WorldToPixel(w, h, 4.5f, -0.5f);
         Assert.True(Near(png.At(sky.X, sky.Y), Sky), $"sky at {sky}: {png.At(sky.X, sky.Y)}");
