@@ -64,6 +64,22 @@ public class CommandLineTests
         Assert.True(r.ExitCode == 0, r.ToString());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Debug_lines_go_to_stderr_exactly_as_written_only_in_a_development_build(bool dev)
+    {
+        using var dir = new TempDir();
+        var trace = dir.File("trace.jsonl");
+        string[] args = ["--headless", "--seconds", "2", "--trace", trace, "--data-dir", dir.File("data")];
+        var r = Pomunade.Run(dev ? [.. args, "--dev"] : args, NoDisplay);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var logged = TraceFile.Read(trace).Where(l => l.Str("event") == "log").Select(l => l.Str("line")).ToList();
+        var printed = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        Assert.NotEmpty(logged); // the game's first scene writes debug lines
+        Assert.Equal(dev ? logged : [], printed);
+    }
+
     [LinuxFact]
     public void Without_a_display_a_window_run_fails_with_one_line()
     {
