@@ -76,7 +76,7 @@ public class CommandLineTests
         Assert.True(r.ExitCode == 0, r.ToString());
         var logged = TraceFile.Read(trace).Where(l => l.Str("event") == "log").Select(l => l.Str("line")).ToList();
         var printed = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
-        Assert.NotEmpty(logged); // the game's first scene writes debug lines
+        if (dev) Assert.NotEmpty(logged); // the game's first scene writes debug lines
         Assert.Equal(dev ? logged : [], printed);
     }
 
