@@ -14,7 +14,8 @@ public static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temp = path + ".tmp";
+        // A name of its own, so two runs saving at once never write into the same temporary file.
+        var temp = $"{path}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
         var bytes = Encoding.UTF8.GetBytes(text);
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
@@ -32,7 +33,7 @@ public static class AtomicFile
 
     private static void CopyDurably(string from, string to)
     {
-        var tempBackup = to + ".tmp";
+        var tempBackup = $"{to}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
         File.Copy(from, tempBackup, overwrite: true);
         using (var fs = new FileStream(tempBackup, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(flushToDisk: true);
         File.Move(tempBackup, to, overwrite: true);

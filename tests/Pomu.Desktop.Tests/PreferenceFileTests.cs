@@ -26,7 +26,7 @@ public class PreferenceFileTests
         Assert.True(backup.TryLoadJson(File.ReadAllText(b.BackupPath)));
         Assert.Equal(120, backup.GetInt("highscore"));
         Assert.Empty(warnings);
-        Assert.False(File.Exists(b.FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp*"));
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class PreferenceFileTests
         next.SetInt("highscore", 999);
         var json = System.Text.Encoding.UTF8.GetBytes(next.ToJson());
         int n = keepBytes >= 0 ? keepBytes : json.Length - 1;
-        File.WriteAllBytes(good.FilePath + ".tmp", json[..n]);
+        File.WriteAllBytes(good.FilePath + ".tmp-4242-0123456789abcdef", json[..n]);
 
         var reopened = Open(dir.Path, warnings);
         Assert.Equal(777, reopened.GetInt("highscore"));
