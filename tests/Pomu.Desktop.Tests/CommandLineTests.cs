@@ -51,8 +51,10 @@ public class CommandLineTests
         Assert.Equal("", r.Stderr.Trim());
         var lines = TraceFile.Read(trace);
         Assert.Equal(("start", "headless"), (lines[0].Str("event"), lines[0].Str("mode")));
-        Assert.Equal(("quit", "seconds"), (lines[^1].Str("event"), lines[^1].Str("reason")));
-        Assert.Equal(120, lines[^1].Num("frames"));
+        var quit = lines.Last(l => l.Str("event") == "quit");
+        Assert.Equal("seconds", quit.Str("reason"));
+        Assert.Equal(120, quit.Num("frames"));
+        Assert.Equal(("prefs.save", "quit"), (lines[^1].Str("event"), lines[^1].Str("at"))); // the quit's own save comes last
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
     }
 

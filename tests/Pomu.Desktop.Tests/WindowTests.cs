@@ -95,8 +95,9 @@ public class WindowTests
         Assert.Equal("start", lines[0].Str("event"));
         Assert.Contains(lines, l => l.Str("event") == "scene" && l.Str("name") == "demo");
         Assert.Contains(lines, l => l.Str("event") == "screenshot" && l.Num("at") >= 1.2);
-        var quit = lines[^1];
-        Assert.Equal(("quit", "seconds"), (quit.Str("event"), quit.Str("reason")));
+        var quit = lines.Last(l => l.Str("event") == "quit");
+        Assert.Equal("seconds", quit.Str("reason"));
+        Assert.Equal(("prefs.save", "quit"), (lines[^1].Str("event"), lines[^1].Str("at")));
         Assert.InRange(quit.Num("unscaled"), 2.0, 2.2);
     }
 
@@ -145,7 +146,7 @@ public class WindowTests
         });
         Assert.True(r2.ExitCode == 0, r2.ToString());
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "prefs.json after an interrupt");
-        Assert.Equal("interrupted", TraceFile.Read(trace)[^1].Str("reason"));
+        Assert.Equal("interrupted", TraceFile.Read(trace).Last(l => l.Str("event") == "quit").Str("reason"));
     }
 
     [DisplayFact]
@@ -217,6 +218,6 @@ public class WindowTests
         Assert.True(r.ExitCode == 0, r.ToString());
         var lines = TraceFile.Read(trace);
         Assert.Equal("start", lines[0].Str("event"));
-        Assert.Equal("seconds", lines[^1].Str("reason"));
+        Assert.Equal("seconds", lines.Last(l => l.Str("event") == "quit").Str("reason"));
     }
 }

@@ -453,7 +453,11 @@ public sealed class Runtime : IDisposable
             foreach (var c in go.components.ToArray())
                 if (c.awoken && !c.destroyed) Guard(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
         }
-        try { Services.Prefs.Save(); }
+        try
+        {
+            Services.Prefs.Save();
+            Trace?.Write("prefs.save", ("at", "quit"));
+        }
         catch (Exception ex) { ReportFault(ex, "preferences save at quit"); }
         Services.Audio.Shutdown();
         disposed = true;

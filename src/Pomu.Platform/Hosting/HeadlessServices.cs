@@ -226,11 +226,14 @@ public sealed class WriterTrace : ITraceSink, IDisposable
 
 public static class TraceFormat
 {
+    // Trace files are read by people and scripts, never embedded in a page: keep Japanese and symbols as they are.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>{"t":1.25,"event":"scene","name":"title"}: t is the game time in seconds.</summary>
     public static string Line(double t, string evt, (string key, object? value)[] fields)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms, WriterOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("t", Math.Round(t, 4));
