@@ -11,6 +11,7 @@ namespace Pomu.Bench;
 /// Goal: 20,000 frames per second or more on one core (50 µs per frame).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class FrameLoopBench
 {
     public const int FramesPerInvoke = 1000;
