@@ -23,7 +23,6 @@ internal static class Copier
         rt.Build(() =>
         {
             root = CopyTree(original, localMap);
-            // A copy of a template is active unless the template's root was made inactive on purpose.
             foreach (var (from, to) in localMap)
                 if (from is Component fc) CopyFields(fc, (Component)to, localMap);
             foreach (var (from, to) in localMap)
@@ -71,7 +70,7 @@ internal static class Copier
             var list = new List<FieldInfo>();
             for (var x = t; x != null && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
                 list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-            f = list.Where(fi => !fi.IsInitOnly || true).Where(fi => fi.GetCustomAttribute<NotCopiedAttribute>() == null).ToArray();
+            f = list.Where(fi => fi.GetCustomAttribute<NotCopiedAttribute>() == null).ToArray();
             fieldCache[t] = f;
             return f;
         }

@@ -214,7 +214,7 @@ public sealed class RectTransform : Transform
     {
         var p = ParentRect!;
         var pr = p.Rect;
-        var f = Vector2.Lerp(AnchorMin, AnchorMax, 0f) + (AnchorMax - AnchorMin) * Pivot;
+        var f = AnchorMin + (AnchorMax - AnchorMin) * Pivot;
         return new Vector2(pr.X + f.X * pr.Width, pr.Y + f.Y * pr.Height);
     }
 
