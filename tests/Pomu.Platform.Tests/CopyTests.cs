@@ -11,6 +11,8 @@ public class CopyTests
         public Holder? Self;
         public Transform? Outside;
         public List<GameObject> Items = new();
+        public Dictionary<string, GameObject> ByName = new();
+        public HashSet<int> Seen = new();
         public int Value;
         public Button? Button;
         public int Clicks;
@@ -30,6 +32,8 @@ public class CopyTests
         h.Self = h;
         h.Outside = outside;
         h.Items.Add(child);
+        h.ByName["child"] = child;
+        h.Seen.Add(1);
         h.Value = 7;
         h.Button = child.AddComponent<Button>();
         h.Button.OnClick.AddListener(h.OnButton);
@@ -55,6 +59,9 @@ public class CopyTests
         Assert.Same(outside!.Transform, h.Outside);
         Assert.Same(copiedChild, Assert.Single(h.Items));
         Assert.NotSame(template.GetComponent<Holder>()!.Items, h.Items);
+        Assert.Same(copiedChild, h.ByName["child"]);
+        h.Seen.Add(2); // the copy's set is its own
+        Assert.Equal([1], template.GetComponent<Holder>()!.Seen);
         Assert.Equal(new Vector3(1, 2, 0), copiedChild.Transform.LocalPosition);
         // The copy's creation handler ran once, with the copied field values in place.
         Assert.Equal(1, h.Awakes);

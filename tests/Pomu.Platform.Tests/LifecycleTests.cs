@@ -1,3 +1,4 @@
+using System.Collections;
 using Pomu.Platform;
 
 namespace Pomu.Platform.Tests;
@@ -211,5 +212,25 @@ public class QuitTests
         Assert.Equal(1, prefs.SaveCount);
         Assert.False(Runtime.HasCurrent);
         Assert.Contains("\"HIGHSCORE\": 5", prefs.ToJson());
+    }
+}
+
+public class DestructionEdgeTests
+{
+    private sealed class AddsOnDestroy : Component
+    {
+        protected internal override void OnDestroy() => GameObject.AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void A_destruction_handler_that_adds_a_component_does_not_break_the_frame()
+    {
+        GameObject? go = null;
+        using var host = Hosts.WithScene(() => go = new GameObject("x"));
+        go!.AddComponent<AddsOnDestroy>();
+        EngineObject.Destroy(go);
+        host.Step();
+        Assert.False(go.IsAlive);
+        Assert.All(go.components, c => Assert.False(c.IsAlive));
     }
 }

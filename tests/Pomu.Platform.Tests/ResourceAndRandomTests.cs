@@ -134,3 +134,33 @@ public sealed class ResourceAndRandomTests : IDisposable
         Assert.Equal(0, Input.TouchCount);
     }
 }
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void Values_that_no_reader_could_keep_are_stored_as_empty_defaults()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetFloat("nan", float.NaN);
+        store.SetFloat("inf", float.PositiveInfinity);
+        Assert.Equal(0f, store.GetFloat("nan"));
+        Assert.Equal(0f, store.GetFloat("inf"));
+        Assert.Contains("\"nan\": 0", store.ToJson()); // the file can always be written
+
+        Assert.True(store.TryLoadJson("{\"int\":{},\"float\":{},\"string\":{\"k\":null}}"));
+        Assert.Equal("", store.GetString("k"));
+        Assert.True(store.HasKey("k"));
+        Assert.False(store.IsDirty);
+        store.SetInt("a", 1);
+        Assert.True(store.IsDirty);
+    }
+
+    [Fact]
+    public void Trace_lines_stay_valid_json_for_numbers_that_are_not_finite()
+    {
+        var line = TraceFormat.Line(1.5, "mixer", [("db", float.NegativeInfinity), ("name", "ぽむ")]);
+        using var doc = System.Text.Json.JsonDocument.Parse(line);
+        Assert.Equal("-Infinity", doc.RootElement.GetProperty("db").GetString());
+        Assert.Contains("ぽむ", line);
+    }
+}

@@ -147,3 +147,65 @@ public class TimingTests
         Assert.Equal(0.1, host.GameTime, 6);
     }
 }
+
+public class SequenceEdgeTests
+{
+    private sealed class Steps : Component
+    {
+        public List<double> Times = new();
+        public IEnumerator FrameThenWaits()
+        {
+            yield return null;
+            Times.Add(Runtime.Current.GameTime);
+            yield return Wait.Seconds(1f);
+            Times.Add(Runtime.Current.GameTime);
+            yield return Wait.Seconds(1f);
+            Times.Add(Runtime.Current.GameTime);
+        }
+        public IEnumerator Timeline()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                Times.Add(Runtime.Current.GameTime);
+                yield return Wait.Seconds(1f);
+            }
+        }
+    }
+
+    private static (HeadlessHost, Steps) Make()
+    {
+        Steps? s = null;
+        var host = Hosts.WithScene(() => s = new GameObject("s").AddComponent<Steps>(), new HeadlessOptions { ResourcesRoot = Path.GetTempPath(), FrameTime = 0.1f });
+        return (host, s!);
+    }
+
+    [Fact]
+    public void A_wait_after_a_frame_wait_counts_from_the_frame_it_resumed_in()
+    {
+        var (host, s) = Make();
+        using var _ = host;
+        s.StartCoroutine(s.FrameThenWaits());
+        host.Step(25);
+        Assert.Equal(3, s.Times.Count);
+        Assert.Equal(0.1, s.Times[0], 4);
+        Assert.Equal(1.1, s.Times[1], 4);
+        Assert.Equal(2.1, s.Times[2], 4);
+    }
+
+    [Fact]
+    public void A_sequence_of_an_inactive_object_pauses_and_goes_on_where_it_stood()
+    {
+        var (host, s) = Make();
+        using var _ = host;
+        s.StartCoroutine(s.Timeline());
+        host.Step(15); // steps at 0 and 1; 0.5 s into the second wait
+        s.GameObject.SetActive(false);
+        host.Step(30);
+        s.GameObject.SetActive(true);
+        host.Step(5); // the wait had 0.5 s left: the third step comes 0.5 s after reactivation
+        Assert.Equal(3, s.Times.Count);
+        Assert.Equal(5.0, s.Times[2], 4);
+        host.Step(10);
+        Assert.Equal(6.0, s.Times[3], 4);
+    }
+}

@@ -34,6 +34,7 @@ public class UiTests
         slider.Value = 0.8f;
         slider.Value = 3f; // held to the range
         slider.SetValueWithoutNotify(0.1f);
+        slider.Value = float.NaN; // not a value: ignored
         Assert.Equal([0.8f, 1f], seen);
         Assert.Equal(0.1f, slider.Value);
     }

@@ -6,8 +6,8 @@ namespace Pomu.Platform;
 /// <summary>
 /// Deep copy of an object tree: objects, transforms and components with their field values. Fields that refer to an
 /// object, transform or component inside the copied tree are pointed at the copies; so are delegates whose target is
-/// such a component, and the elements of arrays and lists. Everything else (texts, sprites, clips, outside references)
-/// is shared. The copy's creation handlers run once the whole tree is in place.
+/// such a component, and the elements of arrays, lists and dictionaries; sets and queues get copies of their own.
+/// Everything else (texts, sprites, clips, outside references) is shared. The copy's creation handlers run once the whole tree is in place.
 /// </summary>
 internal static class Copier
 {
@@ -99,15 +99,29 @@ internal static class Copier
                     for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsGeneric(value, typeof(List<>)):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list) copy.Add(Remap(item, map));
                 return copy;
             }
+            case IDictionary dict when IsGeneric(value, typeof(Dictionary<,>)) || IsGeneric(value, typeof(SortedDictionary<,>)):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry e in dict) copy[Remap(e.Key, map)!] = Remap(e.Value, map);
+                return copy;
+            }
+            case IEnumerable items when IsGeneric(value, typeof(HashSet<>)) || IsGeneric(value, typeof(Queue<>)):
+            {
+                // Their copy constructors take the items in order; the items themselves are shared.
+                return Activator.CreateInstance(value.GetType(), items)!;
+            }
             default: return value;
         }
     }
+
+    private static bool IsGeneric(object value, Type definition) =>
+        value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
 
     private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
     {

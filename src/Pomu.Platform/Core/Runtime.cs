@@ -128,9 +128,6 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    internal int ObjectCount => objects.Count;
-    internal GameObject ObjectAt(int i) => objects[i];
-
     internal void OnComponentAdded(Component c)
     {
         c.serial = nextSerial++;
@@ -267,8 +264,10 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < go.components.Count; i++) Deactivate(go.components[i]);
         go.destroyed = true;
         anyDestroyed = true;
-        foreach (var c in go.components)
+        // By index: a destruction handler may add components (those are destroyed unwoken).
+        for (int i = 0; i < go.components.Count; i++)
         {
+            var c = go.components[i];
             if (c.destroyed) continue;
             c.destroyed = true;
             if (c.awoken) Guard(c, static x => x.OnDestroy(), "OnDestroy");

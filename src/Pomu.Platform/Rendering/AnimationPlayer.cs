@@ -46,12 +46,23 @@ public sealed class AnimClip
     public float Length { get; }
     public bool Loop { get; }
     public List<AnimCurve> Curves { get; } = new();
-    public List<SpriteKey> SpriteKeys { get; } = new();
+    private readonly List<SpriteKey> spriteKeys = new();
+    public IReadOnlyList<SpriteKey> SpriteKeys => spriteKeys;
+    private (string path, SpriteKey[] keys)[]? spriteTracks;
+
+    /// <summary>The sprite keys by target path, each in time order; worked out once, when first played.</summary>
+    internal (string path, SpriteKey[] keys)[] SpriteTracks =>
+        spriteTracks ??= spriteKeys.GroupBy(k => k.Path).Select(g => (g.Key, g.OrderBy(k => k.Time).ToArray())).ToArray();
     /// <summary>Called once when a non-looping clip reaches its end.</summary>
     public Action? OnEnd { get; init; }
 
     public AnimClip Curve(string path, AnimProperty p, params (float, float)[] keys) { Curves.Add(new AnimCurve(path, p, keys)); return this; }
-    public AnimClip SpriteAt(string path, float time, string? spritePath) { SpriteKeys.Add(new SpriteKey(path, time, spritePath)); return this; }
+    public AnimClip SpriteAt(string path, float time, string? spritePath)
+    {
+        spriteKeys.Add(new SpriteKey(path, time, spritePath));
+        spriteTracks = null;
+        return this;
+    }
 }
 
 /// <summary>
@@ -134,12 +145,12 @@ public sealed class AnimationPlayer : Component, IEngineManaged
                 default: SetColor(tr.GameObject, c.Property, v); break;
             }
         }
-        foreach (var group in clip.SpriteKeys.GroupBy(k => k.Path))
+        foreach (var (path, keys) in clip.SpriteTracks)
         {
             SpriteKey? last = null;
-            foreach (var k in group.OrderBy(k => k.Time)) if (k.Time <= t) last = k;
+            foreach (var k in keys) if (k.Time <= t) last = k;
             if (last == null) continue;
-            var tr = Target(group.Key);
+            var tr = Target(path);
             if (tr == null) continue;
             var sprite = last.Value.SpritePath == null ? null : Resources.Load<Sprite>(last.Value.SpritePath);
             var sr = tr.GameObject.GetComponent<SpriteRenderer>();

@@ -41,13 +41,9 @@ public sealed class Camera : Component, IEngineManaged
         }
     }
 
-    /// <summary>Every enabled camera, in drawing order (depth, then creation).</summary>
-    public static List<Camera> AllByDepth()
-    {
-        var list = Runtime.Current.cameras.Where(c => c.IsActiveAndEnabled).ToList();
-        list.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.serial.CompareTo(b.serial));
-        return list;
-    }
+    /// <summary>Drawing order of cameras: by depth, then by creation.</summary>
+    public static readonly Comparison<Camera> DrawOrder = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.serial.CompareTo(b.serial);
 
     /// <summary>The viewport in screen pixels.</summary>
     public Rect PixelRect

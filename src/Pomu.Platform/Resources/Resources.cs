@@ -9,7 +9,7 @@ public sealed class ResourceStore
 {
     private static readonly string[] textExt = [".txt", ".csv", ".json", ".html"];
     private static readonly string[] soundExt = [".wav", ".ogg"];
-    private readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Type kind, string path), object?> cache = new();
     private readonly Dictionary<string, Func<GameObject>> templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
 
@@ -30,7 +30,7 @@ public sealed class ResourceStore
     {
         if (string.IsNullOrEmpty(path)) return null;
         if (typeof(T) == typeof(GameObject)) return LoadTemplate(path) as T;
-        var key = typeof(T).Name + ":" + path;
+        var key = (typeof(T), path);
         if (cache.TryGetValue(key, out var hit)) return hit as T;
         object? value = null;
         try { value = LoadFile<T>(path); }

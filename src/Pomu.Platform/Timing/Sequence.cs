@@ -80,7 +80,13 @@ internal sealed class SequenceRunner
             var s = list[i];
             if (s.Done) { anyDone = true; continue; }
             if (s.Owner.destroyed) { s.Done = true; anyDone = true; continue; }
-            if (!s.Owner.gameObject.ActiveInHierarchy) continue;
+            if (!s.Owner.gameObject.ActiveInHierarchy)
+            {
+                // Paused: a wait under way is pushed back by the frame, so it resumes where it stood.
+                if (s.ResumeFrame == 0 && s.WaitingFor == null) s.Due += runtime.DeltaTime;
+                else if (s.ResumeFrame != 0) s.ResumeFrame = frame + 1;
+                continue;
+            }
             if (s.WaitingFor != null)
             {
                 if (!s.WaitingFor.Done) continue;
@@ -90,7 +96,8 @@ internal sealed class SequenceRunner
             }
             if (s.ResumeFrame > frame) continue;
             if (s.Due > now) continue;
-            Advance(s, s.Due, now, frame);
+            // After a wait the next one counts from when this one was due; after a frame wait, from now.
+            Advance(s, s.ResumeFrame != 0 ? now : s.Due, now, frame);
         }
         if (anyDone)
         {

@@ -34,13 +34,9 @@ public sealed class Canvas : Component, IEngineManaged
         }
     }
 
-    /// <summary>Canvases in drawing order.</summary>
-    public static List<Canvas> AllInOrder()
-    {
-        var list = Runtime.Current.canvases.Where(c => c.IsActiveAndEnabled).ToList();
-        list.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial));
-        return list;
-    }
+    /// <summary>Drawing order of canvases: by sorting order, then by creation (later on top).</summary>
+    public static readonly Comparison<Canvas> DrawOrder = static (a, b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial);
 }
 
 /// <summary>Scales a canvas from a reference resolution; <see cref="MatchWidthOrHeight"/> 1 matches the height.</summary>

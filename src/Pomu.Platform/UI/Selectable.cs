@@ -77,6 +77,7 @@ public sealed class Slider : Selectable
 
     private void Set(float v, bool notify)
     {
+        if (float.IsNaN(v)) return; // not a value: the slider keeps the one it has
         float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
         v = Math.Clamp(v, lo, hi);
         if (WholeNumbers) v = MathF.Round(v);

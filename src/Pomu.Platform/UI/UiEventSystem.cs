@@ -14,14 +14,11 @@ internal sealed class UiEventSystem
 
     public UiEventSystem(Runtime runtime) { this.runtime = runtime; }
 
-    /// <summary>Whether the pointer was over a screen element that takes it, in the last frame.</summary>
-    public bool PointerOverElement { get; private set; }
-
     public void Process()
     {
         var canvases = runtime.canvases;
         for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(runtime.Screen);
-        if (canvases.Count == 0) { PointerOverElement = false; hovered = pressed = null; return; }
+        if (canvases.Count == 0) { hovered = pressed = null; return; }
 
         var input = runtime.Input;
         Vector2 p;
@@ -44,10 +41,9 @@ internal sealed class UiEventSystem
 
         order.Clear();
         for (int i = 0; i < canvases.Count; i++) if (canvases[i].IsActiveAndEnabled) order.Add(canvases[i]);
-        order.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial));
+        order.Sort(Canvas.DrawOrder);
         Graphic? top = null;
         foreach (var c in order) FindTop(c.Transform, p, ref top);
-        PointerOverElement = top != null;
         var sel = top == null ? null : SelectableOf(top.GameObject);
 
         if (pressed != null && (!pressed.IsActiveAndEnabled || pressed.destroyed)) pressed = null;
