@@ -123,7 +123,10 @@ public sealed class LocalGameService : IGameService
             if (root?["bestScores"] is JsonObject s)
                 foreach (var (k, v) in s) if (v is JsonValue jv && jv.TryGetValue<long>(out var l)) bestScores[k] = l;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        // A duplicate name ({"a":1,"a":2}) is an ArgumentException from the parsed object; any of these means the
+        // file is damaged and the service starts empty.
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException
+                                       or FormatException or ArgumentException or OverflowException)
         {
             warn($"warning: {FilePath} cannot be read ({ex.Message}); the local game service starts empty.");
             achievements.Clear();

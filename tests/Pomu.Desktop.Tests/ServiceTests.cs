@@ -164,6 +164,31 @@ public class ServiceTests
         Assert.Equal(100, again.Achievements["first"]);
     }
 
+    /// <summary>A damaged game-service file: the service starts empty with one warning, and keeps working.</summary>
+    [Theory]
+    [InlineData("{\"bestScores\":{\"a\":1,\"a\":2}}")]                     // a name twice
+    [InlineData("{\"bestScores\":{\"a\":1},\"bestScores\":{\"b\":2}}")]   // a name twice at the top
+    [InlineData("{\"achievements\":{\"x\":10,\"x\":20},\"bestScores\":{\"a\":5}}")]
+    [InlineData("{\"bestScores\":{\"a\":1")]                                // cut off
+    [InlineData("\u0000\u0000")]
+    public void A_damaged_game_service_file_starts_the_service_empty_with_one_warning(string damaged)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, LocalGameService.FileName), damaged);
+        var warnings = new List<string>();
+        var gs = new LocalGameService(dir.Path, warnings.Add);
+        var warning = Assert.Single(warnings);
+        Assert.Contains(LocalGameService.FileName, warning);
+        Assert.Empty(gs.BestScores);
+        Assert.Empty(gs.Achievements);
+
+        gs.Authenticate(_ => { });
+        gs.Deliver();
+        gs.ReportScore(42, "board");
+        Assert.Equal(42, new LocalGameService(dir.Path, warnings.Add).BestScores["board"]);
+        Assert.Single(warnings);
+    }
+
     [Fact]
     public void Sharing_copies_text_and_address_and_asks_for_a_screenshot()
     {
