@@ -17,26 +17,49 @@ public static class AtomicFile
         // A name of its own, so two runs saving at once never write into the same temporary file.
         var temp = $"{path}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
         var bytes = Encoding.UTF8.GetBytes(text);
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            if (backupPath != null && File.Exists(path))
+            {
+                // The file at `path` is always complete (it only ever arrives by rename), so it is the last good one.
+                CopyDurably(path, backupPath);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        if (backupPath != null && File.Exists(path))
+        catch
         {
-            // The file at `path` is always complete (it only ever arrives by rename), so it is the last good one.
-            CopyDurably(path, backupPath);
+            // A failed write, flush or rename leaves no temporary file behind; the caller sees the failure.
+            DeleteQuietly(temp);
+            throw;
         }
-        File.Move(temp, path, overwrite: true);
         FlushFolder(folder);
     }
 
     private static void CopyDurably(string from, string to)
     {
         var tempBackup = $"{to}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
-        File.Copy(from, tempBackup, overwrite: true);
-        using (var fs = new FileStream(tempBackup, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(flushToDisk: true);
-        File.Move(tempBackup, to, overwrite: true);
+        try
+        {
+            File.Copy(from, tempBackup, overwrite: true);
+            using (var fs = new FileStream(tempBackup, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(flushToDisk: true);
+            File.Move(tempBackup, to, overwrite: true);
+        }
+        catch
+        {
+            DeleteQuietly(tempBackup);
+            throw;
+        }
+    }
+
+    private static void DeleteQuietly(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Flushes a folder's entries (a rename) to disk; nothing on systems without folder handles.</summary>

@@ -70,6 +70,33 @@ public class PreferenceFileTests
         Assert.Equal(1000, Open(dir.Path, warnings).GetInt("highscore"));
     }
 
+    /// <summary>A save that fails (the file or its backup cannot be replaced): the failure is reported and no temporary file stays.</summary>
+    [Theory]
+    [InlineData("file")]   // the rename over the file fails
+    [InlineData("backup")] // the rename of the backup copy fails
+    public void A_failed_atomic_write_leaves_no_temporary_file(string blocked)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("prefs.json");
+        var backup = file + ".bak";
+        if (blocked == "file")
+        {
+            Directory.CreateDirectory(file);
+            File.WriteAllText(Path.Combine(file, "keep"), "x"); // a folder that is not empty cannot be replaced by a file
+        }
+        else
+        {
+            File.WriteAllText(file, "old");
+            Directory.CreateDirectory(backup);
+            File.WriteAllText(Path.Combine(backup, "keep"), "x");
+        }
+
+        var ex = Record.Exception(() => AtomicFile.WriteAllText(file, "new", backup));
+        Assert.True(ex is IOException or UnauthorizedAccessException, $"expected a file-system failure, got {ex?.GetType().Name ?? "none"}");
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp-*"));
+        if (blocked == "backup") Assert.Equal("old", File.ReadAllText(file));
+    }
+
     /// <summary>A damaged file (cut off, empty, not the format): moved aside, the backup restored, one warning.</summary>
     [Theory]
     [InlineData("{\"int\":{\"highscore\":12")]
