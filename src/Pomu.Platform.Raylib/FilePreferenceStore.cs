@@ -55,9 +55,25 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
+    private bool saveFailing;
+
+    /// <summary>
+    /// Writes the file. A failure (disk full, a read-only data folder) is one warning line, not an exception: the
+    /// values stay in memory and the next save tries again; further failures stay quiet until a save succeeds.
+    /// </summary>
     public override void Save()
     {
         base.Save();
-        AtomicFile.WriteAllText(FilePath, ToJson(), BackupPath);
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, ToJson(), BackupPath);
+            saveFailing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (saveFailing) return;
+            saveFailing = true;
+            warn($"warning: the preferences cannot be saved to {FilePath} ({ex.Message}); they are kept for this run.");
+        }
     }
 }

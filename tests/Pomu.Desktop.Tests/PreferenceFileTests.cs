@@ -70,6 +70,61 @@ public class PreferenceFileTests
         Assert.Equal(1000, Open(dir.Path, warnings).GetInt("highscore"));
     }
 
+    /// <summary>
+    /// A data folder that cannot be made or written: saving warns once (not at every save), the values stay in
+    /// memory, and once a save goes through again a new failure warns again.
+    /// </summary>
+    [Theory]
+    [InlineData("parent-is-a-file")]
+    [InlineData("file-is-a-folder")]
+    public void A_save_that_cannot_write_warns_once_and_keeps_the_values(string blocked)
+    {
+        using var dir = new TempDir();
+        var blocker = dir.File("data");
+        var folder = blocked == "parent-is-a-file" ? Path.Combine(blocker, "pomunade") : blocker;
+        void Block()
+        {
+            if (blocked == "parent-is-a-file") File.WriteAllText(blocker, "not a folder");
+            else
+            {
+                Directory.CreateDirectory(Path.Combine(blocker, FilePreferenceStore.FileName));
+                File.WriteAllText(Path.Combine(blocker, FilePreferenceStore.FileName, "keep"), "x");
+            }
+        }
+        void Unblock()
+        {
+            if (blocked == "parent-is-a-file") File.Delete(blocker);
+            else Directory.Delete(Path.Combine(blocker, FilePreferenceStore.FileName), true);
+        }
+
+        Block();
+        var warnings = new List<string>();
+        var store = Open(folder, warnings);
+        for (int i = 1; i <= 3; i++)
+        {
+            store.SetInt("highscore", i);
+            store.Save();
+        }
+        var warning = Assert.Single(warnings);
+        Assert.Contains("cannot be saved", warning);
+        Assert.Equal(3, store.GetInt("highscore"));
+        Assert.Equal(3, store.SaveCount);
+
+        Unblock();
+        store.SetInt("highscore", 4);
+        store.Save();
+        Assert.Single(warnings);
+        Assert.Equal(4, Open(folder, warnings).GetInt("highscore"));
+
+        if (blocked == "parent-is-a-file") Directory.Delete(blocker, true);
+        else File.Delete(Path.Combine(blocker, FilePreferenceStore.FileName));
+        Block();
+        store.SetInt("highscore", 5);
+        store.Save();
+        store.Save();
+        Assert.Equal(2, warnings.Count);
+    }
+
     /// <summary>A save that fails (the file or its backup cannot be replaced): the failure is reported and no temporary file stays.</summary>
     [Theory]
     [InlineData("file")]   // the rename over the file fails
