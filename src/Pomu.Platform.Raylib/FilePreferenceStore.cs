@@ -14,6 +14,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     public FilePreferenceStore(string folder, Action<string>? warn = null)
     {
+        // A run may set values every frame: keeping a list of every write would only grow.
+        RecordWrites = false;
         Folder = folder;
         this.warn = warn ?? (line => Console.Error.WriteLine(line));
         Load();
@@ -29,7 +31,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private void Load()
     {
         string? text = TryRead(FilePath);
-        if (text != null && TryLoadJson(text)) return;
+        if (text != null && TryLoadJson(text)) { fileCurrent = true; return; }
         if (text == null && !File.Exists(BackupPath)) return; // first run: nothing to warn about
 
         if (text != null)
@@ -56,17 +58,24 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     }
 
     private bool saveFailing;
+    /// <summary>The file holds exactly the values in memory (read from it at load, or written since).</summary>
+    private bool fileCurrent;
 
     /// <summary>
-    /// Writes the file. A failure (disk full, a read-only data folder) is one warning line, not an exception: the
-    /// values stay in memory and the next save tries again; further failures stay quiet until a save succeeds.
+    /// Writes the file, unless nothing changed since it was read or last written (a first run, or preferences restored
+    /// from the backup, are written at the first save). A failure (disk full, a read-only data folder) is one warning
+    /// line, not an exception: the values stay in memory and the next save tries again; further failures stay quiet
+    /// until a save succeeds.
     /// </summary>
     public override void Save()
     {
         base.Save();
+        if (fileCurrent && !IsDirty) return;
         try
         {
             AtomicFile.WriteAllText(FilePath, ToJson(), BackupPath);
+            MarkClean();
+            fileCurrent = true;
             saveFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -71,6 +71,50 @@ public class PreferenceFileTests
     }
 
     /// <summary>
+    /// A save with nothing changed since the file was read or written leaves the file alone; a change makes the next
+    /// save write. A marker put into the file shows whether a save wrote it (a write moves it to the backup).
+    /// </summary>
+    [Theory]
+    [InlineData("file")]    // the values were read from the file
+    [InlineData("none")]    // a first run: the first save writes the file even with nothing set
+    [InlineData("backup")]  // restored from the backup: the first save writes the file again
+    public void Saves_without_a_change_do_not_write_the_file(string loadedFrom)
+    {
+        using var dir = new TempDir();
+        var warnings = new List<string>();
+        var first = Open(dir.Path, warnings);
+        first.SetInt("highscore", 10);
+        first.Save();
+        first.SetInt("highscore", 20);
+        first.Save(); // the file holds 20, the backup 10
+        if (loadedFrom == "none") { File.Delete(first.FilePath); File.Delete(first.BackupPath); }
+        if (loadedFrom == "backup") File.Delete(first.FilePath);
+
+        var store = Open(dir.Path, warnings);
+        Assert.Empty(store.Writes); // the desktop store keeps no record of writes
+        if (loadedFrom != "file")
+        {
+            store.Save();
+            Assert.True(File.Exists(store.FilePath), "the first save writes a file that is not there");
+        }
+        const string marker = "{\"int\":{\"marker\":1}}";
+        File.WriteAllText(store.FilePath, marker);
+        store.Save();
+        store.Save();
+        Assert.Equal(marker, File.ReadAllText(store.FilePath));
+
+        store.SetInt("highscore", 30);
+        Assert.Empty(store.Writes);
+        store.Save();
+        Assert.Equal(30, Open(dir.Path, warnings).GetInt("highscore"));
+        Assert.Equal(marker, File.ReadAllText(store.BackupPath));
+        File.WriteAllText(store.FilePath, marker);
+        store.Save();
+        Assert.Equal(marker, File.ReadAllText(store.FilePath));
+        Assert.Equal(loadedFrom == "backup" ? 1 : 0, warnings.Count);
+    }
+
+    /// <summary>
     /// A data folder that cannot be made or written: saving warns once (not at every save), the values stay in
     /// memory, and once a save goes through again a new failure warns again.
     /// </summary>
