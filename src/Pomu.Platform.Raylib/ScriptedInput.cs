@@ -57,12 +57,23 @@ public sealed class ScriptedInput
                 return new Event(t, type, x, y, Key.None);
             case "key":
                 var name = root.GetProperty("key").GetString() ?? "";
-                if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None)
+                if (KeyNamed(name) is not Key key)
                     throw new FormatException($"unknown key \"{name}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
                 return new Event(t, type, 0, 0, key);
             default:
                 throw new FormatException($"unknown type \"{type}\" (down, move, up or key)");
         }
+    }
+
+    /// <summary>
+    /// The key of that name (any case), or null. Only the names count: Enum.TryParse alone would also take numbers
+    /// ("42", "3") and lists ("Escape,Back"), which are not keys a script means.
+    /// </summary>
+    private static Key? KeyNamed(string name)
+    {
+        foreach (var known in Enum.GetValues<Key>())
+            if (known != Key.None && string.Equals(known.ToString(), name, StringComparison.OrdinalIgnoreCase)) return known;
+        return null;
     }
 
     /// <summary>Feeds the events due by <paramref name="time"/> to the input, for a screen of the given size.</summary>

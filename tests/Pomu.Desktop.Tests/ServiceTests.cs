@@ -95,6 +95,7 @@ public class ServiceTests
     [InlineData("{\"t\":0,\"type\":\"move\",\"x\":0,\"y\":1}", "move", 0)]
     [InlineData("{\"type\":\"up\",\"t\":3,\"x\":1,\"y\":0}", "up", 3)]
     [InlineData("{\"t\":9,\"type\":\"key\",\"key\":\"Escape\"}", "key", 9)]
+    [InlineData("{\"t\":2,\"type\":\"key\",\"key\":\"space\"}", "key", 2)] // names in any case
     public void Input_script_lines_are_read(string line, string type, double t)
     {
         var e = ScriptedInput.ParseLine(line);
@@ -106,6 +107,11 @@ public class ServiceTests
     [InlineData("{\"type\":\"down\",\"x\":0.5,\"y\":0.5}")]
     [InlineData("{\"t\":-1,\"type\":\"up\",\"x\":0,\"y\":0}")]
     [InlineData("{\"t\":1,\"type\":\"key\",\"key\":\"Hyper\"}")]
+    [InlineData("{\"t\":1,\"type\":\"key\",\"key\":\"42\"}")]           // a number that is no key
+    [InlineData("{\"t\":1,\"type\":\"key\",\"key\":\"3\"}")]            // a number that happens to be a key's value
+    [InlineData("{\"t\":1,\"type\":\"key\",\"key\":\"-1\"}")]
+    [InlineData("{\"t\":1,\"type\":\"key\",\"key\":\"Escape,Back\"}")]  // a list of names
+    [InlineData("{\"t\":1,\"type\":\"key\",\"key\":\"None\"}")]
     [InlineData("[1,2]")]
     [InlineData("{not json")]
     public void Bad_input_script_lines_are_refused(string line)
@@ -115,6 +121,7 @@ public class ServiceTests
         File.WriteAllLines(file, ["# a comment", "", line]);
         var ex = Assert.Throws<FormatException>(() => ScriptedInput.Load(file));
         Assert.Contains("line 3", ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
     }
 
     [Fact]
