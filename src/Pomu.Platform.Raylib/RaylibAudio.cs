@@ -132,7 +132,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         var bytes = Bytes(d);
         if (bytes == null) return false;
         var wave = LoadWaveFromMemory(d.Extension, bytes);
-        if (wave.SampleCount == 0 || wave.Data == null) return false;
+        if (wave.Data == null) return false;
+        if (wave.SampleCount == 0)
+        {
+            UnloadWave(wave); // decoded to nothing, but its (empty) buffer is still the caller's to free
+            return false;
+        }
         if (d.Length < 0 && wave.SampleRate > 0) d.Length = (float)wave.SampleCount / wave.SampleRate;
         d.Base = LoadSoundFromWave(wave);
         UnloadWave(wave);
