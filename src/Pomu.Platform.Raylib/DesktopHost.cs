@@ -97,8 +97,10 @@ public sealed class DesktopHost
             SetIcon(options.ResourcesRoot);
             if (options.Fullscreen) ToggleBorderlessWindowed();
 
-            audio = new RaylibAudio(warn);
+            // The preparation is done before the audio device opens: opening it silences stderr for a moment
+            // (see QuietNative), and the preparation's warnings must not fall into that moment.
             var prepared = preparing.GetAwaiter().GetResult();
+            audio = new RaylibAudio(warn);
 
             var device = new DesktopDevice(options.Language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = true };
             var gameService = prepared.GameService;
