@@ -39,9 +39,7 @@ public sealed class Renderer
         public bool Panel;
     }
 
-    private static readonly Comparison<Camera> byDepth = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.serial.CompareTo(b.serial);
     private static readonly Comparison<SpriteRenderer> bySorting = (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial);
-    private static readonly Comparison<Canvas> byCanvasOrder = (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial);
     private static readonly Comparison<ScreenOverlay> byOverlayOrder = (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.serial.CompareTo(b.serial);
 
     /// <summary>Premultiplies a straight-alpha engine colour into raylib bytes.</summary>
@@ -78,7 +76,8 @@ public sealed class Renderer
     {
         int w = rt.Screen.Width, h = rt.Screen.Height;
         screenH = h;
-        Collect(rt.Cameras, cameras, static c => c.IsActiveAndEnabled, byDepth);
+        // The engine's draw orders (the pointer finds canvases in the same order), sorted into lists kept between frames.
+        Collect(rt.Cameras, cameras, static c => c.IsActiveAndEnabled, Camera.DrawOrder);
         // Black where no camera clears; skipped when the first camera clears the whole screen anyway.
         if (cameras.Count == 0 || cameras[0].ClearFlags != CameraClearFlags.SolidColor || !CoversScreen(cameras[0].Rect))
             ClearBackground(new RColor(0, 0, 0, 255));
@@ -87,7 +86,7 @@ public sealed class Renderer
         Collect(rt.SpriteRenderers, sprites, static s => s.IsActiveAndEnabled && s.Sprite != null, bySorting);
         foreach (var cam in cameras) DrawCamera(cam, w, h);
 
-        Collect(rt.Canvases, canvases, static c => c.IsActiveAndEnabled, byCanvasOrder);
+        Collect(rt.Canvases, canvases, static c => c.IsActiveAndEnabled, Canvas.DrawOrder);
         foreach (var canvas in canvases) DrawNode(canvas.Transform);
 
         Collect(rt.Overlays, overlays, static o => o.IsActiveAndEnabled, byOverlayOrder);
