@@ -199,7 +199,9 @@ public sealed class DesktopHost
             try { rt?.Dispose(); }
             finally
             {
-                audio?.Shutdown();
+                // A run shuts its audio down itself when it ends; only a start that failed before the run existed
+                // leaves the device to close here.
+                if (rt == null) audio?.Shutdown();
                 renderer?.Unload();
                 trace?.Dispose();
                 CloseWindow();
