@@ -37,6 +37,13 @@ public sealed class Renderer
         public required string Text;
         public double Until;
         public bool Panel;
+
+        // The text broken into lines, kept while the text and the width (atlas pixels) stay the same.
+        internal string? WrappedText;
+        internal float WrappedWidth = -1;
+        internal int[][] Lines = [];
+        internal float[] LineWidths = [];
+        internal float Widest;
     }
 
     private static readonly Comparison<SpriteRenderer> bySorting = (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial);
@@ -293,26 +300,52 @@ public sealed class Renderer
 
     // ----- notices -----
 
-    private void DrawNotices(double now, int w, int h)
+    internal void DrawNotices(double now, int w, int h)
     {
-        Notices.RemoveAll(n => n.Until <= now);
-        if (Font == null) return;
+        if (Notices.Count == 0) return;
+        ExpireNotices(now);
+        if (Font == null || Notices.Count == 0) return;
+        float px = Math.Clamp(h / 24f, 14f, 40f);
+        float s = px / Font.Size;
+        float lineH = Font.LineHeight * s;
         foreach (var n in Notices)
         {
-            float px = Math.Clamp(h / 24f, 14f, 40f);
-            float s = px / Font.Size;
-            var lines = TextWrap.Wrap(Font, n.Text, (w * 0.8f) / s);
-            float lineH = Font.LineHeight * s;
-            float textW = lines.Count == 0 ? 0 : lines.Max(l => Font.Measure(l)) * s;
-            float boxW = textW + px * 1.5f, boxH = lines.Count * lineH + px;
+            WrapNotice(Font, n, (w * 0.8f) / s);
+            var lines = n.Lines;
+            float textW = n.Widest * s;
+            float boxW = textW + px * 1.5f, boxH = lines.Length * lineH + px;
             float bx = (w - boxW) / 2, by = n.Panel ? (h - boxH) / 2 : h - boxH - px;
             DrawRectangleRounded(new Rectangle(bx, by, boxW, boxH), 0.25f, 8, new RColor(24, 20, 40, 220));
-            for (int i = 0; i < lines.Count; i++)
+            for (int i = 0; i < lines.Length; i++)
             {
-                float lw = Font.Measure(lines[i]) * s;
+                float lw = n.LineWidths[i] * s;
                 Font.DrawLine(lines[i], MathF.Round((w - lw) / 2), MathF.Round(by + px / 2 + i * lineH), s, new RColor(255, 255, 255, 255));
             }
         }
+    }
+
+    /// <summary>Drops the notices whose time is over (in place, keeping the others' order).</summary>
+    internal void ExpireNotices(double now)
+    {
+        for (int i = Notices.Count - 1; i >= 0; i--)
+            if (Notices[i].Until <= now) Notices.RemoveAt(i);
+    }
+
+    /// <summary>Breaks the notice's text into lines for the width, unless it already is for this text and width.</summary>
+    internal static void WrapNotice(BitmapFont font, Notice n, float maxWidth)
+    {
+        if (ReferenceEquals(n.WrappedText, n.Text) && MathF.Abs(n.WrappedWidth - maxWidth) < 0.5f) return;
+        var lines = TextWrap.Wrap(font, n.Text ?? "", maxWidth);
+        n.Lines = lines.ToArray();
+        n.LineWidths = new float[n.Lines.Length];
+        n.Widest = 0;
+        for (int i = 0; i < n.Lines.Length; i++)
+        {
+            n.LineWidths[i] = font.Measure(n.Lines[i]);
+            n.Widest = MathF.Max(n.Widest, n.LineWidths[i]);
+        }
+        n.WrappedText = n.Text;
+        n.WrappedWidth = maxWidth;
     }
 
     public void Unload()
