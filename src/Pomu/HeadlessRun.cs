@@ -6,25 +6,12 @@ namespace Pomu;
 /// <summary>
 /// <c>--headless</c>: the same game on the headless host, no window, no audio device, fixed 1/60 s frames as fast as
 /// the CPU allows; preferences in the data folder as on the desktop; the trace and the input script as in a window.
+/// It takes the desktop's options: screenshots and fullscreen need a window and are refused by the command line
+/// before it gets here; the frame cap and the start-up work (`Prepare`) do not apply.
 /// </summary>
 internal static class HeadlessRun
 {
-    public sealed record Settings
-    {
-        public required string ResourcesRoot { get; init; }
-        public required string DataPath { get; init; }
-        public string Language { get; init; } = "English";
-        public bool Development { get; init; }
-        public int Width { get; init; } = 1136;
-        public int Height { get; init; } = 640;
-        public double? Seconds { get; init; }
-        public int? Seed { get; init; }
-        public string? TraceFile { get; init; }
-        public string? InputFile { get; init; }
-        public string Version { get; init; } = "";
-    }
-
-    public static void Run(Settings s, Func<Runtime, string> setup)
+    public static void Run(DesktopOptions s, Func<Runtime, string> setup)
     {
         var script = s.InputFile != null ? DesktopHost.LoadScript(s.InputFile) : null;
         WriterTrace? trace = null;

@@ -145,19 +145,7 @@ public static class Program
 
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; DesktopHost.StopRequested = true; };
 
-        if (headless)
-        {
-            LoadConfiguration();
-            HeadlessRun.Run(new HeadlessRun.Settings
-            {
-                ResourcesRoot = resources, DataPath = dataDir, Language = language, Development = dev, Width = w, Height = h,
-                Seconds = p.GetValue(SecondsOption), Seed = p.GetValue(SeedOption), TraceFile = p.GetValue(TraceOption),
-                InputFile = p.GetValue(InputOption), Version = version,
-            }, Setup);
-            return ExitOk;
-        }
-
-        DesktopHost.Run(new DesktopOptions
+        var options = new DesktopOptions
         {
             ResourcesRoot = resources,
             DataPath = dataDir,
@@ -175,7 +163,13 @@ public static class Program
             BenchReport = p.GetValue(BenchOption),
             Version = version,
             Prepare = LoadConfiguration,
-        }, Setup);
+        };
+        if (headless)
+        {
+            LoadConfiguration();
+            HeadlessRun.Run(options, Setup);
+        }
+        else DesktopHost.Run(options, Setup);
         return ExitOk;
     }
 
