@@ -92,56 +92,15 @@ public static class DemoScene
         new GameObject("Service Keys").AddComponent<ServiceKeys>();
 
         // Screen canvas.
-        var canvasGo = GameObject.NewUI("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<CanvasScaler>();
-        var root = canvasGo.Transform;
-
-        Marker(root, "Marker TopLeft", TopLeftColor, new Vector2(0, 1));
-        Marker(root, "Marker BottomRight", BottomRightColor, new Vector2(1, 0));
-
-        var title = GameObject.NewUI("Title", root);
-        var trt = title.RectTransform!;
-        trt.AnchorMin = trt.AnchorMax = new Vector2(0.5f, 1);
-        trt.Pivot = new Vector2(0.5f, 1);
-        trt.AnchoredPosition = new Vector2(0, -24);
-        trt.SizeDelta = new Vector2(700, 130);
-        var text = title.AddComponent<Text>();
-        text.Content = "ぽむをなでてね\nPet the Pomu!";
-        text.FontSize = 44;
-        text.Color = Color.White;
-        text.OutlineColor = Color.FromBytes(90, 60, 40);
-        text.Alignment = TextAnchor.MiddleCenter;
-
-        var buttonGo = GameObject.NewUI("Chime Button", root);
-        var brt = buttonGo.RectTransform!;
-        brt.AnchorMin = brt.AnchorMax = new Vector2(0.5f, 0);
-        brt.Pivot = new Vector2(0.5f, 0);
-        brt.AnchoredPosition = new Vector2(0, 40);
-        brt.SizeDelta = new Vector2(340, 84);
-        var bimg = buttonGo.AddComponent<Image>();
-        bimg.Sprite = Resources.Load<Sprite>("Images/ui/button_blank");
-        var button = buttonGo.AddComponent<Button>();
-        button.OnClick.AddListener(() => source.Play());
-        var label = GameObject.NewUI("Label", buttonGo.Transform);
-        label.RectTransform!.Stretch();
-        var ltext = label.AddComponent<Text>();
-        ltext.Content = "おとをならす / Chime";
-        ltext.FontSize = 30;
-        ltext.Color = Color.FromBytes(80, 50, 30);
-    }
-
-    private static void Marker(Transform root, string name, Color color, Vector2 corner)
-    {
-        var go = GameObject.NewUI(name, root);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = corner;
-        rt.Pivot = corner;
-        rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = MarkerSize;
-        var img = go.AddComponent<Image>();
-        img.Color = color;
-        img.RaycastTarget = false;
+        var root = UiBuilder.Canvas("Canvas").Transform;
+        UiBuilder.Panel(root, "Marker TopLeft", Anchor.TopLeft, Vector2.Zero, MarkerSize, TopLeftColor);
+        UiBuilder.Panel(root, "Marker BottomRight", Anchor.BottomRight, Vector2.Zero, MarkerSize, BottomRightColor);
+        UiBuilder.Text(root, "Title", Anchor.Top, new Vector2(0, -24), new Vector2(700, 130), "ぽむをなでてね\nPet the Pomu!",
+            44, Color.White, outline: Color.FromBytes(90, 60, 40));
+        var button = UiBuilder.Button(root, "Chime Button", Anchor.Bottom, new Vector2(0, 40),
+            Resources.Load<Sprite>("Images/ui/button_blank"), () => source.Play(), new Vector2(340, 84));
+        UiBuilder.Text(button.Transform, "Label", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "おとをならす / Chime", 30,
+            Color.FromBytes(80, 50, 30));
     }
 
     /// <summary>Keeps the camera's viewport at the 1136 × 640 shape, centred, with bars on the long sides.</summary>

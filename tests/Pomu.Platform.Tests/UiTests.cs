@@ -103,4 +103,49 @@ public class UiTests
         host.Step();
         Assert.Equal(button.NormalColor, image.DrawColor);
     }
+
+    [Theory]
+    [InlineData(Anchor.TopLeft, 10 + 50, 640 - 20 - 30)]
+    [InlineData(Anchor.Top, 568 + 10, 640 - 20 - 30)]
+    [InlineData(Anchor.BottomRight, 1136 + 10 - 50, 20 + 30)]
+    [InlineData(Anchor.Center, 568 + 10, 320 + 20)]
+    [InlineData(Anchor.Left, 10 + 50, 320 + 20)]
+    public void A_built_element_stands_by_its_own_anchor_point_from_the_parents(Anchor anchor, float centreX, float centreY)
+    {
+        // A 100 × 60 element at (10, 20) from the anchor: top anchors count y down by giving a negative y.
+        Image? image = null;
+        float y = anchor is Anchor.TopLeft or Anchor.Top ? -20 : 20;
+        using var host = Hosts.WithScene(() =>
+        {
+            var canvas = UiBuilder.Canvas("Canvas");
+            image = UiBuilder.Image(canvas.Transform, "box", anchor, new Vector2(10, y), null, new Vector2(100, 60));
+        });
+        host.Step();
+        var corners = new Vector3[4];
+        image!.RectTransform!.GetWorldCorners(corners);
+        Assert.Equal(centreX, (corners[0].X + corners[2].X) / 2, 3);
+        Assert.Equal(centreY, (corners[0].Y + corners[2].Y) / 2, 3);
+    }
+
+    [Fact]
+    public void A_digit_row_puts_the_ones_at_its_position_and_higher_places_a_step_left_and_a_stretched_panel_fills_its_parent()
+    {
+        Image[]? digits = null;
+        Image? panel = null;
+        using var host = Hosts.WithScene(() =>
+        {
+            var canvas = UiBuilder.Canvas("Canvas");
+            digits = UiBuilder.DigitRow(canvas.Transform, "Score", Anchor.Center, new Vector2(100, 0), 8, 40, new Vector2(48, 64), null);
+            panel = UiBuilder.Panel(canvas.Transform, "Veil", Anchor.Stretch, Vector2.Zero, new Vector2(-20, -20), Color.Black);
+        });
+        host.Step();
+        Assert.Equal(8, digits!.Length);
+        for (int k = 0; k < 8; k++)
+        {
+            Assert.Equal("num" + k, digits[k].GameObject.Name);
+            Assert.Equal(568 + 100 - 40 * k, digits[k].Transform.Position.X, 3);
+        }
+        Assert.Equal(new Vector2(1116, 620), panel!.RectTransform!.Size);
+        Assert.Equal(new Vector3(568, 320, 0), panel.Transform.Position);
+    }
 }

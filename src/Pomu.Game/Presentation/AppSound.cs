@@ -68,7 +68,7 @@ public sealed class AppSound : Component
 
     protected override void Awake()
     {
-        sm = GameObject.Find("SoundManager")!.GetComponent<SoundManager>()!;
+        sm = GameObject.Find(ObjectNames.SoundManager)!.GetComponent<SoundManager>()!;
 
         sm.CreateGroup(BGM);
         sm.SoundFolder = "Sounds/BGM/";
@@ -195,36 +195,36 @@ public sealed class AppSound : Component
 
         switch (sceneName)
         {
-            case "Title_Logo":
+            case SceneNames.TitleLogo:
                 sm.FadeOutVolume(BGM_TITLE, 0f, 0.5f, false);
                 break;
 
-            case "title":
+            case SceneNames.Title:
                 if (!BGM_TITLE.IsPlaying)
                 {
                     sm.Stop(BGM);
                     BGM_TITLE.Play();
                     sm.FadeInVolume(BGM_TITLE, 0.5f, 4f, true);
                 }
-                if (eventName == "start") sm.FadeOutVolume(BGM_TITLE, 0f, 1.5f, false);
+                if (eventName == StageEvents.Start) sm.FadeOutVolume(BGM_TITLE, 0f, 1.5f, false);
                 break;
 
-            case "stage":
+            case SceneNames.Stage:
                 if (BGM_TITLE.IsPlaying)
                 {
                     sm.FadeOutVolume(BGM_TITLE, 0.5f, 1.5f, false);
                     sm.Stop(BGM);
                 }
-                if (eventName == "start")
+                if (eventName == StageEvents.Start)
                 {
                     BGM_GAME.Play();
                     sm.FadeInVolume(BGM_GAME, 0.3f, 4f, true);
                 }
-                else if (eventName == "endstart")
+                else if (eventName == StageEvents.EndStart)
                 {
                     sm.FadeOutVolume(BGM_GAME, 0f, 3f, false);
                 }
-                else if (eventName == "end")
+                else if (eventName == StageEvents.End)
                 {
                     sm.Stop(BGM);
                     BGM_TITLE.Volume = 0f;
@@ -234,7 +234,7 @@ public sealed class AppSound : Component
                 }
                 break;
 
-            case "GameOver":
+            case SceneNames.GameOver:
                 if (!BGM_GAMEOVER.IsPlaying)
                 {
                     sm.Stop(BGM);

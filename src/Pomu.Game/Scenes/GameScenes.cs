@@ -6,7 +6,7 @@ namespace Pomu.Game;
 public static class GameScenes
 {
     /// <summary>The scene the game starts in.</summary>
-    public const string FirstScene = TitleLogoScene.Name;
+    public const string FirstScene = SceneNames.TitleLogo;
 
     public static void RegisterAll()
     {

@@ -21,7 +21,7 @@ public static class PresentationTemplates
 
     private static GameObject BuildSoundManager()
     {
-        var go = new GameObject("SoundManager");
+        var go = new GameObject(ObjectNames.SoundManager);
         var sm = go.AddComponent<SoundManager>();
         var mixer = Runtime.Current.Mixer;
         sm.mixer = mixer;

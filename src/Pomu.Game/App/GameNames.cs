@@ -1,0 +1,40 @@
+namespace Pomu.Game;
+
+/// <summary>The names of the game's scenes, as the scene manager knows them.</summary>
+public static class SceneNames
+{
+    public const string TitleLogo = "Title_Logo";
+    public const string Title = "title";
+    public const string Stage = "stage";
+    public const string GameOver = "GameOver";
+}
+
+/// <summary>Names of objects that the game looks up by name.</summary>
+public static class ObjectNames
+{
+    public const string SoundManager = "SoundManager";
+    public const string CanvasGame = "CanvasGame";
+    public const string MainCamera = "Main Camera";
+}
+
+/// <summary>Tags the game gives objects and looks them up by.</summary>
+public static class Tags
+{
+    /// <summary>The stage canvas, which the floating score texts and speech pictures are put under.</summary>
+    public const string GameCanvas = "GameCanvas";
+    /// <summary>The main camera's tag.</summary>
+    public const string MainCamera = Pomu.Platform.Camera.MainCameraTag;
+}
+
+/// <summary>
+/// The words of the stage event mailbox (<see cref="GameDefines.gEventName"/>): the title screen posts
+/// <see cref="Start"/> when a game starts, the stage timer posts <see cref="Start"/> when play begins,
+/// <see cref="EndStart"/> three seconds before the end and <see cref="End"/> at the end; the music director reads and
+/// empties the mailbox once per frame.
+/// </summary>
+public static class StageEvents
+{
+    public const string Start = "start";
+    public const string EndStart = "endstart";
+    public const string End = "end";
+}
