@@ -7,6 +7,7 @@ public static class AppTemplates
 {
     public const string GameManager = "Prefab/GameManager";
     public const string InputGestureManager = "Prefab/InputGestureManager";
+    public const string GameCenterAccess = "Prefab/GameCenterAccess";
 
     public static void Register()
     {
@@ -20,6 +21,12 @@ public static class AppTemplates
         {
             var go = new GameObject("InputGestureManager");
             go.AddComponent<Game.InputGestureManager>();
+            return go;
+        });
+        Resources.RegisterTemplate(GameCenterAccess, () =>
+        {
+            var go = new GameObject("GameCenterAccess");
+            go.AddComponent<Game.GameCenterAccess>();
             return go;
         });
     }

@@ -14,6 +14,7 @@ public static class PreloadList
         AppTemplates.InputGestureManager,
         PresentationTemplates.SoundManagerPath,
         PresentationTemplates.AppSoundPath,
+        AppTemplates.GameCenterAccess,
     ];
 
     /// <summary>The templates of the list; a path with no registered template gives an empty entry, which is skipped.</summary>
