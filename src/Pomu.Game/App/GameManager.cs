@@ -17,7 +17,7 @@ public enum MY_SCREEN_LAYOUT
 /// string table of the device's language; when first active it loads the title table and the title-count record;
 /// every frame it watches for a scene change and then puts the game clock back to normal speed.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public const string StringTablePathJP = "Texts/LocalizedStringJP";
     public const string StringTablePathEN = "Texts/LocalizedStringEN";

@@ -95,13 +95,14 @@ public sealed class FadeFunc : Component
     /// <summary>The fade routine: one step a frame until the fade's time has passed.</summary>
     public IEnumerator FadeAction()
     {
-        float now_time = 0f;
+        // Counted in double so that the frame times add up to the fade's time in the frame that reaches it.
+        double now_time = 0;
         isFading = true;
         Show();
         while (fadeTime > 0 && now_time < fadeTime)
         {
             now_time += isUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
-            float t = Math.Clamp(now_time / fadeTime, 0f, 1f);
+            float t = (float)Math.Clamp(now_time / fadeTime, 0, 1);
             fadingColor = new Color(
                 fromColor.R + (toColor.R - fromColor.R) * t,
                 fromColor.G + (toColor.G - fromColor.G) * t,

@@ -1,17 +1,133 @@
+using System.Numerics;
 using Pomu.Platform;
 
 namespace Pomu.Game;
 
-/// <summary>The result canvas of the stage scene, with its controller.</summary>
+/// <summary>
+/// The result canvas of the stage scene: the frame that drops in over the stage, the chick that slides aside, the
+/// score, the awarded title, the share and back buttons, and two petal showers.
+/// </summary>
+/// <remarks>
+/// Layout (reference pixels from the anchor, y up; the frame's children from the frame's centre):
+/// <code>
+/// element            parent    anchor   position      size         starts
+/// Waku               canvas    Center   0, 720        720 × 540    hidden, above the screen; drops to y 44
+///   Title (logo)     Waku      Center   0, 165        366 × 160    shown
+///   Tokuten (label)  Waku      Center   -50, 80       170 × 56     hidden
+///   Score digits     Waku      Center   place 0 at 290, 10, step 46, 48 × 64 each; all 0
+///   Syogo (label)    Waku      Center   -50, -56      190 × 56     hidden
+///   SyogoText        Waku      Center   75, -118      500 × 76     empty
+///   BtnTweet         Waku      Center   -60, -196     270 × 92     hidden
+///   BtnBack          Waku      Center   220, -196     270 × 92     hidden
+///   BtnReview        Waku      Center   80, -196      270 × 92     hidden, never shown
+/// Pomu (chick)       canvas    Center   0, -60        260 × 260    hidden; slides to x -320
+/// HanaFubuki         canvas    Stretch  whole canvas               hidden; petals fall from above the top edge
+/// </code>
+/// The chick is drawn over the frame's left edge; the frame's contents keep to its right part.
+/// </remarks>
 public static class ResultCanvas
 {
     public const string ObjectName = "CanvasEnd";
+    /// <summary>The result canvas draws over the stage canvas.</summary>
+    public const int SortingOrder = 10;
+
+    public static readonly Vector2 WakuStart = new(0, 720);
+    public static readonly Vector2 PomuStart = new(0, -60);
+    public const int ScorePlaces = 8;
+    public const float DigitStep = 46f;
+    public static readonly Color TextColor = Color.FromBytes(110, 62, 40);
 
     /// <summary>Builds the result canvas into the scene being built and returns it.</summary>
     public static Canvas Build()
     {
-        var canvas = UiBuilder.Canvas(ObjectName, sortingOrder: 10);
-        canvas.GameObject.AddComponent<EndCanvasController>();
+        var canvas = UiBuilder.Canvas(ObjectName, SortingOrder);
+        var root = canvas.Transform;
+        var end = canvas.GameObject.AddComponent<EndCanvasController>();
+        Sprite? Load(string path) => Resources.Load<Sprite>(path);
+
+        var waku = UiBuilder.Image(root, "Waku", Anchor.Center, WakuStart, Load("Images/stageend/waku"), new Vector2(720, 540));
+        var frame = waku.Transform;
+        var title = UiBuilder.Image(frame, "Title", Anchor.Center, new Vector2(0, 165), null, new Vector2(366, 160));
+        var tokuten = UiBuilder.Image(frame, "Tokuten", Anchor.Center, new Vector2(-50, 80), null, new Vector2(170, 56));
+        var digits = UiBuilder.DigitRow(frame, "Score", Anchor.Center, new Vector2(290, 10), ScorePlaces, DigitStep,
+            new Vector2(48, 64), Load(DigitImages.PathOf(0)));
+        var syogo = UiBuilder.Image(frame, "Syogo", Anchor.Center, new Vector2(-50, -56), null, new Vector2(190, 56));
+        var syogoText = UiBuilder.Text(frame, "SyogoText", Anchor.Center, new Vector2(75, -118), new Vector2(500, 76), "",
+            28, TextColor);
+
+        var tweet = UiBuilder.Button(frame, "BtnTweet", Anchor.Center, new Vector2(-60, -196), null, end.ShareTwitter, new Vector2(270, 92));
+        var back = UiBuilder.Button(frame, "BtnBack", Anchor.Center, new Vector2(220, -196), null, end.BackToTop, new Vector2(270, 92));
+        var review = UiBuilder.Button(frame, "BtnReview", Anchor.Center, new Vector2(80, -196), null, end.OpenReviewPage, new Vector2(270, 92));
+
+        var pomu = UiBuilder.Image(root, "Pomu", Anchor.Center, PomuStart, Load("Images/stageend/pomu"), new Vector2(260, 260));
+        var hana = PetalShowers.Build(root);
+
+        waku.GameObject.SetActive(false);
+        pomu.GameObject.SetActive(false);
+        hana.GameObject.SetActive(false);
+
+        end.waku = waku.GameObject;
+        end.imgTitle = title.GameObject;
+        end.imgTokuten = tokuten.GameObject;
+        end.scoreImage = digits.Select(d => (GameObject?)d.GameObject).ToArray();
+        end.imgSyogo = syogo.GameObject;
+        end.textSyogo = syogoText.GameObject;
+        end.btnTweet = tweet.GameObject;
+        end.btnBack = back.GameObject;
+        end.btnReview = review.GameObject;
+        end.imgPomu = pomu.GameObject;
+        end.hanaFubuki = hana.GameObject;
         return canvas;
+    }
+}
+
+/// <summary>
+/// The two petal showers of the result screen: each a layer of petals and blossoms that fall from above the top edge
+/// to below the bottom one, swaying and turning, in its state "HanaFubuki@run". The petals' paths come from a fixed
+/// seed, so every result screen looks the same and the game's own random draws are untouched.
+/// </summary>
+public static class PetalShowers
+{
+    public const int PetalsPerShower = 18;
+    public const float FallSeconds = 6.5f;
+
+    public static HanaFubukiController Build(Transform canvasRoot)
+    {
+        var shower = UiBuilder.Element(canvasRoot, "HanaFubuki", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var controller = shower.AddComponent<HanaFubukiController>();
+        controller.hana1 = Layer(shower.Transform, "Hana1", seed: 11);
+        controller.hana2 = Layer(shower.Transform, "Hana2", seed: 23);
+        return controller;
+    }
+
+    private static GameObject Layer(Transform parent, string name, int seed)
+    {
+        var layer = UiBuilder.Element(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var player = layer.AddComponent<AnimationPlayer>();
+        var random = new System.Random(seed);
+        float Between(float a, float b) => a + (float)random.NextDouble() * (b - a);
+        var petal = Resources.Load<Sprite>("Images/stageend/hana1");
+        var blossom = Resources.Load<Sprite>("Images/stageend/hana2");
+
+        float length = 0;
+        var curves = new List<AnimCurve>();
+        for (int i = 0; i < PetalsPerShower; i++)
+        {
+            string path = "p" + i;
+            float size = Between(30, 46);
+            UiBuilder.Image(layer.Transform, path, Anchor.Center, new Vector2(0, 400), i % 3 == 2 ? blossom : petal, new Vector2(size, size));
+            float start = Between(0, 2.2f), fall = FallSeconds * Between(0.75f, 1.1f), end = start + fall;
+            float x = Between(-560, 560), sway = Between(40, 90), top = 360 + size, bottom = -360 - size;
+            curves.Add(new AnimCurve(path, AnimProperty.PositionY, (start, top), (end, bottom)));
+            curves.Add(new AnimCurve(path, AnimProperty.PositionX,
+                (start, x), (start + fall * 0.25f, x + sway), (start + fall * 0.5f, x), (start + fall * 0.75f, x + sway), (end, x)));
+            float turn = Between(180, 540) * (i % 2 == 0 ? 1 : -1);
+            curves.Add(new AnimCurve(path, AnimProperty.Rotation, (start, 0), (end, turn)));
+            length = MathF.Max(length, end);
+        }
+        var clip = new AnimClip(HanaFubukiController.RunState, length);
+        clip.Curves.AddRange(curves);
+        player.Add(clip);
+        return layer;
     }
 }
