@@ -13,10 +13,10 @@ namespace Pomu.Game;
 /// element            parent    anchor   position      size         starts
 /// Waku               canvas    Center   0, 720        720 × 540    hidden, above the screen; drops to y 44
 ///   Title (logo)     Waku      Center   0, 165        366 × 160    shown
-///   Tokuten (label)  Waku      Center   -50, 80       170 × 56     hidden
-///   Score digits     Waku      Center   place 0 at 290, 10, step 46, 48 × 64 each; all 0
-///   Syogo (label)    Waku      Center   -50, -56      190 × 56     hidden
-///   SyogoText        Waku      Center   75, -118      500 × 76     empty
+///   Tokuten (label)  Waku      Center   -90, 52       170 × 56     hidden
+///   Score digits     Waku      Center   place 0 at 296, 52, step 40, 44 × 58 each; all 0
+///   Syogo (label)    Waku      Center   -80, -36      190 × 56     hidden
+///   SyogoText        Waku      Center   75, -108      510 × 76     empty
 ///   BtnTweet         Waku      Center   -60, -196     270 × 92     hidden
 ///   BtnBack          Waku      Center   220, -196     270 × 92     hidden
 ///   BtnReview        Waku      Center   80, -196      270 × 92     hidden, never shown
@@ -34,7 +34,7 @@ public static class ResultCanvas
     public static readonly Vector2 WakuStart = new(0, 720);
     public static readonly Vector2 PomuStart = new(0, -60);
     public const int ScorePlaces = 8;
-    public const float DigitStep = 46f;
+    public const float DigitStep = 40f;
     public static readonly Color TextColor = Color.FromBytes(110, 62, 40);
 
     /// <summary>Builds the result canvas into the scene being built and returns it.</summary>
@@ -48,11 +48,11 @@ public static class ResultCanvas
         var waku = UiBuilder.Image(root, "Waku", Anchor.Center, WakuStart, Load("Images/stageend/waku"), new Vector2(720, 540));
         var frame = waku.Transform;
         var title = UiBuilder.Image(frame, "Title", Anchor.Center, new Vector2(0, 165), null, new Vector2(366, 160));
-        var tokuten = UiBuilder.Image(frame, "Tokuten", Anchor.Center, new Vector2(-50, 80), null, new Vector2(170, 56));
-        var digits = UiBuilder.DigitRow(frame, "Score", Anchor.Center, new Vector2(290, 10), ScorePlaces, DigitStep,
-            new Vector2(48, 64), Load(DigitImages.PathOf(0)));
-        var syogo = UiBuilder.Image(frame, "Syogo", Anchor.Center, new Vector2(-50, -56), null, new Vector2(190, 56));
-        var syogoText = UiBuilder.Text(frame, "SyogoText", Anchor.Center, new Vector2(75, -118), new Vector2(500, 76), "",
+        var tokuten = UiBuilder.Image(frame, "Tokuten", Anchor.Center, new Vector2(-90, 52), null, new Vector2(170, 56));
+        var digits = UiBuilder.DigitRow(frame, "Score", Anchor.Center, new Vector2(296, 52), ScorePlaces, DigitStep,
+            new Vector2(44, 58), Load(DigitImages.PathOf(0)));
+        var syogo = UiBuilder.Image(frame, "Syogo", Anchor.Center, new Vector2(-80, -36), null, new Vector2(190, 56));
+        var syogoText = UiBuilder.Text(frame, "SyogoText", Anchor.Center, new Vector2(75, -108), new Vector2(510, 76), "",
             28, TextColor);
 
         var tweet = UiBuilder.Button(frame, "BtnTweet", Anchor.Center, new Vector2(-60, -196), null, end.ShareTwitter, new Vector2(270, 92));
