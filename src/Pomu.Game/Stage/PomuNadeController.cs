@@ -222,6 +222,9 @@ public sealed class PomuNadeController : Component
         yield return Wait.Seconds(1.8f);
         OtherImageHidden();
         yield return Wait.Seconds(0.2f);
+        // The 2 s rise ends in this frame or the next (a tween first moves in the frame after it was made): stop it,
+        // so that it cannot put the balloon back at y 8 after it is at rest.
+        Tweens.Stop(moveTarget);
         moveTarget.Transform.LocalPosition = basePosition;
         OtherImageShow();
     }
