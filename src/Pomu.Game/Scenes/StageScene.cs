@@ -24,7 +24,7 @@ namespace Pomu.Game;
 /// Slot0..2 (collider)    ±3.2|0, −1.0    box 2.2 × 2.1 centred 0.85 above the slot
 ///   Move (moving part)   local 0, −1.1
 ///     Pomu, Fuusen       local 0, 0      2 × 2 and 1.3 × 2, 10
-///     Serifu             local 0.6, 1.7  2.5 × 1.5, 30
+///     Serifu             local 0.6, 1.5  2.5 × 1.5, 30
 /// Foreground             0, −2.1         11.36 × 2.2, 20 (its top at −1.0)
 /// Tyotyo0, Tyotyo1       −5, 1.6; 5, 0.9 0.96 × 0.8, 25
 ///
@@ -32,7 +32,7 @@ namespace Pomu.Game;
 /// Score (plate)          TopLeft   16, −12       440 × 80: label 150 × 49, 8 digits 36 × 48 every 31 px
 /// Nokori (plate)         TopRight  −16, −12      270 × 80: label 134 × 50, 3 digits 41 × 54 every 37 px
 /// StopButton             TopRight  −24, −100     170 × 76
-/// Countdown              Center    0, 40         144 × 192
+/// Countdown              Center    0, 40         96 × 128 (the digit at twice its size)
 /// StartEnd               Center    0, 40         560 × 180
 /// </code>
 /// </remarks>
@@ -122,7 +122,7 @@ public static class StageScene
         body.GameObject.AddComponent<BalloonLook>().Tint = BalloonTints[i];
         target.otherImage = balloon.GameObject;
 
-        target.nadeImage = Sprite("Serifu", "", new Vector3(0.6f, 1.7f, 0), 30, move.Transform).GameObject;
+        target.nadeImage = Sprite("Serifu", "", new Vector3(0.6f, 1.5f, 0), 30, move.Transform).GameObject;
         return slot;
     }
 
@@ -165,12 +165,12 @@ public static class StageScene
         display.btnStop = UiBuilder.Button(root, "StopButton", Anchor.TopRight, new Vector2(-24, -100), null,
             display.GameStop, new Vector2(170, 76)).GameObject;
 
-        var countdown = UiBuilder.Image(root, "Countdown", Anchor.Center, new Vector2(0, 40), num0, new Vector2(144, 192));
+        var countdown = UiBuilder.Image(root, "Countdown", Anchor.Center, new Vector2(0, 40), num0, new Vector2(96, 128));
         countdown.Color = Color.White.WithAlpha(0);
         var cd = countdown.GameObject.AddComponent<AnimationPlayer>();
         cd.Add(new AnimClip(GameCanvasController.CountdownState, 0.95f)
-            .Curve("", AnimProperty.ScaleX, (0f, 1.8f), (0.25f, 1f))
-            .Curve("", AnimProperty.ScaleY, (0f, 1.8f), (0.25f, 1f))
+            .Curve("", AnimProperty.ScaleX, (0f, 1.5f), (0.25f, 1f))
+            .Curve("", AnimProperty.ScaleY, (0f, 1.5f), (0.25f, 1f))
             .Curve("", AnimProperty.ColorA, (0f, 1f), (0.7f, 1f), (0.95f, 0f)));
         display.countdownImage = countdown.GameObject;
 

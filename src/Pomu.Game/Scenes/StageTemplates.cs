@@ -26,7 +26,7 @@ public static class StageTemplates
 
     private static GameObject BuildScoreText()
     {
-        var text = UiBuilder.Text(null!, "TextAddScore", Anchor.Center, Vector2.Zero, new Vector2(260, 60), "+0", 40,
+        var text = UiBuilder.Text(null!, "TextAddScore", Anchor.Center, Vector2.Zero, new Vector2(220, 44), "+0", 32,
             ScoreColor, outline: Outline);
         text.GameObject.AddComponent<TextAddScoreController>();
         return text.GameObject;
