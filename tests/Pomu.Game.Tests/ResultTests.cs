@@ -4,38 +4,36 @@ namespace Pomu.Game.Tests;
 
 /// <summary>
 /// The result screen after a stage: its timeline, the award, the saved high score, the reports and the two buttons.
-/// The stage is stood in for by its display object holding the final score; the stage timer's call at the end of
-/// the time is the only call the fixture makes.
+/// The stage is played untouched and its display is given the final score just before the time runs out.
 /// </summary>
 public class ResultTests
 {
-    private const string ResultScene = "result-fixture";
-
-    /// <summary>A started game on a scene holding the stage's display and the result canvas; nothing has ended yet.</summary>
+    /// <summary>A started game on the stage, signed in to the game service or not; the stage's time has not run out yet.</summary>
     private static HeadlessHost Boot(HeadlessOptions? options = null, string? storedHighScore = null, bool signedIn = false)
     {
         var host = GameHost.Create(options);
-        SceneManager.Register(ResultScene, () =>
-        {
-            UiBuilder.Canvas(ObjectNames.CanvasGame).GameObject.AddComponent<GameCanvasController>();
-            ResultCanvas.Build();
-        });
         host.GameService.AuthenticationSucceeds = signedIn;
         host.LoadScene(GameScenes.FirstScene);
         host.Step();
         if (storedHighScore != null) PrefsManager.Instance.saveHighScore(storedHighScore);
         GameCenterAccess.instance!.StartGameCenter();
         host.Step(2);
-        host.LoadScene(ResultScene);
+        host.LoadScene(SceneNames.Stage);
         host.Step();
         return host;
     }
 
-    /// <summary>The stage's time runs out with this score; returns the game time at that moment.</summary>
+    /// <summary>
+    /// Plays the stage untouched to its last second, gives the display the final score and lets the time run out;
+    /// returns the game time of the end.
+    /// </summary>
     private static double EndStage(HeadlessHost host, int score)
     {
+        var director = host.Get("GameController").GetComponent<PomuController>()!;
+        host.RunSeconds(31);
+        Assert.False(director.EndOfGame);
         host.Get(ObjectNames.CanvasGame).GetComponent<GameCanvasController>()!.tokuten = score;
-        host.Get(ResultCanvas.ObjectName).GetComponent<EndCanvasController>()!.ShowTokutenStart();
+        Assert.True(host.RunUntil(() => director.EndOfGame, 5));
         return host.GameTime;
     }
 
@@ -159,7 +157,7 @@ public class ResultTests
         EndStage(host, 200000);
         host.RunSeconds(8);
         Assert.Equal(1, End(host).syogoCount);
-        host.LoadScene(ResultScene);
+        host.LoadScene(SceneNames.Stage);
         host.Step();
         double t0 = EndStage(host, 150000);
         host.RunSeconds(8);

@@ -12,6 +12,9 @@ public static class GameScenes
     {
         AppTemplates.Register();
         PresentationTemplates.Register();
+        StageTemplates.Register();
+        GameStopWindow.Register();
         SceneManager.Register(TitleLogoScene.Name, TitleLogoScene.Build);
+        SceneManager.Register(StageScene.Name, StageScene.Build);
     }
 }

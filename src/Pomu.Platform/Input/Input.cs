@@ -25,12 +25,36 @@ public sealed class InputState
     private readonly HashSet<Key> keysDown = new();
     private readonly List<Key> keyPresses = new();
 
-    public Vector2 MousePosition { get; private set; }
-    public bool Focused { get; set; } = true;
+    private bool focused = true;
 
-    /// <summary>The host's latest pointer state. Every change of the button is seen by the game, one per frame.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>
+    /// Whether the window has the input focus. Losing it releases a held button (the game sees an up, so a stroke
+    /// never stays held while the player is elsewhere); while unfocused the button reads as up.
+    /// </summary>
+    public bool Focused
+    {
+        get => focused;
+        set
+        {
+            if (focused == value) return;
+            focused = value;
+            if (!value && rawButton)
+            {
+                rawButton = false;
+                buttonChanges.Enqueue(false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The host's latest pointer state. Every change of the button is seen by the game, one per frame. A release
+    /// outside the window counts like any release, at the position given (which may lie outside the screen).
+    /// </summary>
     public void SetMouse(Vector2 position, bool leftButton)
     {
+        if (!focused) leftButton = false;
         rawMouse = position;
         if (leftButton != rawButton) buttonChanges.Enqueue(leftButton);
         rawButton = leftButton;

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu.Game;
+
+/// <summary>
+/// The scene "stage": the petting stage and the result canvas.
+/// </summary>
+/// <remarks>
+/// <para>
+/// The world: <b>0.01 world units per reference pixel</b> (100 px a unit, the pictures' own scale); the stage camera
+/// "Main Camera" has orthographic size 3.2, so at 1136 × 640 it shows 11.36 × 6.4 units, origin at the screen centre.
+/// The chick is 2 × 2 units (200 px), so the slide-off box of ±1.5 × ±1.0 around its centre is the drawn chick with
+/// half a chick of room sideways. Slots stand at x −3.2, 0, 3.2 (screen x 248, 568, 888), y −1.0; each moving part
+/// rests at local y −1.1 (chick centre at world −2.1, its tuft below the bush crowns at about −1.1) and pops up to
+/// local y 0.9 (centre −0.1, the whole chick above the bushes); above local y 0.4 it can be touched, with three
+/// quarters of it showing. The distance bands of 0.8 to 4.5 units a 0.2–0.4 s moment are 80 to 450 px: a slow rub
+/// of about 300 px a second across a chick scores 10–100, a brisk rub back and forth over its width at about
+/// 1000 px a second reaches 9999.
+/// </para>
+/// <code>
+/// world objects          position        size / sorting
+/// Background             0, 0            11.36 × 6.4, -100
+/// Slot0..2 (collider)    ±3.2|0, −1.0    box 2.2 × 2.1 centred 0.85 above the slot
+///   Move (moving part)   local 0, −1.1
+///     Pomu, Fuusen       local 0, 0      2 × 2 and 1.3 × 2, 10
+///     Serifu             local 0.6, 1.5  2.5 × 1.5, 30
+/// Foreground             0, −2.1         11.36 × 2.2, 20 (its top at −1.0)
+/// Tyotyo0, Tyotyo1       −5, 1.6; 5, 0.9 0.96 × 0.8, 25
+///
+/// canvas "CanvasGame"    anchor    position      size
+/// Score (plate)          TopLeft   16, −12       440 × 80: label 150 × 49, 8 digits 36 × 48 every 31 px
+/// Nokori (plate)         TopRight  −16, −12      270 × 80: label 134 × 50, 3 digits 41 × 54 every 37 px
+/// StopButton             TopRight  −24, −100     170 × 76
+/// Countdown              Center    0, 40         96 × 128 (the digit at twice its size)
+/// StartEnd               Center    0, 40         560 × 180
+/// </code>
+/// </remarks>
+public static class StageScene
+{
+    public const string Name = SceneNames.Stage;
+    public static readonly float[] SlotX = [-3.2f, 0f, 3.2f];
+    public const float SlotY = -1.0f;
+    public const float RestY = -1.1f;
+    public static readonly Color Sky = Color.FromBytes(0xA8, 0xDC, 0xF5);
+    private static readonly Color[] BalloonTints =
+        [Color.FromBytes(0xFF, 0xB3, 0xC8), Color.FromBytes(0xA8, 0xD8, 0xFF), Color.FromBytes(0xB8, 0xEB, 0xC0)];
+
+    public static void Build()
+    {
+        if (GameDefines.instance == null)
+        {
+            // A run that starts on the stage: the registry and the long-lived objects, as the first scene makes them.
+            var defines = new GameObject("GameDefines").AddComponent<GameDefines>();
+            defines.LoadList_Preload = PreloadList.Templates();
+        }
+
+        var cameraObject = new GameObject(ObjectNames.MainCamera) { Tag = Tags.MainCamera };
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 3.2f;
+        camera.BackgroundColor = Sky;
+
+        Sprite("Background", "Images/bg/stage", Vector3.Zero, -100);
+
+        var slots = new GameObject[3];
+        for (int i = 0; i < 3; i++) slots[i] = BuildSlot(i);
+
+        Sprite("Foreground", "Images/stage/foreground", new Vector3(0, -3.2f + 1.1f, 0), 20);
+        Butterfly("Tyotyo0", new Vector3(-5f, 1.6f, 0), 0.1f, 4f, false);
+        Butterfly("Tyotyo1", new Vector3(5f, 0.9f, 0), 0.08f, 176f, true);
+
+        var stageCanvas = BuildStageCanvas();
+        var endCanvas = ResultCanvas.Build();
+
+        var controller = new GameObject("GameController");
+        controller.AddComponent<PomuController>().nadeObj = slots;
+        var timer = controller.AddComponent<StageGameController>();
+        timer.mainCanvas = stageCanvas;
+        timer.endCanvas = endCanvas;
+        timer.scoreObj = stageCanvas.GetComponent<GameCanvasController>()!.scoreObjs;
+    }
+
+    private static SpriteRenderer Sprite(string name, string path, Vector3 position, int order, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Resources.Load<Sprite>(path);
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    private static GameObject BuildSlot(int i)
+    {
+        var slot = new GameObject("Slot" + i);
+        slot.Transform.LocalPosition = new Vector3(SlotX[i], SlotY, 0);
+        var box = slot.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(2.2f, 2.1f);
+        box.Offset = new Vector2(0, 0.85f);
+        var target = slot.AddComponent<PomuNadeController>();
+
+        var move = new GameObject("Move");
+        move.Transform.SetParent(slot.Transform, false);
+        move.Transform.LocalPosition = new Vector3(0, RestY, 0);
+        target.moveTarget = move;
+
+        var pomu = Sprite("Pomu", PomuNadeController.NormalFace, Vector3.Zero, 10 + i, move.Transform);
+        var squash = pomu.GameObject.AddComponent<AnimationPlayer>();
+        squash.Add(new AnimClip(PomuNadeController.SquashState, 0.18f)
+            .Curve("", AnimProperty.ScaleX, (0f, 1f), (0.06f, 1.12f), (0.18f, 1f))
+            .Curve("", AnimProperty.ScaleY, (0f, 1f), (0.06f, 0.86f), (0.18f, 1f)));
+        target.pomuImage = pomu.GameObject;
+
+        // The balloon: the target's sprite display keeps the tint the Part sets (white, alpha 1 or 0) and is not
+        // drawn itself; its child draws the white picture in the slot's pastel at that alpha, with a gentle bob.
+        var balloon = Sprite("Fuusen", "Images/stage/fuusen", Vector3.Zero, 10 + i, move.Transform);
+        balloon.Enabled = false;
+        balloon.GameObject.SetActive(false);
+        var body = Sprite("Body", "Images/stage/fuusen", Vector3.Zero, 10 + i, balloon.Transform);
+        body.GameObject.AddComponent<BalloonLook>().Tint = BalloonTints[i];
+        target.otherImage = balloon.GameObject;
+
+        target.nadeImage = Sprite("Serifu", "", new Vector3(0.6f, 1.5f, 0), 30, move.Transform).GameObject;
+        return slot;
+    }
+
+    private static void Butterfly(string name, Vector3 position, float speed, float rotation, bool flip)
+    {
+        var sr = Sprite(name, "Images/stage/tyotyo1", position, 25);
+        sr.FlipX = flip;
+        sr.Transform.LocalRotation = rotation;
+        sr.FlipY = flip;
+        sr.GameObject.AddComponent<TyoTyoController>().speed = speed;
+        var wings = sr.GameObject.AddComponent<AnimationPlayer>();
+        wings.Add(new AnimClip("Tyotyo@flap", 0.4f, loop: true)
+            .SpriteAt("", 0f, "Images/stage/tyotyo1")
+            .SpriteAt("", 0.2f, "Images/stage/tyotyo2"));
+        sr.GameObject.AddComponent<PlayOnStart>().State = "Tyotyo@flap";
+    }
+
+    private static Canvas BuildStageCanvas()
+    {
+        var canvas = UiBuilder.Canvas(ObjectNames.CanvasGame);
+        canvas.GameObject.Tag = Tags.GameCanvas;
+        var root = canvas.Transform;
+        var display = canvas.GameObject.AddComponent<GameCanvasController>();
+        display.scoreObj = Resources.Load<GameObject>(StageTemplates.ScoreText)!;
+        display.mottoObj = Resources.Load<GameObject>(StageTemplates.Speech)!;
+        var num0 = Resources.Load<Sprite>("Images/num/num0");
+
+        var score = UiBuilder.Image(root, "Score", Anchor.TopLeft, new Vector2(16, -12), Resources.Load<Sprite>("Images/stage/score_plate"));
+        display.scoreObjs = score.GameObject;
+        display.imageTokuten = UiBuilder.Image(score.Transform, "Tokuten", Anchor.Left, new Vector2(10, 0), null, new Vector2(150, 49)).GameObject;
+        display.scoreImage = Objects(UiBuilder.DigitRow(score.Transform, "Digits", Anchor.Right, new Vector2(-12, 0), 8, 31, new Vector2(36, 48), num0));
+        // Until the first award the row shows a single 0.
+        for (int k = 1; k < 8; k++) display.scoreImage[k].SetActive(false);
+
+        var nokori = UiBuilder.Image(root, "Nokori", Anchor.TopRight, new Vector2(-16, -12), Resources.Load<Sprite>("Images/stage/time_plate"));
+        display.nokoriObjs = nokori.GameObject;
+        display.imageNokori = UiBuilder.Image(nokori.Transform, "NokoriLabel", Anchor.Left, new Vector2(10, 0), null, new Vector2(134, 50)).GameObject;
+        display.nokoriImage = Objects(UiBuilder.DigitRow(nokori.Transform, "Digits", Anchor.Right, new Vector2(-14, 0), 3, 37, new Vector2(41, 54), num0));
+
+        display.btnStop = UiBuilder.Button(root, "StopButton", Anchor.TopRight, new Vector2(-24, -100), null,
+            display.GameStop, new Vector2(170, 76)).GameObject;
+
+        var countdown = UiBuilder.Image(root, "Countdown", Anchor.Center, new Vector2(0, 40), num0, new Vector2(96, 128));
+        countdown.Color = Color.White.WithAlpha(0);
+        var cd = countdown.GameObject.AddComponent<AnimationPlayer>();
+        cd.Add(new AnimClip(GameCanvasController.CountdownState, 0.95f)
+            .Curve("", AnimProperty.ScaleX, (0f, 1.5f), (0.25f, 1f))
+            .Curve("", AnimProperty.ScaleY, (0f, 1.5f), (0.25f, 1f))
+            .Curve("", AnimProperty.ColorA, (0f, 1f), (0.7f, 1f), (0.95f, 0f)));
+        display.countdownImage = countdown.GameObject;
+
+        var sign = UiBuilder.Image(root, "StartEnd", Anchor.Center, new Vector2(0, 40), null, new Vector2(560, 180));
+        sign.Color = Color.White.WithAlpha(0);
+        var signs = sign.GameObject.AddComponent<AnimationPlayer>();
+        signs.Add(SignClip(GameCanvasController.StartState, "Images/stage/sign_start", 1.6f));
+        signs.Add(SignClip(GameCanvasController.StartStateEn, "Images/stage/en/sign_start", 1.6f));
+        signs.Add(SignClip(GameCanvasController.EndState, "Images/stage/sign_end", 1.5f));
+        signs.Add(SignClip(GameCanvasController.EndStateEn, "Images/stage/en/sign_end", 1.5f));
+        display.startendImage = sign.GameObject;
+        return canvas;
+    }
+
+    /// <summary>The sign pops in with a bounce, stands, and fades out by the clip's end.</summary>
+    private static AnimClip SignClip(string state, string picture, float length) =>
+        new AnimClip(state, length)
+            .SpriteAt("", 0f, picture)
+            .Curve("", AnimProperty.ScaleX, (0f, 0.3f), (0.2f, 1.12f), (0.32f, 1f))
+            .Curve("", AnimProperty.ScaleY, (0f, 0.3f), (0.2f, 1.12f), (0.32f, 1f))
+            .Curve("", AnimProperty.ColorA, (0f, 1f), (length - 0.35f, 1f), (length, 0f));
+
+    private static GameObject[] Objects(Image[] images) => images.Select(i => i.GameObject).ToArray();
+}
+
+/// <summary>The drawn balloon: its parent's tint alpha in the slot's pastel, swaying gently about its string.</summary>
+public sealed class BalloonLook : Component
+{
+    public Color Tint = Color.White;
+    private SpriteRenderer? sr, parent;
+    private float phase;
+
+    protected override void Start()
+    {
+        sr = GetComponent<SpriteRenderer>();
+        parent = Transform.Parent?.GameObject.GetComponent<SpriteRenderer>();
+    }
+
+    protected override void Update()
+    {
+        if (sr == null) return;
+        sr.Color = Tint.WithAlpha(parent?.Color.A ?? 1f);
+        phase += Time.DeltaTime;
+        Transform.LocalRotation = MathF.Sin(phase * 2.5f) * 5f;
+    }
+}

@@ -1,0 +1,280 @@
+using System.Collections;
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu.Game;
+
+/// <summary>
+/// The petting target of one slot: shows a chick, a balloon or nothing, pops it up out of its resting
+/// place and back, lets the player stroke it while it is raised (local y above 0.4), turns each scoring moment into
+/// points, a sound, a speech picture and a nudge, and ends each stroke with a reaction by its length. A stroke held
+/// for 2 s is perfect: +1000 in blue.
+/// </summary>
+public sealed class PomuNadeController : Component
+{
+    public const string NormalFace = "Images/pomu/pomu1-1";
+    /// <summary>The chick picture's squash on each scoring moment (an animation state of its player; scale only).</summary>
+    public const string SquashState = "Pomu@squash";
+
+    /// <summary>The moving part: carries the pictures; pops up, sinks, is nudged and flies off.</summary>
+    public GameObject moveTarget = null!;
+    /// <summary>The chick picture (a sprite display).</summary>
+    public GameObject pomuImage = null!;
+    /// <summary>The balloon picture (a sprite display with a tint).</summary>
+    public GameObject otherImage = null!;
+    /// <summary>The speech picture shown at each scoring moment.</summary>
+    public GameObject nadeImage = null!;
+
+    private bool blTouch;
+    private bool blTouchStart;
+    private TARGET_KIND kind = TARGET_KIND.POMU;
+    private float touchingTime;
+    private Vector3 basePosition;
+    private int loopcount;
+
+    [NotCopied] private Action? onCompleteTB;
+
+    internal TARGET_KIND Kind => kind;
+    internal bool IsTouchable => blTouch;
+    internal bool IsStroked => blTouchStart;
+    internal float TouchingTime => touchingTime;
+    internal Vector3 BasePosition => basePosition;
+
+
+    protected override void Start()
+    {
+        basePosition = moveTarget.Transform.LocalPosition;
+        onCompleteTB = OnCompleteTB;
+    }
+
+    protected override void Update()
+    {
+        blTouch = moveTarget.Transform.LocalPosition.Y > 0.4f;
+        if (blTouchStart) touchingTime += Time.DeltaTime;
+    }
+
+    public void TargetMe(TARGET_KIND aKind)
+    {
+        kind = aKind;
+        switch (aKind)
+        {
+            case TARGET_KIND.POMU:
+                pomuImage.SetActive(true);
+                otherImage.SetActive(false);
+                Invoke(MoveTB, 2f);
+                break;
+            case TARGET_KIND.FUUSEN:
+                pomuImage.SetActive(false);
+                otherImage.SetActive(true);
+                Invoke(MoveTB, 2f);
+                break;
+            default:
+                pomuImage.SetActive(false);
+                otherImage.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>The pop-up: from rest to local y 0.9 in 1 s (easeOutBack) and back, as a two-leg ping-pong.</summary>
+    public void MoveTB()
+    {
+        loopcount = 0;
+        moveTarget.Transform.LocalPosition = basePosition;
+        Tweens.MoveTo(moveTarget, new Vector3(0, 0.9f, 0), 1f, new TweenOptions
+        {
+            Ease = Ease.EaseOutBack,
+            Loop = LoopKind.PingPong,
+            Local = true,
+            Axes = Axes.Y,
+            OnComplete = onCompleteTB ??= OnCompleteTB,
+        });
+    }
+
+    public void OnCompleteTB()
+    {
+        Debug.Log("OnCompleteTB");
+        loopcount++;
+        if (loopcount == 2) Tweens.Stop(moveTarget);
+    }
+
+    public void NadeNadeStart()
+    {
+        if (!blTouch) return;
+        touchingTime = 0f;
+        blTouchStart = true;
+        Tweens.Stop(moveTarget);
+        Invoke(ResumeAnimation, 2f);
+    }
+
+    public void NadeNade(float kyori)
+    {
+        if (!blTouch || !blTouchStart) return;
+        int score, rank;
+        switch (kind)
+        {
+            case TARGET_KIND.FUUSEN:
+                AppSound.instance?.PlayChime(2);
+                SetSpeech(RandomSerifuSprite());
+                score = 1;
+                rank = 1;
+                break;
+            case TARGET_KIND.POMU:
+                AppSound.instance?.PlayPomu();
+                SetSpeech(RandomSerifuSprite());
+                (score, rank) = ScoreOf(kyori);
+                break;
+            default:
+                score = 0;
+                rank = 0;
+                break;
+        }
+        AddScore(score, rank);
+        Tweens.MoveBy(moveTarget, new Vector3(0, 0.2f, 0), 0.1f, new TweenOptions { Local = true });
+        if (kind == TARGET_KIND.POMU) pomuImage.GetComponent<AnimationPlayer>()?.Play(SquashState);
+    }
+
+    /// <summary>
+    /// The scoring table of a chick: points and size class for a sideways distance. The bounds 0.8, 1.8, 2.1, 2.7
+    /// and 3.2 are compared in 64-bit with the distance widened from 32 bits; 1.5 and 4.5 in 32-bit.
+    /// </summary>
+    public static (int score, int rank) ScoreOf(float kyori)
+    {
+        double d = kyori;
+        if (d < 0.8) return (10, 1);
+        if (kyori < 1.5f) return (100, 2);
+        if (d < 1.8) return (500, 3);
+        if (d < 2.1) return (700, 3);
+        if (d < 2.7) return (900, 4);
+        if (d < 3.2) return (9999, 5);
+        if (kyori < 4.5f) return (300, 6);
+        return (50, 7);
+    }
+
+    /// <summary>The perfect stroke, 2 s of game time after it began.</summary>
+    public void ResumeAnimation()
+    {
+        Debug.Log("ResumeAnimation");
+        PerfectNadeNade();
+    }
+
+    public void PerfectNadeNade()
+    {
+        AppSound.instance?.PlayChime(6);
+        CancelNadeNade();
+        AddScore(1000, 10);
+        Sparkle();
+    }
+
+    /// <summary>A burst of petals on the moving part (an effect object that removes itself).</summary>
+    private void Sparkle()
+    {
+        var template = Resources.Load<GameObject>(StageTemplates.Sparkle);
+        if (template != null) Instantiate(template, moveTarget.Transform.Position);
+    }
+
+    public void CancelNadeNade()
+    {
+        if (!blTouchStart) return;
+        CancelInvoke(nameof(ResumeAnimation));
+        Debug.Log("CancelNadeNade");
+        blTouchStart = false;
+        SetSpeech(null);
+        switch (kind)
+        {
+            case TARGET_KIND.FUUSEN:
+                MoveToSky();
+                break;
+            case TARGET_KIND.POMU:
+                if (touchingTime < 0.5f)
+                {
+                    Canvas()?.AddMotto(Transform.Position);
+                    StartCoroutine(MoveToMotto());
+                }
+                else if (touchingTime > 1.5f)
+                {
+                    Canvas()?.AddWaai(Transform.Position);
+                    MoveToBase();
+                }
+                else MoveToBase();
+                break;
+        }
+    }
+
+    public void MoveToBase() =>
+        Tweens.MoveTo(moveTarget, basePosition, 0.5f, new TweenOptions { Local = true, Axes = Axes.XY });
+
+    public IEnumerator MoveToMotto()
+    {
+        var t = moveTarget.Transform;
+        t.LocalPosition += new Vector3(0, 0.3f, 0);
+        SetFace(RandomMottoSprite());
+        yield return Wait.Seconds(1f);
+        Tweens.MoveTo(moveTarget, basePosition, 0.5f, new TweenOptions { Local = true, Axes = Axes.XY });
+        yield return Wait.Seconds(0.5f);
+        SetFace(Resources.Load<Sprite>(NormalFace));
+    }
+
+    public void MoveToSky() => StartCoroutine(MoveToSkyRoutine());
+
+    public IEnumerator MoveToSkyRoutine()
+    {
+        Tweens.MoveTo(moveTarget, new Vector3(0, 8f, 0), 2f, new TweenOptions { Local = true, Axes = Axes.Y });
+        yield return Wait.Seconds(1.8f);
+        OtherImageHidden();
+        yield return Wait.Seconds(0.2f);
+        // The 2 s rise ends in this frame or the next (a tween first moves in the frame after it was made): stop it,
+        // so that it cannot put the balloon back at y 8 after it is at rest.
+        Tweens.Stop(moveTarget);
+        moveTarget.Transform.LocalPosition = basePosition;
+        OtherImageShow();
+    }
+
+    public void OtherImageHidden() => SetBalloonTint(new Color(1, 1, 1, 0));
+
+    public void OtherImageShow() => SetBalloonTint(new Color(1, 1, 1, 1));
+
+    private void SetBalloonTint(Color c)
+    {
+        var sr = otherImage.GetComponent<SpriteRenderer>();
+        if (sr != null) sr.Color = c;
+    }
+
+    private static readonly string[] SerifuJa =
+        ["Images/serifu/s-nade1", "Images/serifu/s-nade2", "Images/serifu/s-nade3", "Images/serifu/s-nade4"];
+    private static readonly string[] SerifuEn =
+        ["Images/serifu/en/s-nade1", "Images/serifu/en/s-nade2", "Images/serifu/en/s-nade3", "Images/serifu/en/s-nade4"];
+    private static readonly string[] KyuJa =
+        ["Images/serifu/s-kyu1", "Images/serifu/s-kyu2", "Images/serifu/s-kyu3", "Images/serifu/s-kyu4"];
+    private static readonly string[] KyuEn =
+        ["Images/serifu/en/s-kyu1", "Images/serifu/en/s-kyu2", "Images/serifu/en/s-kyu3", "Images/serifu/en/s-kyu4"];
+    private static readonly string[] MottoFaces = ["Images/pomu/pomu2-1", "Images/pomu/pomu2-2", "Images/pomu/pomu2-3"];
+
+    /// <summary>"s-nade1" to "s-nade4" for a chick, "s-kyu1" to "s-kyu4" otherwise, in the device's language.</summary>
+    public Sprite? RandomSerifuSprite()
+    {
+        int a = GameRandom.Range(0, 4);
+        bool ja = GameManager.instance?.isJapanese() ?? false;
+        var paths = kind == TARGET_KIND.POMU ? (ja ? SerifuJa : SerifuEn) : (ja ? KyuJa : KyuEn);
+        return Resources.Load<Sprite>(paths[a]);
+    }
+
+    /// <summary>One of the three faces asking for more.</summary>
+    public Sprite? RandomMottoSprite() => Resources.Load<Sprite>(MottoFaces[GameRandom.Range(0, 3)]);
+
+    private void AddScore(int score, int rank) => Canvas()?.AddScore(score, rank, Transform.Position);
+
+    private static GameCanvasController? Canvas() =>
+        GameObject.FindWithTag(Tags.GameCanvas)?.GetComponent<GameCanvasController>();
+
+    private void SetSpeech(Sprite? sprite)
+    {
+        var sr = nadeImage.GetComponent<SpriteRenderer>();
+        if (sr != null) sr.Sprite = sprite;
+    }
+
+    private void SetFace(Sprite? sprite)
+    {
+        var sr = pomuImage.GetComponent<SpriteRenderer>();
+        if (sr != null) sr.Sprite = sprite;
+    }
+}

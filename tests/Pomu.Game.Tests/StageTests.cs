@@ -1,0 +1,617 @@
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu.Game.Tests;
+
+/// <summary>The petting stage played through the scripted mouse on the real scene.</summary>
+public class StageTests
+{
+    private const string Chime2 = "Sounds/SE/chime3", Chime6 = "Sounds/SE/chime7", Chime1 = "Sounds/SE/chime2";
+
+    // ----- the scoring table -----
+
+    [Theory]
+    [InlineData(0f, 10, 1)]
+    [InlineData(0.79f, 10, 1)]
+    [InlineData(0.8f, 100, 2)]
+    [InlineData(1.49f, 100, 2)]
+    [InlineData(1.5f, 500, 3)]
+    [InlineData(1.79f, 500, 3)]
+    [InlineData(1.8f, 500, 3)]   // the float nearest 1.8 lies below 1.8 in 64-bit
+    [InlineData(1.81f, 700, 3)]
+    [InlineData(2.09f, 700, 3)]
+    [InlineData(2.1f, 700, 3)]   // the float nearest 2.1 lies below 2.1 in 64-bit
+    [InlineData(2.11f, 900, 4)]
+    [InlineData(2.69f, 900, 4)]
+    [InlineData(2.7f, 9999, 5)]  // above 2.7 in 64-bit
+    [InlineData(3.19f, 9999, 5)]
+    [InlineData(3.2f, 300, 6)]   // above 3.2 in 64-bit
+    [InlineData(4.49f, 300, 6)]
+    [InlineData(4.5f, 50, 7)]
+    [InlineData(100f, 50, 7)]
+    public void Scoring_table_with_its_32_and_64_bit_bounds(float kyori, int score, int rank)
+    {
+        Assert.Equal((score, rank), PomuNadeController.ScoreOf(kyori));
+    }
+
+    [Fact]
+    public void The_bounds_lie_where_the_table_says_in_64_bit()
+    {
+        Assert.True((double)1.8f < 1.8 && (double)2.1f < 2.1);
+        Assert.True((double)0.8f > 0.8 && (double)2.7f > 2.7 && (double)3.2f > 3.2);
+    }
+
+    // ----- the schedule and the rows -----
+
+    [Fact]
+    public void The_schedule_draws_twenty_rows_in_the_specified_order()
+    {
+        using var stage = new Stage(seed: 42);
+        // Nothing else draws before the director's first-active handler: replay the draws with the same seed.
+        var rng = new System.Random(42);
+        var rows = stage.Director.Schedule;
+        Assert.Equal(20, rows.Count);
+        for (int row = 1; row <= 20; row++)
+        {
+            int s = rng.Next(0, 3);
+            var expect = new TARGET_KIND[] { TARGET_KIND.NONE, TARGET_KIND.NONE, TARGET_KIND.NONE };
+            expect[s] = TARGET_KIND.POMU;
+            if (row >= 3)
+            {
+                var (a, b) = s switch { 0 => (1, 2), 1 => (0, 2), _ => (1, 0) };
+                expect[a] = rng.Next(0, 2) == 0 ? TARGET_KIND.FUUSEN : TARGET_KIND.NONE;
+                expect[b] = rng.Next(0, 2) == 0 ? TARGET_KIND.FUUSEN : TARGET_KIND.NONE;
+            }
+            var r = rows[row - 1];
+            Assert.Equal(expect, new[] { r.first, r.second, r.third });
+            if (row <= 2) Assert.DoesNotContain(TARGET_KIND.FUUSEN, new[] { r.first, r.second, r.third });
+        }
+    }
+
+    [Fact]
+    public void The_first_row_comes_at_1_s_and_the_next_every_4_5_s_of_non_stroking_time()
+    {
+        using var stage = new Stage();
+        var shown = new List<double>();
+        int left = stage.Director.Schedule.Count;
+        stage.Host.RunUntil(() =>
+        {
+            if (stage.Director.Schedule.Count != left) { left = stage.Director.Schedule.Count; shown.Add(stage.Host.GameTime); }
+            return shown.Count == 3;
+        }, 20);
+        // The stage's first frame is at 1/60 s.
+        Assert.Equal(1 + 1 / 60.0, shown[0], 0.02);
+        Assert.Equal(shown[0] + 4.5, shown[1], 0.02);
+        Assert.Equal(shown[1] + 4.5, shown[2], 0.02);
+    }
+
+    [Fact]
+    public void Holding_a_target_stops_the_row_clock_and_a_release_lets_the_next_row_come_no_sooner_than_0_5_s()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();                    // the first row's chick, about 4 s in
+        double pressAt = stage.Host.GameTime;
+        int left = stage.Director.Schedule.Count;
+        stage.Press(stage.PointOn(slot));
+        Assert.Same(stage.Target(slot), stage.Director.HeldTarget);
+        // 10 s without a release (the perfect stroke comes on the way); the pointer follows the moving part down.
+        for (int f = 0; f < 600; f++) stage.Move(stage.PointOn(slot));
+        Assert.NotNull(stage.Director.HeldTarget);
+        Assert.Equal(left, stage.Director.Schedule.Count);
+        stage.Release();
+        double releasedAt = stage.Host.GameTime;
+        stage.Host.RunUntil(() => stage.Director.Schedule.Count != left, 10);
+        double rowAt = stage.Host.GameTime;
+        // 4.5 s of non-stroking time after the first row (at 1 s): 1 + 4.5 + the 10 s held.
+        double held = releasedAt - pressAt;
+        Assert.Equal(1 + 1 / 60.0 + 4.5 + held, rowAt, 0.05);
+        Assert.True(rowAt - releasedAt >= 0.5);
+    }
+
+    [Fact]
+    public void A_release_lets_the_next_row_wait_0_5_s_even_when_4_5_s_have_passed()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised(aboveY: 0.45f);
+        int left = stage.Director.Schedule.Count;
+        // Stroke short strokes until 4.5 s of free time have passed since the first row; the row then waits for 0.5 s
+        // after the last release.
+        stage.Host.RunUntil(() => stage.Host.GameTime > 5.4, 5);
+        stage.Press(stage.Host.ScreenPointOf(stage.Target(slot).Transform.Position + new Vector3(0, -0.15f, 0)));
+        Assert.NotNull(stage.Director.HeldTarget);        // any slot is held, raised or not
+        stage.Release();
+        double releasedAt = stage.Host.GameTime;
+        stage.Host.RunUntil(() => stage.Director.Schedule.Count != left, 10);
+        Assert.InRange(stage.Host.GameTime - releasedAt, 0.5, 0.55);
+    }
+
+    // ----- strokes -----
+
+    [Fact]
+    public void A_press_on_a_raised_chick_scores_in_the_next_frame_with_the_distance_rubbed_so_far()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        stage.Press(stage.PointOn(slot));
+        Assert.True(stage.Target(slot).IsStroked);
+        stage.Host.Step();
+        Assert.Equal(10, stage.Score);                    // distance 0: 10 points, size class 1
+        var text = Assert.Single(stage.CanvasChildren("TextAddScore"));
+        Assert.Equal("+10", text.GetComponent<Text>()!.Content);
+        Assert.Equal(new Vector3(1, 1, 1), text.Transform.LocalScale);
+        // The score row: 10 shows places 0 and 1, hides 2 to 7.
+        var row = stage.Display.scoreImage;
+        Assert.Equal("Images/num/num0", row[0].GetComponent<Image>()!.Sprite!.Path);
+        Assert.Equal("Images/num/num1", row[1].GetComponent<Image>()!.Sprite!.Path);
+        Assert.True(row[0].ActiveSelf && row[1].ActiveSelf);
+        for (int k = 2; k < 8; k++) Assert.False(row[k].ActiveSelf);
+        Assert.Single(stage.Plays("Sounds/SE/pomupomu"));
+    }
+
+    [Fact]
+    public void Rubbing_one_unit_right_and_one_back_between_two_moments_scores_a_distance_of_2()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        var start = stage.PointOn(slot);
+        stage.Press(start);
+        stage.Host.Step();                                // the first moment: 10
+        Assert.Equal(10, stage.Score);
+        float unit = stage.PixelsPerUnit;
+        // 1 unit right in 5 frames, 1 unit back in 5 frames: well within the 0.2 s before the next moment.
+        for (int i = 1; i <= 5; i++) stage.Move(start + new Vector2(unit * i / 5f, 0));
+        for (int i = 4; i >= 0; i--) stage.Move(start + new Vector2(unit * i / 5f, 0));
+        int award = stage.NextAward();
+        Assert.Equal(700, award);                         // 2.0 lies in 1.8 up to 2.1
+    }
+
+    [Theory]
+    [InlineData(1.6f, 0f)]
+    [InlineData(-1.6f, 0f)]
+    [InlineData(0f, 1.1f)]
+    [InlineData(0f, -1.1f)]
+    public void Sliding_off_the_moving_part_ends_the_stroke(float dx, float dy)
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        stage.Press(stage.PointOn(slot));
+        stage.Host.Step();                                // the first moment is taken; the next is 0.2 s away at least
+        var target = stage.Target(slot);
+        stage.Move(stage.PointOn(slot, dx, dy));
+        Assert.Null(stage.Director.HeldTarget);
+        Assert.False(target.IsStroked);
+    }
+
+    [Fact]
+    public void Staying_inside_the_box_keeps_the_stroke()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        stage.Press(stage.PointOn(slot));
+        stage.Host.Step();
+        stage.Move(stage.PointOn(slot, 1.4f, 0.9f));
+        Assert.Same(stage.Target(slot), stage.Director.HeldTarget);
+    }
+
+    [Fact]
+    public void A_press_outside_the_slots_or_on_a_resting_target_starts_nothing()
+    {
+        using var stage = new Stage();
+        void Try(Vector2 p)
+        {
+            stage.Press(p);
+            stage.Move(p + new Vector2(120, 0));
+            stage.Move(p);
+            stage.Hold(6);
+            stage.Release();
+            for (int i = 0; i < 3; i++) Assert.False(stage.Target(i).IsStroked);
+        }
+        stage.Host.RunSeconds(1.2);                       // the first row is shown; its pop-up is due at 3 s
+        Try(new(568, 600));                               // the sky
+        Try(new(408, 60));                                // the foreground between two slots
+        for (int i = 0; i < 3; i++) Try(stage.Host.ScreenPointOf(new Vector3(StageScene.SlotX[i], StageScene.SlotY + 0.5f, 0)));
+        stage.Host.RunUntil(() => stage.Host.GameTime > 5.3, 5); // the first pop-up is over: every target rests
+        for (int i = 0; i < 3; i++) Try(stage.Host.ScreenPointOf(new Vector3(StageScene.SlotX[i], StageScene.SlotY + 0.2f, 0)));
+        Assert.Equal(0, stage.Score);
+        Assert.Empty(stage.CanvasChildren("TextAddScore"));
+        Assert.Empty(stage.CanvasChildren("Serifu"));
+    }
+
+    [Fact]
+    public void A_press_exactly_at_the_touch_height_starts_nothing_and_just_above_it_starts_a_stroke()
+    {
+        using var stage = new Stage();
+        stage.Host.RunSeconds(2);
+        int slot = Enumerable.Range(0, 3).First(i => stage.Target(i).Kind == TARGET_KIND.POMU && stage.Target(i).pomuImage.ActiveSelf);
+        var target = stage.Target(slot);
+        // Scene placement: park the moving part at the bound (the pop-up is not due yet).
+        target.moveTarget.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+        stage.Host.Step();
+        stage.Press(stage.PointOn(slot));
+        Assert.False(target.IsStroked);
+        stage.Release();
+        target.moveTarget.Transform.LocalPosition = new Vector3(0, 0.41f, 0);
+        stage.Host.Step();
+        stage.Press(stage.PointOn(slot));
+        Assert.True(target.IsStroked);
+    }
+
+    [Fact]
+    public void A_release_outside_the_window_ends_the_stroke_as_an_up()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        stage.Press(stage.PointOn(slot));
+        stage.Hold(6);
+        stage.Host.Mouse.Release(-40, 900);
+        stage.Host.Step();
+        Assert.Null(stage.Director.HeldTarget);
+        Assert.False(stage.Target(slot).IsStroked);
+        Assert.Single(stage.CanvasChildren("Serifu"));   // released within 0.5 s: the chick asks for more
+    }
+
+    [Fact]
+    public void Losing_the_focus_while_stroking_ends_the_stroke_as_an_up()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        var p = stage.PointOn(slot);
+        stage.Press(p);
+        stage.Hold(6);
+        stage.Host.Runtime.Input.Focused = false;
+        stage.Host.Mouse.Move(p.X, p.Y);                  // the host still reports the button held
+        stage.Host.Step();
+        Assert.Null(stage.Director.HeldTarget);
+        Assert.False(stage.Target(slot).IsStroked);
+        Assert.False(Input.GetMouseButton(0));
+        stage.Host.Step(10);
+        Assert.Null(stage.Director.HeldTarget);
+    }
+
+    // ----- reactions -----
+
+    [Fact]
+    public void A_chick_released_after_0_3_s_asks_for_more()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        var target = stage.Target(slot);
+        stage.Press(stage.PointOn(slot));
+        stage.Hold(17);                                   // 0.3 s
+        float before = target.moveTarget.Transform.LocalPosition.Y;
+        stage.Release();
+        var speech = Assert.Single(stage.CanvasChildren("Serifu"));
+        Assert.Contains(speech.GetComponent<Image>()!.Sprite!.Path,
+            new[] { "Images/serifu/en/s-nadete", "Images/serifu/en/s-u", "Images/serifu/en/s-itai" });
+        Assert.Equal(before + 0.3f, target.moveTarget.Transform.LocalPosition.Y, 3);
+        Assert.StartsWith("Images/pomu/pomu2-", target.pomuImage.GetComponent<SpriteRenderer>()!.Sprite!.Path);
+        Assert.Null(target.nadeImage.GetComponent<SpriteRenderer>()!.Sprite);
+        stage.Host.RunSeconds(1.2);
+        Assert.StartsWith("Images/pomu/pomu2-", target.pomuImage.GetComponent<SpriteRenderer>()!.Sprite!.Path);
+        stage.Host.RunSeconds(0.35);
+        Assert.Equal(PomuNadeController.NormalFace, target.pomuImage.GetComponent<SpriteRenderer>()!.Sprite!.Path);
+        Assert.Equal(StageScene.RestY, target.moveTarget.Transform.LocalPosition.Y, 3);
+        stage.Host.RunSeconds(0.5);
+        Assert.Empty(stage.CanvasChildren("Serifu"));    // the speech image lives 2 s
+    }
+
+    [Theory]
+    [InlineData(60, false)]   // 1.0 s: back to rest, no floating image
+    [InlineData(96, true)]    // 1.6 s: the happy image
+    public void A_chick_released_later_goes_back_to_rest(int frames, bool happy)
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        var target = stage.Target(slot);
+        var p = stage.PointOn(slot);
+        stage.Press(p);
+        for (int i = 0; i < frames; i++)
+        {
+            // follow the chick as the nudges raise it
+            p = stage.PointOn(slot);
+            stage.Move(p);
+        }
+        Assert.True(target.IsStroked);
+        stage.Release();
+        var speech = stage.CanvasChildren("Serifu");
+        Assert.Equal(happy ? 1 : 0, speech.Count);
+        if (happy) Assert.Contains(speech[0].GetComponent<Image>()!.Sprite!.Path, new[] { "Images/serifu/en/s-suki1", "Images/serifu/en/s-suki2" });
+        stage.Host.RunSeconds(0.55);
+        Assert.Equal(StageScene.RestY, target.moveTarget.Transform.LocalPosition.Y, 3);
+        Assert.Equal(PomuNadeController.NormalFace, target.pomuImage.GetComponent<SpriteRenderer>()!.Sprite!.Path);
+    }
+
+    [Fact]
+    public void A_chick_held_for_2_s_is_a_perfect_stroke_worth_1000_in_blue()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        var target = stage.Target(slot);
+        var p = stage.PointOn(slot);
+        stage.Press(p);
+        int chimesBefore = stage.Plays(Chime6).Count();
+        int before = 0;
+        double pressAt = stage.Host.GameTime;
+        while (target.IsStroked && stage.Host.GameTime < pressAt + 3)
+        {
+            before = stage.Score;
+            stage.Move(stage.PointOn(slot));
+        }
+        Assert.Equal(2.0, stage.Host.GameTime - pressAt, 0.02);
+        Assert.Equal(chimesBefore + 1, stage.Plays(Chime6).Count());
+        var texts = stage.CanvasChildren("TextAddScore");
+        var blue = Assert.Single(texts, t => t.GetComponent<Text>()!.Content == "+1000");
+        Assert.Equal(new Color(0, 0, 1, 1), blue.GetComponent<Text>()!.Color);
+        Assert.Equal(new Vector3(2, 2, 1), blue.Transform.LocalScale);
+        Assert.True(stage.Score >= before + 1000);
+        Assert.Single(stage.CanvasChildren("Serifu"));   // the happy image
+        // The director still holds the target; its later moments and the release do nothing more.
+        int after = stage.Score;
+        stage.Hold(30);
+        stage.Release();
+        Assert.Equal(after, stage.Score);
+        Assert.Single(stage.CanvasChildren("Serifu"));
+        Assert.Equal(chimesBefore + 1, stage.Plays(Chime6).Count());
+    }
+
+    [Fact]
+    public void A_balloon_scores_1_a_moment_with_chime_2_and_flies_away()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised(TARGET_KIND.FUUSEN, maxSeconds: 40);
+        var target = stage.Target(slot);
+        stage.Press(stage.PointOn(slot));
+        int chimes = stage.Plays(Chime2).Count();
+        float unit = stage.PixelsPerUnit;
+        var p = stage.PointOn(slot);
+        int score = stage.Score;
+        for (int i = 0; i < 45; i++) stage.Move(p + new Vector2((i % 2) * unit * 0.9f, 0));
+        int moments = stage.Plays(Chime2).Count() - chimes;
+        Assert.True(moments >= 2);
+        Assert.Equal(score + moments, stage.Score);
+        Assert.StartsWith("Images/serifu/en/s-kyu", target.nadeImage.GetComponent<SpriteRenderer>()!.Sprite!.Path);
+        stage.Release();
+        double at = stage.Host.GameTime;
+        var tint = target.otherImage.GetComponent<SpriteRenderer>()!;
+        stage.Host.RunUntil(() => tint.Color.A == 0, 3);
+        Assert.Equal(1.8, stage.Host.GameTime - at, 0.02);
+        Assert.True(target.moveTarget.Transform.LocalPosition.Y > 6);
+        stage.Host.RunUntil(() => tint.Color.A == 1, 1);
+        Assert.Equal(2.0, stage.Host.GameTime - at, 0.02);
+        Assert.Equal(new Color(1, 1, 1, 1), tint.Color);
+        Assert.Equal(StageScene.RestY, target.moveTarget.Transform.LocalPosition.Y, 4);
+    }
+
+    // ----- the timeline -----
+
+    [Fact]
+    public void The_stage_timeline_to_the_tenth_of_a_second()
+    {
+        using var stage = new Stage();
+        var host = stage.Host;
+        double t0 = host.GameTime;                        // the timer's first-active frame
+        var nokori = stage.Display.nokoriImage;
+        var stop = stage.Display.btnStop;
+        string Digit(int k) => nokori[k].GetComponent<Image>()!.Sprite!.Path;
+        Assert.Equal("Images/num/num0", Digit(0));
+        Assert.Equal("Images/num/num3", Digit(1));
+        Assert.False(nokori[2].ActiveSelf);
+        var seen = new List<(double t, string what)>();
+        bool stopShown = false;
+        float prevCd = float.MaxValue, prevSign = float.MaxValue;
+        int lastNokori = 30;
+        var cd = stage.Display.countdownImage.GetComponent<AnimationPlayer>()!;
+        var sign = stage.Display.startendImage.GetComponent<AnimationPlayer>()!;
+        host.RunUntil(() =>
+        {
+            double t = host.GameTime - t0;
+            if (stop.ActiveSelf != stopShown) { stopShown = stop.ActiveSelf; seen.Add((t, stopShown ? "stop shown" : "stop hidden")); }
+            // A state played anew starts again from its beginning.
+            if (cd.CurrentState != null && cd.StateTime < prevCd) seen.Add((t, stage.Display.countdownImage.GetComponent<Image>()!.Sprite!.Path));
+            prevCd = cd.CurrentState == null ? float.MaxValue : cd.StateTime;
+            if (sign.CurrentState != null && sign.StateTime < prevSign) seen.Add((t, sign.CurrentState));
+            prevSign = sign.CurrentState == null ? float.MaxValue : sign.StateTime;
+            if (stage.Timer.Remaining != lastNokori) { lastNokori = stage.Timer.Remaining; if (lastNokori % 10 == 9 || lastNokori <= 3) seen.Add((t, "nokori " + lastNokori)); }
+            return stage.Director.EndOfGame;
+        }, 40);
+        double At(string what) => seen.First(s => s.what == what).t;
+        Assert.Equal(0.0, At("Images/num/num3"), 1);
+        Assert.Equal(1.0, At("Images/num/num2"), 1);
+        Assert.Equal(2.0, At("Images/num/num1"), 1);
+        Assert.Equal(2.5, At("StartEnd@startEn"), 1);
+        Assert.Equal(4.0, At("stop shown"), 1);
+        Assert.Equal(4.1, At("nokori 29"), 1);
+        Assert.Equal(14.1, At("nokori 19"), 1);
+        Assert.Equal(30.1, At("nokori 3"), 1);
+        Assert.Equal(30.1, At("stop hidden"), 1);
+        Assert.Equal(32.6, At("StartEnd@endEn"), 1);
+        var closing = seen.Where(x => x.what.StartsWith("Images/num/") && x.t > 30).ToList();
+        Assert.Equal(new[] { "Images/num/num3", "Images/num/num2", "Images/num/num1" }, closing.Select(x => x.what));
+        Assert.Equal(new[] { 30.1, 31.1, 32.1 }, closing.Select(x => Math.Round(x.t, 1)));
+        Assert.Equal(33.1, At("nokori 0"), 1);
+        Assert.False(stage.Display.scoreObjs.ActiveSelf);
+        Assert.False(stage.Display.nokoriObjs.ActiveSelf);
+        // Chimes: three of chime 2 and one chime 6 for the opening; one chime 1 at 32.9 s for the closing.
+        var cd2 = stage.Plays(Chime2).Select(e => e.GameTime - t0).ToList();
+        Assert.Equal(new[] { 0.0, 1.0, 2.0 }, cd2.Select(x => Math.Round(x, 1)));
+        Assert.Equal(2.8, Math.Round(stage.Plays(Chime6).First().GameTime - t0, 1));
+        Assert.Equal(32.9, Math.Round(Assert.Single(stage.Plays(Chime1)).GameTime - t0, 1));
+        // The mailbox moments, in the trace.
+        var events = stage.Trace.Where(l => l.Contains("\"stage.event\"")).ToList();
+        Assert.Equal(3, events.Count);
+        Assert.Contains("\"start\"", events[0]);
+        Assert.Contains("\"endstart\"", events[1]);
+        Assert.Contains("\"end\"", events[2]);
+    }
+
+    [Fact]
+    public void On_a_Japanese_device_the_signs_are_the_Japanese_states()
+    {
+        using var stage = new Stage(language: "Japanese");
+        stage.Host.RunSeconds(2.6);
+        Assert.Equal("StartEnd@start", stage.Display.startendImage.GetComponent<AnimationPlayer>()!.CurrentState);
+        Assert.Equal("Images/stage/sign_start", stage.Display.startendImage.GetComponent<Image>()!.Sprite!.Path);
+        Assert.Equal("Images/stage/tokuten", stage.Display.imageTokuten.GetComponent<Image>()!.Sprite!.Path);
+    }
+
+    [Fact]
+    public void After_the_end_a_press_starts_nothing_and_the_rows_stop()
+    {
+        using var stage = new Stage();
+        stage.Host.RunUntil(() => stage.Director.EndOfGame, 40);
+        int rows = stage.Director.Schedule.Count;
+        int score = stage.Score;
+        for (int i = 0; i < 3; i++)
+        {
+            stage.Target(i).moveTarget.Transform.LocalPosition = new Vector3(0, 0.9f, 0); // as if raised
+        }
+        stage.Host.Step();
+        stage.Press(stage.PointOn(1));
+        stage.Hold(30);
+        stage.Release();
+        stage.Host.RunSeconds(6);
+        Assert.Equal(rows, stage.Director.Schedule.Count);
+        Assert.Equal(score, stage.Score);
+        Assert.Null(stage.Director.HeldTarget);
+    }
+
+    // ----- pause -----
+
+    [Fact]
+    public void Pausing_freezes_every_game_clock_and_resuming_goes_on_where_it_stood()
+    {
+        using var stage = new Stage();
+        var host = stage.Host;
+        host.RunSeconds(10);
+        int remaining = stage.Timer.Remaining;
+        host.Click("CanvasGame/StopButton");
+        var butterfly = host.Get("Tyotyo0").Transform.Position;
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Single(EngineObject.FindObjectsOfType<GameStopCanvasController>());
+        // Pressing the pause button's place again does not make a second window.
+        host.Click("CanvasGame/StopButton");
+        host.Click("CanvasGame/StopButton");
+        Assert.Single(EngineObject.FindObjectsOfType<GameStopCanvasController>());
+        double game = host.GameTime;
+        host.RunSeconds(10);
+        Assert.Equal(game, host.GameTime);
+        Assert.Equal(remaining, stage.Timer.Remaining);
+        Assert.Equal(butterfly, host.Get("Tyotyo0").Transform.Position);
+        // A press on the window over a raised slot starts no stroke.
+        Assert.Null(stage.Director.HeldTarget);
+        int buttons = host.Sounds.Count(s => s.Kind == "play" && s.Clip == "Sounds/SE/UI/pomu30");
+        host.Click("GameStop Canvas/Window/Continue");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(buttons + 1, host.Sounds.Count(s => s.Kind == "play" && s.Clip == "Sounds/SE/UI/pomu30"));
+        host.Step();
+        Assert.Empty(EngineObject.FindObjectsOfType<GameStopCanvasController>());
+        host.RunUntil(() => stage.Director.EndOfGame, 40);
+        // About 33.1 s of game time after the start, 10 s of pause later in unscaled time.
+        Assert.Equal(33.1 + 1 / 60.0, host.GameTime, 1);
+        Assert.True(host.UnscaledTime > 43);
+    }
+
+    [Fact]
+    public void Quitting_from_the_pause_window_loads_the_stage_again_while_there_is_no_title_scene()
+    {
+        using var stage = new Stage(language: "Japanese");
+        var host = stage.Host;
+        host.RunSeconds(6);
+        host.Click("CanvasGame/StopButton");
+        Assert.Equal("Images/stage/syuuryo", host.SpritePath("GameStop Canvas/Window/End"));
+        Assert.Equal("Images/title/title", host.SpritePath("GameStop Canvas/Window/Title"));
+        host.Click("GameStop Canvas/Window/End");
+        host.Step();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(SceneNames.Stage, host.Runtime.ActiveSceneName);
+        Assert.Equal(0, stage.Score);
+        Assert.Equal(30, stage.Timer.Remaining);
+        Assert.Single(EngineObject.FindObjectsOfType<GameDefines>());
+        Assert.Empty(EngineObject.FindObjectsOfType<GameStopCanvasController>());
+    }
+
+    [Fact]
+    public void Quitting_goes_to_the_title_scene_once_it_exists()
+    {
+        using var stage = new Stage();
+        GameHost.EmptyScene(SceneNames.Title);
+        stage.Host.RunSeconds(6);
+        stage.Host.Click("CanvasGame/StopButton");
+        stage.Host.Click("GameStop Canvas/Window/End");
+        stage.Host.Step();
+        Assert.Equal(SceneNames.Title, stage.Host.Runtime.ActiveSceneName);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    // ----- decorations -----
+
+    [Fact]
+    public void A_butterfly_drifts_along_its_own_axis_and_stands_still_at_time_scale_0()
+    {
+        using var stage = new Stage();
+        var b = stage.Host.Get("Tyotyo0");
+        var before = b.Transform.Position;
+        stage.Host.Step();
+        var step = b.Transform.Position - before;
+        Assert.Equal(0.1f / 60f, step.Length(), 5);
+        var axis = b.Transform.Right;
+        Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(step), axis), 3);
+        Time.TimeScale = 0;
+        var held = b.Transform.Position;
+        stage.Host.Step(10);
+        Assert.Equal(held, b.Transform.Position);
+        var other = stage.Host.Get("Tyotyo1");
+        Time.TimeScale = 1;
+        var o = other.Transform.Position;
+        stage.Host.Step();
+        Assert.True(other.Transform.Position.X < o.X);    // turned round: drifts the other way
+    }
+
+    [Fact]
+    public void The_perfect_stroke_sparkle_removes_itself()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        stage.Press(stage.PointOn(slot));
+        stage.Host.RunUntil(() => stage.Host.Find("Sparkle") != null, 3);
+        stage.Host.RunSeconds(0.85);
+        Assert.Null(stage.Host.Find("Sparkle"));
+    }
+
+    // ----- a whole game -----
+
+    [Fact]
+    public void A_whole_game_with_a_brisk_rub_ends_with_a_score_and_the_result_screen_started()
+    {
+        using var stage = new Stage(seed: 3);
+        var host = stage.Host;
+        float unit = stage.PixelsPerUnit;
+        int strokes = 0;
+        while (!stage.Director.EndOfGame && host.GameTime < 40)
+        {
+            int slot = -1;
+            host.RunUntil(() =>
+            {
+                for (int i = 0; i < 3; i++)
+                    if (stage.Target(i).IsTouchable && stage.Target(i).pomuImage.ActiveSelf && stage.Target(i).Kind == TARGET_KIND.POMU) { slot = i; return true; }
+                return stage.Director.EndOfGame;
+            }, 40);
+            if (slot < 0) break;
+            var c = stage.PointOn(slot);
+            stage.Press(c);
+            // A brisk rub: 0.9 units each way every 3 frames, about 10 units a second, following the chick upward.
+            for (int f = 0; f < 150 && stage.Director.HeldTarget != null; f++)
+            {
+                var centre = stage.PointOn(slot);
+                float phase = (f % 6) < 3 ? (f % 3) / 3f : 1 - (f % 3) / 3f;
+                stage.Move(new Vector2(c.X - 0.45f * unit + phase * 0.9f * unit, centre.Y));
+            }
+            stage.Release();
+            strokes++;
+        }
+        Assert.True(strokes >= 3);
+        Assert.True(stage.Score > 10000, "score " + stage.Score);
+        Assert.Contains(stage.Trace, l => l.Contains("\"stage.score\"") && l.Contains("\"score\":9999"));
+        Assert.Contains(stage.Trace, l => l.Contains("\"stage.score\"") && l.Contains("\"score\":1000"));
+    }
+}
