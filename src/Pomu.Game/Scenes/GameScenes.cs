@@ -12,6 +12,11 @@ public static class GameScenes
     {
         AppTemplates.Register();
         PresentationTemplates.Register();
+        SelectDialogCanvas.Register();
+        SonotaCanvas.Register();
+        SyogoListCanvas.Register();
         SceneManager.Register(TitleLogoScene.Name, TitleLogoScene.Build);
+        SceneManager.Register(TitleScene.Name, TitleScene.Build);
+        SceneManager.Register(GameOverScene.Name, GameOverScene.Build);
     }
 }

@@ -17,6 +17,7 @@ public sealed class InputState
 {
     private bool rawButton, held, down, up;
     private Vector2 rawMouse;
+    private float rawScroll;
     private readonly Queue<bool> buttonChanges = new();
     private readonly List<Touch> rawTouches = new();
     private readonly List<Touch> touches = new();
@@ -26,6 +27,8 @@ public sealed class InputState
     private readonly List<Key> keyPresses = new();
 
     public Vector2 MousePosition { get; private set; }
+    /// <summary>How far the mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
+    public float MouseScrollDelta { get; private set; }
     public bool Focused { get; set; } = true;
 
     /// <summary>The host's latest pointer state. Every change of the button is seen by the game, one per frame.</summary>
@@ -34,6 +37,12 @@ public sealed class InputState
         rawMouse = position;
         if (leftButton != rawButton) buttonChanges.Enqueue(leftButton);
         rawButton = leftButton;
+    }
+
+    /// <summary>Adds a turn of the mouse wheel (notches, positive up); the turns since the last frame add up.</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches)) rawScroll += notches;
     }
 
     public void SetTouches(IEnumerable<Touch> list)
@@ -57,6 +66,8 @@ public sealed class InputState
     internal void BeginFrame()
     {
         MousePosition = rawMouse;
+        MouseScrollDelta = rawScroll;
+        rawScroll = 0;
         down = up = false;
         if (buttonChanges.Count > 0)
         {
@@ -89,6 +100,8 @@ public static class Input
     /// <summary>Mouse position in screen pixels, origin bottom-left, z 0.</summary>
     public static Vector3 MousePosition => new(S.MousePosition, 0);
     public static bool GetMouseButton(int button) => S.GetMouseButton(button);
+    /// <summary>The mouse wheel's turn this frame, in notches, positive up.</summary>
+    public static float MouseScrollDelta => S.MouseScrollDelta;
     public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
     public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
     public static int TouchCount => S.TouchCount;
