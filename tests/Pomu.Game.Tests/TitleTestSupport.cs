@@ -54,6 +54,14 @@ internal sealed class TitleRun : IDisposable
         return run;
     }
 
+    /// <summary>The screen rectangle of an element: its left, bottom, right and top edges in pixels.</summary>
+    public (float left, float bottom, float right, float top) Edges(string path)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        Host.Get(path).RectTransform!.GetWorldCorners(c);
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
     public int ScenesLoaded(string name) => Host.TraceSink.Lines.Count(l => l.Contains("\"scene\"") && l.Contains($"\"name\":\"{name}\""));
 
     public int Played(string clip) => Host.Sounds.Count(e => e.Kind == "play" && e.Clip == clip);
