@@ -61,6 +61,8 @@ public static class ScreenParts
         canvas.GameObject.AddComponent<SetCanvasBounds>().panel = safe.RectTransform;
         var frame = UiBuilder.Element(safe.Transform, "Frame", Anchor.Center, Vector2.Zero, new Vector2(ReferenceWidth, ReferenceHeight));
         frame.AddComponent<ReferenceFrame>();
+        // What moves in from outside the picture (the falling logo) is not drawn over the bars.
+        frame.AddComponent<RectMask>();
         return (canvas, frame.Transform);
     }
 
