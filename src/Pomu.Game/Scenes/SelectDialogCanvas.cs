@@ -14,7 +14,7 @@ namespace Pomu.Game;
 /// Window            Center   0, 0         600 × 420   "Images/ui/window"
 ///   titleLabel      Top      0, -44       520 × 56    36 px
 ///   messageLabel    Center   0, 46        520 × 96    28 px
-///   subMessageLabel Center   0, -34       520 × 64    22 px
+///   subMessageLabel Center   0, -34       540 × 64    20 px
 ///   cancelButton    Bottom   -130, 44     220 × 88    "no"
 ///   okButton        Bottom   130, 44      220 × 88    "yes"
 /// </code>
@@ -33,7 +33,7 @@ public static class SelectDialogCanvas
         var w = window.Transform;
         c.titleLabel = UiBuilder.Text(w, "titleLabel", Anchor.Top, new Vector2(0, -44), new Vector2(520, 56), "", 36, ScreenParts.Brown);
         c.messageLabel = UiBuilder.Text(w, "messageLabel", Anchor.Center, new Vector2(0, 46), new Vector2(520, 96), "", 28, ScreenParts.Brown);
-        c.subMessageLabel = UiBuilder.Text(w, "subMessageLabel", Anchor.Center, new Vector2(0, -34), new Vector2(520, 64), "", 22, ScreenParts.Brown);
+        c.subMessageLabel = UiBuilder.Text(w, "subMessageLabel", Anchor.Center, new Vector2(0, -34), new Vector2(540, 64), "", 20, ScreenParts.Brown);
         c.cancelButton = UiBuilder.Button(w, "cancelButton", Anchor.Bottom, new Vector2(-130, 44), ScreenParts.Localized("gamecenter", "no"), c.OnPressCancelButton, new Vector2(220, 88));
         c.okButton = UiBuilder.Button(w, "okButton", Anchor.Bottom, new Vector2(130, 44), ScreenParts.Localized("gamecenter", "yes"), c.OnPressOKButton, new Vector2(220, 88));
         return canvas.GameObject;
