@@ -17,7 +17,7 @@ namespace Pomu.Game;
 /// imgInfo          Center        0, -112       540 × 76      no (drawn at 0.9)
 /// imageDesc        Center        0, -192       540 × 92      yes (drawn at 0.9)
 /// imgTokuten       TopLeft       20, -18       230 × 60      no (shown with a stored high score)
-/// scoreImage       TopLeft       265, -80      38 × 51 each, 35 apart leftwards from place 0 (x 284), under the label; all hidden at first
+/// scoreImage       TopLeft       223, -80      34 × 45 each, 31 apart leftwards from place 0 (x 240), under the label; all hidden at first
 /// btnGameCenter    TopRight      -20, -18      100 × 100     no
 /// btnGameCenter2   TopRight      -20, -128     100 × 100     no
 /// btnSonota        BottomRight   -20, 16       100 × 100     no
@@ -58,7 +58,7 @@ public static class TitleScene
 
         var tokuten = UiBuilder.Image(frame, "imgTokuten", Anchor.TopLeft, new Vector2(20, -18), ScreenParts.Localized("title", "highscore"), new Vector2(230, 60));
         tokuten.GameObject.SetActive(false);
-        var digits = UiBuilder.DigitRow(frame, "scoreImage", Anchor.TopLeft, new Vector2(265, -80), 8, 35, new Vector2(38, 51), ScreenParts.Picture("Images/num/num0"));
+        var digits = UiBuilder.DigitRow(frame, "scoreImage", Anchor.TopLeft, new Vector2(223, -80), 8, 31, new Vector2(34, 45), ScreenParts.Picture("Images/num/num0"));
         foreach (var d in digits) d.GameObject.SetActive(false);
 
         var gc = UiBuilder.Button(frame, "btnGameCenter", Anchor.TopRight, new Vector2(-20, -18), ScreenParts.Picture("Images/ui/btn_leaderboard"), c.OnGamecenterButtonTapped, new Vector2(100, 100));
