@@ -251,6 +251,7 @@ public sealed class DesktopHost
         {
             var m = GetMousePosition();
             input.SetMouse(new Vector2(m.X, rt.Screen.Height - m.Y), IsMouseButtonDown(MouseButton.Left));
+            input.AddScroll(GetMouseWheelMove());
         }
         foreach (var (key, rk) in keyMap) input.SetKey(key, IsKeyDown(rk));
     }

@@ -195,7 +195,57 @@ public sealed class Renderer
             }
         }
         var children = t.children;
+        if (children.Count == 0) return;
+        bool clip = t is RectTransform maskRect && HasMask(comps) && PushClip(maskRect);
         for (int i = 0; i < children.Count; i++) DrawNode(children[i]);
+        if (clip) PopClip();
+    }
+
+    // ----- masks -----
+
+    // The clipping rectangles of the masks being drawn, in raylib's pixels (top-left origin); the last one is in force.
+    private readonly List<(int x, int y, int w, int h)> clips = new();
+
+    private static bool HasMask(List<Component> comps)
+    {
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectMask m && m.enabledFlag && !m.destroyed) return true;
+        return false;
+    }
+
+    /// <summary>Starts clipping to the rectangle's screen bounds (within the mask already in force); false when nothing could be pushed.</summary>
+    private bool PushClip(RectTransform rect)
+    {
+        rect.GetWorldCorners(corners);
+        float minX = corners[0].X, maxX = corners[0].X, minY = corners[0].Y, maxY = corners[0].Y;
+        for (int i = 1; i < 4; i++)
+        {
+            minX = MathF.Min(minX, corners[i].X); maxX = MathF.Max(maxX, corners[i].X);
+            minY = MathF.Min(minY, corners[i].Y); maxY = MathF.Max(maxY, corners[i].Y);
+        }
+        int x0 = (int)MathF.Round(minX), x1 = (int)MathF.Round(maxX);
+        int y0 = (int)MathF.Round(screenH - maxY), y1 = (int)MathF.Round(screenH - minY);
+        if (clips.Count > 0)
+        {
+            var o = clips[^1];
+            x0 = Math.Max(x0, o.x); y0 = Math.Max(y0, o.y);
+            x1 = Math.Min(x1, o.x + o.w); y1 = Math.Min(y1, o.y + o.h);
+        }
+        var box = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        clips.Add(box);
+        BeginScissorMode(box.x0, box.y0, box.Item3, box.Item4);
+        return true;
+    }
+
+    private void PopClip()
+    {
+        clips.RemoveAt(clips.Count - 1);
+        EndScissorMode();
+        if (clips.Count > 0)
+        {
+            var o = clips[^1];
+            BeginScissorMode(o.x, o.y, o.w, o.h);
+        }
     }
 
     private void DrawImage(Image image, RectTransform rect)

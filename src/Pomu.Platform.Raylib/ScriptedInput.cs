@@ -5,13 +5,14 @@ namespace Pomu.Platform.Raylib;
 
 /// <summary>
 /// Scripted pointer and keys from JSON lines: <c>{"t":1.25,"type":"down","x":0.5,"y":0.4}</c> (<c>down</c>,
-/// <c>move</c>, <c>up</c>; x and y are fractions of the screen from the bottom-left) and
-/// <c>{"t":9,"type":"key","key":"Escape"}</c> (a tap of the key); t is unscaled seconds from the start.
+/// <c>move</c>, <c>up</c>; x and y are fractions of the screen from the bottom-left),
+/// <c>{"t":3,"type":"wheel","x":0.5,"y":0.5,"dy":-2}</c> (the pointer moved there and the wheel turned dy notches,
+/// positive up) and <c>{"t":9,"type":"key","key":"Escape"}</c> (a tap of the key); t is unscaled seconds from the start.
 /// Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptedInput
 {
-    public readonly record struct Event(double T, string Type, float X, float Y, Key Key);
+    public readonly record struct Event(double T, string Type, float X, float Y, Key Key, float Dy = 0);
 
     private readonly List<Event> events;
     private int next;
@@ -55,13 +56,18 @@ public sealed class ScriptedInput
             case "down" or "move" or "up":
                 float x = (float)root.GetProperty("x").GetDouble(), y = (float)root.GetProperty("y").GetDouble();
                 return new Event(t, type, x, y, Key.None);
+            case "wheel":
+                float wx = (float)root.GetProperty("x").GetDouble(), wy = (float)root.GetProperty("y").GetDouble();
+                float dy = (float)root.GetProperty("dy").GetDouble();
+                if (!float.IsFinite(dy)) throw new FormatException("\"dy\" must be a number");
+                return new Event(t, type, wx, wy, Key.None, dy);
             case "key":
                 var name = root.GetProperty("key").GetString() ?? "";
                 if (KeyNamed(name) is not Key key)
                     throw new FormatException($"unknown key \"{name}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
                 return new Event(t, type, 0, 0, key);
             default:
-                throw new FormatException($"unknown type \"{type}\" (down, move, up or key)");
+                throw new FormatException($"unknown type \"{type}\" (down, move, up, wheel or key)");
         }
     }
 
@@ -91,6 +97,7 @@ public sealed class ScriptedInput
             position = new Vector2(e.X * width, e.Y * height);
             button = e.Type switch { "down" => true, "up" => false, _ => button };
             input.SetMouse(position, button);
+            if (e.Type == "wheel") input.AddScroll(e.Dy);
             Trace?.Write("input", ("type", e.Type), ("x", position.X), ("y", position.Y));
         }
     }

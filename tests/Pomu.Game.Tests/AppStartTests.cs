@@ -137,9 +137,23 @@ public class AppStartTests
     [Fact]
     public void The_logo_stays_when_there_is_no_title_scene()
     {
-        using var host = GameHost.Started();
+        // A run that knows only the logo scene (and the templates it preloads).
+        using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = Repo.Resources });
+        AppTemplates.Register();
+        PresentationTemplates.Register();
+        SceneManager.Register(TitleLogoScene.Name, TitleLogoScene.Build);
+        host.LoadScene(GameScenes.FirstScene);
         host.RunSeconds(5);
         Assert.Equal("Title_Logo", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_logo_moves_on_to_the_game_s_title_scene()
+    {
+        using var host = GameHost.Started();
+        host.RunSeconds(1.6);
+        Assert.Equal("title", SceneManager.ActiveSceneName);
+        Assert.NotNull(host.Find("Title Canvas"));
     }
 
     [Fact]

@@ -512,7 +512,7 @@ public class StageTests
     }
 
     [Fact]
-    public void Quitting_from_the_pause_window_loads_the_stage_again_while_there_is_no_title_scene()
+    public void Quitting_from_the_pause_window_goes_straight_to_the_title_screen_at_normal_speed()
     {
         using var stage = new Stage(language: "Japanese");
         var host = stage.Host;
@@ -523,24 +523,9 @@ public class StageTests
         host.Click("GameStop Canvas/Window/End");
         host.Step();
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(SceneNames.Stage, host.Runtime.ActiveSceneName);
-        Assert.Equal(0, stage.Score);
-        Assert.Equal(30, stage.Timer.Remaining);
+        Assert.Equal(SceneNames.Title, host.Runtime.ActiveSceneName);
         Assert.Single(EngineObject.FindObjectsOfType<GameDefines>());
         Assert.Empty(EngineObject.FindObjectsOfType<GameStopCanvasController>());
-    }
-
-    [Fact]
-    public void Quitting_goes_to_the_title_scene_once_it_exists()
-    {
-        using var stage = new Stage();
-        GameHost.EmptyScene(SceneNames.Title);
-        stage.Host.RunSeconds(6);
-        stage.Host.Click("CanvasGame/StopButton");
-        stage.Host.Click("GameStop Canvas/Window/End");
-        stage.Host.Step();
-        Assert.Equal(SceneNames.Title, stage.Host.Runtime.ActiveSceneName);
-        Assert.Equal(1f, Time.TimeScale);
     }
 
     // ----- decorations -----

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Pomu.Platform;
 
@@ -10,6 +11,16 @@ public enum MY_SCREEN_LAYOUT
     heightCenter = 1,
     heightBigCenter = 2,
     IPAD = 3,
+}
+
+/// <summary>The scenes of the game-over transition; only <see cref="GAMEOVER"/> has behaviour.</summary>
+public enum GAME_SCENE
+{
+    TITLE = 0,
+    GAME = 1,
+    GAMEOVER = 2,
+    CLEAR = 3,
+    ENDING = 4,
 }
 
 /// <summary>
@@ -44,6 +55,9 @@ public sealed partial class GameManager : Component
     [NotCopied] public List<SyogoData> syogoDataList = new();
 
     private string sceneName = "";
+    /// <summary>The screen size <see cref="myLayout"/> was worked out for.</summary>
+    private int layoutWidth, layoutHeight;
+    private bool gameOverRunning;
 
     public bool isShareStarted;
     public string postString = "";
@@ -56,6 +70,8 @@ public sealed partial class GameManager : Component
     {
         instance = this;
         myLayout = layoutThisDevice();
+        layoutWidth = Screen.Width;
+        layoutHeight = Screen.Height;
         var path = isJapanese() ? StringTablePathJP : StringTablePathEN;
         try
         {
@@ -79,6 +95,7 @@ public sealed partial class GameManager : Component
 
     protected override void Update()
     {
+        FollowScreenSize();
         var active = SceneManager.ActiveSceneName;
         if (active == sceneName) return;
         sceneName = active;
@@ -91,6 +108,18 @@ public sealed partial class GameManager : Component
     }
 
     // ----- screen shape -----
+
+    /// <summary>
+    /// Works the screen-shape class out again when the screen's size has changed since it was last worked out (a
+    /// desktop window resized or made full screen); the fitted cameras ask for this before they fit again.
+    /// </summary>
+    public void FollowScreenSize()
+    {
+        if (Screen.Width == layoutWidth && Screen.Height == layoutHeight) return;
+        layoutWidth = Screen.Width;
+        layoutHeight = Screen.Height;
+        myLayout = layoutThisDevice();
+    }
 
     /// <summary>Classifies this device's screen and logs the class (nothing is logged for <see cref="MY_SCREEN_LAYOUT.IPAD"/>).</summary>
     public MY_SCREEN_LAYOUT layoutThisDevice()
@@ -164,4 +193,31 @@ public sealed partial class GameManager : Component
 
     /// <summary>Stores the title-count record.</summary>
     public void SaveSyogoCount() => TextFileCommon.SyogoListToString(syogoCountList);
+
+    // ----- game-over transition -----
+
+    /// <summary>The game-over transition for <see cref="GAME_SCENE.GAMEOVER"/>; any other value changes nothing.</summary>
+    public void ChangeScene(GAME_SCENE scene)
+    {
+        if (scene == GAME_SCENE.GAMEOVER) SceneGameOver();
+    }
+
+    /// <summary>Slows the game clock to 3 % and starts the white fade into the scene "GameOver".</summary>
+    public void SceneGameOver()
+    {
+        // A second call while the white fade runs would load the scene twice; the transition already under way serves.
+        if (gameOverRunning) return;
+        gameOverRunning = true;
+        Time.TimeScale = 0.03f;
+        StartCoroutine(StartGameOver());
+    }
+
+    /// <summary>The screen goes white over 0.25 s of game time; 0.23 s in (about 7.7 s at 3 %), "GameOver" is loaded.</summary>
+    public IEnumerator StartGameOver()
+    {
+        FadeFunc.Instance.FadeOut(new Color(1, 1, 1, 1), 0.25f);
+        yield return Wait.Seconds(0.23f);
+        gameOverRunning = false;
+        SceneManager.LoadScene(SceneNames.GameOver);
+    }
 }

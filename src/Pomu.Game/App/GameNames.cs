@@ -38,3 +38,19 @@ public static class StageEvents
     public const string EndStart = "endstart";
     public const string End = "end";
 }
+
+/// <summary>Resource paths of the window templates.</summary>
+public static class WindowPaths
+{
+    public const string SelectDialog = "Prefab/Window/SelectDialog Canvas";
+    public const string Sonota = "Prefab/Window/Sonota Canvas";
+    public const string SyogoList = "Prefab/Window/SyogoList Canvas";
+}
+
+/// <summary>Children of a title-list row, found by name.</summary>
+public static class SyogoRowNames
+{
+    public const string Rank = "rank";
+    public const string Syogo = "syogo";
+    public const string Kaisuu = "kaisuu";
+}

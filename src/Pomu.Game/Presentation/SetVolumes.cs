@@ -23,9 +23,18 @@ public sealed class SetVolumes : Component
     {
         set
         {
-            mixer.SetFloat("MasterVolume", value < 0f ? -50f : 50f * Math.Min(value, 1f) - 50f);
+            bgmLevel = value;
             PrefsManager.Instance.saveSoundBgm(value);
         }
+    }
+
+    /// <summary>
+    /// The music level alone, as <see cref="bgmVolume"/> sets it, without storing the value: the slider sets this
+    /// while it is dragged and <see cref="bgmVolume"/> when the drag ends.
+    /// </summary>
+    public float bgmLevel
+    {
+        set => mixer.SetFloat("MasterVolume", value < 0f ? -50f : 50f * Math.Min(value, 1f) - 50f);
     }
 
     /// <summary>"EffectVolume" = 70 × min(x, 1) − 80 dB (−80 dB below 0).</summary>

@@ -199,11 +199,11 @@ public sealed class EndCanvasController : Component
         StartCoroutine(StartTitle());
     }
 
-    /// <summary>Fades out to black over 1 s and loads the title scene 0.9 s later (the stage again while no title scene exists).</summary>
+    /// <summary>Fades out to black over 1 s and loads the title scene 0.9 s later.</summary>
     public IEnumerator StartTitle()
     {
         FadeFunc.Instance.FadeOut(Color.Black, 1.0f);
         yield return Wait.Seconds(0.9f);
-        SceneManager.LoadScene(SceneManager.Exists(SceneNames.Title) ? SceneNames.Title : SceneNames.Stage);
+        SceneManager.LoadScene(SceneNames.Title);
     }
 }

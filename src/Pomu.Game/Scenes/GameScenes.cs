@@ -14,7 +14,12 @@ public static class GameScenes
         PresentationTemplates.Register();
         StageTemplates.Register();
         GameStopWindow.Register();
+        SelectDialogCanvas.Register();
+        SonotaCanvas.Register();
+        SyogoListCanvas.Register();
         SceneManager.Register(TitleLogoScene.Name, TitleLogoScene.Build);
+        SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(StageScene.Name, StageScene.Build);
+        SceneManager.Register(GameOverScene.Name, GameOverScene.Build);
     }
 }

@@ -48,13 +48,13 @@ public sealed class GameStopCanvasController : Component, InputGesture
         Destroy(GameObject);
     }
 
-    /// <summary>Quit: time scale 1 and the title scene at once; until the title scene exists, the stage again.</summary>
+    /// <summary>Quit: time scale 1 and the title scene at once.</summary>
     public void RetireGame()
     {
         if (closing) return;
         closing = true;
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(SceneManager.Exists(SceneNames.Title) ? SceneNames.Title : SceneNames.Stage);
+        SceneManager.LoadScene(SceneNames.Title);
     }
 
     protected override void OnEnable() => InputGestureManager.Instance?.RegisterGesture(this);

@@ -17,6 +17,7 @@ public sealed class InputState
 {
     private bool rawButton, held, down, up;
     private Vector2 rawMouse;
+    private float rawScroll;
     private readonly Queue<bool> buttonChanges = new();
     private readonly List<Touch> rawTouches = new();
     private readonly List<Touch> touches = new();
@@ -26,6 +27,8 @@ public sealed class InputState
     private readonly List<Key> keyPresses = new();
 
     private bool focused = true;
+    /// <summary>How far the mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
+    public float MouseScrollDelta { get; private set; }
 
     public Vector2 MousePosition { get; private set; }
 
@@ -60,6 +63,12 @@ public sealed class InputState
         rawButton = leftButton;
     }
 
+    /// <summary>Adds a turn of the mouse wheel (notches, positive up); the turns since the last frame add up.</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches)) rawScroll += notches;
+    }
+
     public void SetTouches(IEnumerable<Touch> list)
     {
         rawTouches.Clear();
@@ -81,6 +90,8 @@ public sealed class InputState
     internal void BeginFrame()
     {
         MousePosition = rawMouse;
+        MouseScrollDelta = rawScroll;
+        rawScroll = 0;
         down = up = false;
         if (buttonChanges.Count > 0)
         {
@@ -113,6 +124,8 @@ public static class Input
     /// <summary>Mouse position in screen pixels, origin bottom-left, z 0.</summary>
     public static Vector3 MousePosition => new(S.MousePosition, 0);
     public static bool GetMouseButton(int button) => S.GetMouseButton(button);
+    /// <summary>The mouse wheel's turn this frame, in notches, positive up.</summary>
+    public static float MouseScrollDelta => S.MouseScrollDelta;
     public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
     public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
     public static int TouchCount => S.TouchCount;

@@ -59,6 +59,11 @@ public sealed class Slider : Selectable
     public float MaxValue = 1f;
     public bool WholeNumbers;
     public ActionList<float> OnValueChanged = new();
+    /// <summary>Runs once when a press on the slider ends (the drag is over, or the slider was switched off or removed during it), with the value then.</summary>
+    public ActionList<float> OnEndDrag = new();
+    /// <summary>The pointer is holding the slider (from its press to its release).</summary>
+    [NotCopied] private bool dragging;
+    public bool IsDragging => dragging;
     /// <summary>The filled part: its right anchor follows the value.</summary>
     public RectTransform? FillRect;
     /// <summary>The knob: its anchors follow the value.</summary>
@@ -108,7 +113,24 @@ public sealed class Slider : Selectable
         }
     }
 
-    internal override void PointerDown(Vector2 p) => PointerDrag(p);
+    internal override void PointerDown(Vector2 p)
+    {
+        dragging = true;
+        PointerDrag(p);
+    }
+
+    internal override void PointerUp(Vector2 p, bool inside) => EndDrag();
+
+    protected internal override void OnDisable() => EndDrag();
+
+    protected internal override void OnApplicationQuit() => EndDrag();
+
+    private void EndDrag()
+    {
+        if (!dragging) return;
+        dragging = false;
+        OnEndDrag.Invoke(value);
+    }
 
     internal override void PointerDrag(Vector2 p)
     {

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu.Game;
+
+/// <summary>
+/// Pieces every screen and window of the title and its menus is built from: the fitted camera with its bars, and a
+/// canvas whose elements stand on a 1136 × 640 frame fitted to the same picture.
+/// </summary>
+public static class ScreenParts
+{
+    /// <summary>The colour of the bars beside or above and below the picture: the warm brown of every outline.</summary>
+    public static readonly Color BarColor = Color.FromBytes(0x5C, 0x3B, 0x2E);
+    /// <summary>The warm brown of texts on light pictures.</summary>
+    public static readonly Color Brown = Color.FromBytes(0x5C, 0x3B, 0x2E);
+    /// <summary>The veil under a window: it dims the screen and takes every press meant for what lies behind.</summary>
+    public static readonly Color Veil = new(0.16f, 0.09f, 0.06f, 0.55f);
+    public const float ReferenceWidth = 1136, ReferenceHeight = 640;
+
+    /// <summary>
+    /// The preloaded-object registry, built first in a scene: when the run began in an earlier scene it finds that
+    /// scene's registry and removes itself; when the run begins here (--scene for development) it owns the run and
+    /// makes the long-lived objects, as the first scene's registry does.
+    /// </summary>
+    public static void Registry()
+    {
+        var defines = new GameObject("GameDefines").AddComponent<GameDefines>();
+        defines.LoadList_Preload = PreloadList.Templates();
+    }
+
+    /// <summary>
+    /// The main camera, fitted to the 1136 × 640 picture with bars of <see cref="BarColor"/>: it shows 11.36 × 6.4
+    /// world units, the size of the full-screen backgrounds at 100 pixels per unit.
+    /// </summary>
+    public static Camera MainCamera(Color clear)
+    {
+        var go = new GameObject(ObjectNames.MainCamera) { Tag = Tags.MainCamera };
+        go.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var camera = go.AddComponent<Camera>();
+        camera.OrthographicSize = ReferenceHeight / 200f;
+        camera.BackgroundColor = clear;
+        var fit = go.AddComponent<CameraAspect>();
+        fit.baseWidth = ReferenceWidth;
+        fit.baseHeight = ReferenceHeight;
+        fit.screenAligh = CameraAspect.ALIGN.CENTER;
+        fit.backgroundColor = BarColor;
+        return camera;
+    }
+
+    /// <summary>
+    /// A canvas with a full-screen panel "Safe" tied to the screen's safe rectangle and, inside it, the fitted frame
+    /// "Frame" that the screen's elements are placed on. With <paramref name="veil"/> the safe panel dims the screen
+    /// and takes every press that no element of the frame takes. Returns the canvas and the frame.
+    /// </summary>
+    public static (Canvas canvas, Transform frame) FittedCanvas(string name, int sortingOrder, bool veil)
+    {
+        var canvas = UiBuilder.Canvas(name, sortingOrder);
+        var safe = UiBuilder.Panel(canvas.Transform, "Safe", Anchor.Stretch, Vector2.Zero, Vector2.Zero,
+            veil ? Veil : Color.Clear, raycastTarget: veil);
+        if (!veil) safe.Enabled = false;
+        canvas.GameObject.AddComponent<SetCanvasBounds>().panel = safe.RectTransform;
+        var frame = UiBuilder.Element(safe.Transform, "Frame", Anchor.Center, Vector2.Zero, new Vector2(ReferenceWidth, ReferenceHeight));
+        frame.AddComponent<ReferenceFrame>();
+        // What moves in from outside the picture (the falling logo) is not drawn over the bars.
+        frame.AddComponent<RectMask>();
+        return (canvas, frame.Transform);
+    }
+
+    /// <summary>A picture at the language's path for <paramref name="folder"/> and <paramref name="name"/> (set again by the screen's LocalizeImage).</summary>
+    public static Sprite? Localized(string folder, string name)
+    {
+        var gm = GameManager.instance;
+        return Resources.Load<Sprite>(gm != null ? gm.LocalizedImagePath(folder, name) : $"Images/{folder}/en/{name}");
+    }
+
+    public static Sprite? Picture(string path) => Resources.Load<Sprite>(path);
+}

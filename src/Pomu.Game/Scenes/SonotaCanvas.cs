@@ -1,0 +1,48 @@
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu.Game;
+
+/// <summary>
+/// The window template "Prefab/Window/Sonota Canvas": the Other menu over a veil that dims the screen and takes every
+/// press meant for what lies behind, driven by <see cref="SonotaCanvasController"/>.
+/// </summary>
+/// <remarks>
+/// Layout (reference pixels from the anchor, y up), on the canvas's 1136 × 640 frame:
+/// <code>
+/// element           anchor   position     size
+/// Window            Center   0, -10       760 × 580   "Images/ui/window_large"
+///   imgTitle        Top      0, 36        440 × 92    heading, over the window's top edge
+///   imgKokuban      Center   0, 24        620 × 420   blackboard
+///     lblGameCenter Center   -150, 122    280 × 60    28 px, white
+///     imgGameCenter Center   160, 122     200 × 84    the switch (a button)
+///     Review        Center   0, 24        340 × 84    "Images/ui/button_blank"; lblReview fills it
+///     Syogo         Center   0, -72       340 × 84    "Images/ui/button_blank"; lblSyogo fills it
+///   btnClose        Bottom   0, 18        220 × 84    close
+/// </code>
+/// </remarks>
+public static class SonotaCanvas
+{
+    public const int SortingOrder = 20;
+
+    public static void Register() => Resources.RegisterTemplate(WindowPaths.Sonota, Build);
+
+    private static GameObject Build()
+    {
+        var (canvas, frame) = ScreenParts.FittedCanvas("Sonota Canvas", SortingOrder, veil: true);
+        var c = canvas.GameObject.AddComponent<SonotaCanvasController>();
+        var window = UiBuilder.Image(frame, "Window", Anchor.Center, new Vector2(0, -10), ScreenParts.Picture("Images/ui/window_large"), new Vector2(760, 580), raycastTarget: true);
+        var w = window.Transform;
+        c.imgTitle = UiBuilder.Image(w, "imgTitle", Anchor.Top, new Vector2(0, 36), ScreenParts.Localized("info", "infomation"), new Vector2(440, 92));
+        c.imgKokuban = UiBuilder.Image(w, "imgKokuban", Anchor.Center, new Vector2(0, 24), ScreenParts.Localized("info", "kokuban"), new Vector2(620, 420));
+        var k = c.imgKokuban.Transform;
+        c.lblGameCenter = UiBuilder.Text(k, "lblGameCenter", Anchor.Center, new Vector2(-150, 122), new Vector2(280, 60), "", 28, Color.White);
+        c.imgGameCenter = UiBuilder.Button(k, "imgGameCenter", Anchor.Center, new Vector2(160, 122), ScreenParts.Localized("gamecenter", "gm_off"), c.TappedGameCenter, new Vector2(200, 84)).GetComponent<Image>();
+        var review = UiBuilder.Button(k, "Review", Anchor.Center, new Vector2(0, 24), ScreenParts.Picture("Images/ui/button_blank"), c.TappedReview, new Vector2(340, 84));
+        c.lblReview = UiBuilder.Text(review.Transform, "lblReview", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 28, Color.White, outline: ScreenParts.Brown);
+        var syogo = UiBuilder.Button(k, "Syogo", Anchor.Center, new Vector2(0, -72), ScreenParts.Picture("Images/ui/button_blank"), c.TappedShogo, new Vector2(340, 84));
+        c.lblSyogo = UiBuilder.Text(syogo.Transform, "lblSyogo", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 28, Color.White, outline: ScreenParts.Brown);
+        c.btnClose = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84)).GetComponent<Image>();
+        return canvas.GameObject;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Pomu.Platform;
+
+namespace Pomu.Game;
+
+/// <summary>
+/// The window template "Prefab/Window/SyogoList Canvas": the title list over a veil that dims the screen and takes
+/// every press meant for what lies behind, driven by <see cref="SyogoListCanvasController"/>. The rows scroll (wheel
+/// and drag) inside a clipped view when they do not all fit.
+/// </summary>
+/// <remarks>
+/// Layout (reference pixels from the anchor, y up), on the canvas's 1136 × 640 frame:
+/// <code>
+/// element            anchor   position     size
+/// Window             Center   0, -10       760 × 580   "Images/ui/window_large"
+///   imgTitle         Top      0, 36        440 × 92    heading, over the window's top edge
+///   List             Center   0, 16        680 × 404   the scrolling view (clips its rows)
+///     tableContent   Top      0, 0         660 × rows × 70
+///       cellBase     Top      0, -k × 70   660 × 64    "Images/ui/list_row", hidden template row
+///         rank       Left     24, 0        150 × 48    22 px
+///         syogo      Center   20, 0        380 × 48    24 px
+///         kaisuu     Right    -20, 0       90 × 48     22 px, right-aligned
+///   btnClose         Bottom   0, 18        220 × 84    close
+/// </code>
+/// </remarks>
+public static class SyogoListCanvas
+{
+    public const int SortingOrder = 25;
+    public const float RowStep = 70;
+
+    public static void Register() => Resources.RegisterTemplate(WindowPaths.SyogoList, Build);
+
+    private static GameObject Build()
+    {
+        var (canvas, frame) = ScreenParts.FittedCanvas("SyogoList Canvas", SortingOrder, veil: true);
+        var c = canvas.GameObject.AddComponent<SyogoListCanvasController>();
+        var window = UiBuilder.Image(frame, "Window", Anchor.Center, new Vector2(0, -10), ScreenParts.Picture("Images/ui/window_large"), new Vector2(760, 580), raycastTarget: true);
+        var w = window.Transform;
+        c.imgTitle = UiBuilder.Image(w, "imgTitle", Anchor.Top, new Vector2(0, 36), ScreenParts.Localized("info", "titles"), new Vector2(440, 92));
+
+        var view = UiBuilder.Panel(w, "List", Anchor.Center, new Vector2(0, 16), new Vector2(680, 404), Color.Clear, raycastTarget: true);
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = UiBuilder.Element(view.Transform, "tableContent", Anchor.Top, Vector2.Zero, new Vector2(660, 0));
+        scroll.Content = content.RectTransform;
+        c.tableContent = content.RectTransform;
+        c.rowStep = RowStep;
+
+        var row = UiBuilder.Image(content.Transform, "cellBase", Anchor.Top, Vector2.Zero, ScreenParts.Picture("Images/ui/list_row"), new Vector2(660, 64));
+        var r = row.Transform;
+        UiBuilder.Text(r, SyogoRowNames.Rank, Anchor.Left, new Vector2(24, 0), new Vector2(150, 48), "", 22, ScreenParts.Brown, TextAnchor.MiddleLeft);
+        UiBuilder.Text(r, SyogoRowNames.Syogo, Anchor.Center, new Vector2(20, 0), new Vector2(380, 48), "", 24, ScreenParts.Brown);
+        UiBuilder.Text(r, SyogoRowNames.Kaisuu, Anchor.Right, new Vector2(-20, 0), new Vector2(90, 48), "", 22, ScreenParts.Brown, TextAnchor.MiddleRight);
+        row.GameObject.SetActive(false);
+        c.cellBase = row.GameObject;
+
+        c.btnClose = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84)).GetComponent<Image>();
+        return canvas.GameObject;
+    }
+}

@@ -1,0 +1,120 @@
+using Pomu.Platform;
+
+namespace Pomu.Game;
+
+/// <summary>What the Other menu runs when it is closed with its close button; may be none.</summary>
+public sealed class SonotaCanvasControllerOptions
+{
+    public Action? closeButtonDelegate;
+}
+
+/// <summary>
+/// The Other menu: the game-service switch (stored at every flip; signing in or out follows when the menu is closed,
+/// through the close action), the store's review page and the title list.
+/// </summary>
+public sealed class SonotaCanvasController : Component
+{
+    private static readonly WindowTemplate<SonotaCanvasController> windowTemplate = new(WindowPaths.Sonota);
+
+    // Set in the window template.
+    public Image? imgTitle;
+    public Image? imgKokuban;
+    public Image? btnClose;
+    public Image? imgGameCenter;
+    public Text? lblGameCenter;
+    public Text? lblReview;
+    public Text? lblSyogo;
+
+    private Action? closeButtonDelegate;
+    private bool closed;
+
+    /// <summary>Opens a new Other menu over the active scene.</summary>
+    public static SonotaCanvasController? Show(SonotaCanvasControllerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var controller = windowTemplate.Show();
+        controller?.UpdateContent(options);
+        return controller;
+    }
+
+    public void UpdateContent(SonotaCanvasControllerOptions options)
+    {
+        LocalizeImage();
+        ImageGameCenter();
+        var gm = GameManager.instance;
+        if (gm != null)
+        {
+            if (lblGameCenter != null) lblGameCenter.Content = gm.LocalizedString("Info_PlayGames");
+            if (lblReview != null) lblReview.Content = gm.LocalizedString("Info_Review");
+            if (lblSyogo != null) lblSyogo.Content = gm.LocalizedString("Info_Syogo");
+        }
+        closeButtonDelegate = options.closeButtonDelegate;
+    }
+
+    public void LocalizeImage()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        SetPicture(imgTitle, gm.LocalizedImagePath("info", "infomation"));
+        SetPicture(imgKokuban, gm.LocalizedImagePath("info", "kokuban"));
+        SetPicture(btnClose, gm.LocalizedImagePath("title", "tojiru"));
+    }
+
+    /// <summary>The switch's picture for the stored setting: on only for 1.</summary>
+    public void ImageGameCenter()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        bool on = PrefsManager.Instance.GameCenterOnOff() == 1;
+        SetPicture(imgGameCenter, gm.LocalizedImagePath("gamecenter", on ? "gm_on" : "gm_off"));
+    }
+
+    private static void SetPicture(Image? image, string path)
+    {
+        if (image != null) image.Sprite = Resources.Load<Sprite>(path);
+    }
+
+    /// <summary>Flips the stored game-service setting and shows it.</summary>
+    public void TappedGameCenter()
+    {
+        if (closed) return;
+        var prefs = PrefsManager.Instance;
+        prefs.saveGameCenterOnOff(prefs.GameCenterOnOff() == 1 ? 0 : 1);
+        ImageGameCenter();
+    }
+
+    /// <summary>Opens the game's store page, when the configuration gives a web address (http or https) for it.</summary>
+    public void TappedReview()
+    {
+        if (closed) return;
+        var page = GameConfig.Current.StorePage;
+        if (IsWebAddress(page)) Device.OpenUrl(page);
+        else if (page.Length > 0) Debug.Log("store page is not a web address: " + page);
+    }
+
+    /// <summary>An absolute http or https address with a host.</summary>
+    public static bool IsWebAddress(string? text) =>
+        !string.IsNullOrWhiteSpace(text)
+        && Uri.TryCreate(text, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    /// <summary>Opens the title list in place of this menu; the close action does not run.</summary>
+    public void TappedShogo()
+    {
+        if (closed) return;
+        closed = true;
+        SyogoListCanvasController.Show();
+        Destroy(GameObject);
+    }
+
+    /// <summary>The close button: the button sound, the close action, and the menu goes.</summary>
+    public void ReturnGame()
+    {
+        if (closed) return;
+        closed = true;
+        AppSound.instance?.PlayButton();
+        closeButtonDelegate?.Invoke();
+        Destroy(GameObject);
+    }
+}
