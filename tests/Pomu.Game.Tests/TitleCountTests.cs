@@ -116,6 +116,25 @@ public class TitleCountTests
     }
 
     [Fact]
+    public void Rows_the_table_lacks_and_a_repeated_row_survive_a_start_and_a_finished_game()
+    {
+        using var res = FixtureResources.WithShippedTables(new()
+        {
+            ["Texts/syogoallEN"] = "rank,no,name\n1,1,Top\n2,1,Second\n",
+            ["Texts/countbase"] = "rank,no,count\n1,1,0\n2,1,0\n",
+        });
+        var prefs = new MemoryPreferenceStore();
+        // 4-4 is a title of another release; 1-1 is stored twice.
+        prefs.SetString("SYOGO", MyCrypt.EncryptText("1,1,4\n4,4,7\n2,1,2\n1,1,8\n", Repo.Config.EncryptionPassword, Repo.Config.EncryptionSalt));
+        using var host = RestartWith(prefs, res.Root);
+        var gm = GameManager.instance!;
+        Assert.Equal(gm.syogoDataList.Select(t => (t.rank, t.no)), gm.syogoCountList.Take(2).Select(c => (c.rank, c.no)));
+        // Every row of a title is raised and the last one's count reported, as for any record.
+        Assert.Equal(9, gm.UpdateSyogoCount(1, 1));
+        Assert.Equal("1,1,5\n2,1,2\n4,4,7\n1,1,9\n", StoredRecord().TrimEnd('\0'));
+    }
+
+    [Fact]
     public void A_missing_title_table_is_a_packaging_fault()
     {
         using var res = FixtureResources.WithShippedTables(new() { ["Texts/syogoallEN"] = null });
