@@ -2,26 +2,32 @@ using System.Collections;
 
 namespace Pomu.Platform;
 
-/// <summary>What a timed sequence yields to wait: <c>yield return Wait.Seconds(1.5f)</c>.</summary>
+/// <summary>
+/// What a timed sequence yields to wait: <c>yield return Wait.Seconds(1.5f)</c>. A wait never changes once made, so
+/// one may be kept in a field and yielded any number of times, by any number of sequences.
+/// </summary>
 public sealed class Wait
 {
-    private static readonly Stack<Wait> pool = new();
-    internal float seconds;
-    internal bool pooled;
+    // Waits are shared by their length so that a sequence that waits in a loop allocates nothing per wait. The table
+    // is bounded: lengths beyond it get waits of their own.
+    private const int SharedLimit = 1024;
+    private static readonly Dictionary<float, Wait> shared = new();
 
-    /// <summary>Waits game seconds. The object is recycled once the sequence has read it: yield it once.</summary>
+    private Wait(float seconds) { Duration = seconds; }
+
+    /// <summary>The game seconds this wait lasts.</summary>
+    public float Duration { get; }
+
+    /// <summary>Waits game seconds (0 or less, or NaN: one frame).</summary>
     public static Wait Seconds(float seconds)
     {
-        Wait w;
-        lock (pool) w = pool.Count > 0 ? pool.Pop() : new Wait { pooled = true };
-        w.seconds = seconds;
-        return w;
-    }
-
-    internal void Recycle()
-    {
-        if (!pooled) return;
-        lock (pool) pool.Push(this);
+        lock (shared)
+        {
+            if (shared.TryGetValue(seconds, out var w)) return w;
+            w = new Wait(seconds);
+            if (shared.Count < SharedLimit) shared[seconds] = w;
+            return w;
+        }
     }
 }
 
@@ -123,9 +129,8 @@ internal sealed class SequenceRunner
             switch (s.Routine.Current)
             {
                 case Wait w:
-                    float seconds = w.seconds;
-                    w.Recycle();
-                    if (seconds <= 0f) goto default;
+                    float seconds = w.Duration;
+                    if (!(seconds > 0f)) goto default;
                     double due = baseTime + seconds;
                     s.Due = due;
                     s.ResumeFrame = 0;
