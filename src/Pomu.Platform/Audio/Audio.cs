@@ -9,6 +9,9 @@ public sealed class AudioMixer
     public const string MusicGroupName = "BGM";
     public const string EffectGroupName = "SE";
 
+    /// <summary>The mixer of the current run.</summary>
+    public static AudioMixer Current => Runtime.Current.Mixer;
+
     public AudioMixerGroup Music { get; }
     public AudioMixerGroup Effects { get; }
     private readonly Dictionary<string, AudioMixerGroup> exposed;
