@@ -112,6 +112,33 @@ public sealed class ResourceAndRandomTests : IDisposable
         Assert.False(player.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_curve_whose_path_does_not_resolve_writes_one_debug_line_in_a_development_build(bool development, int lines)
+    {
+        GameObject? go = null;
+        using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = root, DevelopmentBuild = development });
+        host.Runtime.RegisterScene("s", () =>
+        {
+            go = new GameObject("sign");
+            go.AddComponent<AnimationPlayer>().Add(new AnimClip("Sign@wave", 1f, loop: true)
+                .Curve("", AnimProperty.ScaleX, (0f, 1f), (1f, 2f))
+                .Curve("lable", AnimProperty.ColorA, (0f, 1f), (1f, 0f))
+                .SpriteAt("lable", 0f, null));
+        });
+        host.LoadScene("s");
+        var player = go!.GetComponent<AnimationPlayer>()!;
+        player.Play("Sign@wave");
+        host.Step(90);
+        player.Play("Sign@wave");
+        host.Step(5);
+        var said = host.Logs.Where(l => l.Contains("lable")).ToList();
+        Assert.Equal(lines, said.Count);
+        if (lines > 0) Assert.Contains("sign", said[0]);
+        Assert.True(go.Transform.LocalScale.X > 1f); // the curves that resolve still play
+    }
+
     [Fact]
     public void Touches_reach_the_input_with_their_finger_and_phase()
     {

@@ -76,6 +76,7 @@ public sealed class AnimationPlayer : Component, IEngineManaged
     [NotCopied] private float t;
     [NotCopied] private bool ended;
     [NotCopied] private Dictionary<string, Transform?> targets = new();
+    [NotCopied] private HashSet<string>? unresolvedSaid;
     public float Speed = 1f;
 
     public string? CurrentState => current?.Name;
@@ -122,8 +123,19 @@ public sealed class AnimationPlayer : Component, IEngineManaged
     private Transform? Target(string path)
     {
         if (path.Length == 0) return Transform;
-        if (!targets.TryGetValue(path, out var tr)) targets[path] = tr = Transform.Find(path);
+        if (!targets.TryGetValue(path, out var tr))
+        {
+            targets[path] = tr = Transform.Find(path);
+            if (tr == null) SayUnresolved(path);
+        }
         return tr;
+    }
+
+    /// <summary>A development build says once per player and path that a curve's object is not there; its keys are skipped.</summary>
+    private void SayUnresolved(string path)
+    {
+        if (!Device.IsDevelopmentBuild || !(unresolvedSaid ??= new(StringComparer.Ordinal)).Add(path)) return;
+        Log.Write($"Animation \"{current?.Name}\" of \"{GameObject.Name}\": no object at \"{path}\"; its keys are skipped.");
     }
 
     private void Apply()
