@@ -119,7 +119,13 @@ public sealed class LocalGameService : IGameService
         {
             var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject;
             if (root?["achievements"] is JsonObject a)
-                foreach (var (k, v) in a) if (v is JsonValue jv && jv.TryGetValue<double>(out var d)) achievements[k] = d;
+                foreach (var (k, v) in a)
+                {
+                    if (v is not JsonValue jv || !jv.TryGetValue<double>(out var d)) continue;
+                    // A number out of range (1e400) reads as infinity, which no later save could write.
+                    if (!double.IsFinite(d)) throw new FormatException($"the achievement \"{k}\" holds {v.ToJsonString()}, which is out of range");
+                    achievements[k] = d;
+                }
             if (root?["bestScores"] is JsonObject s)
                 foreach (var (k, v) in s) if (v is JsonValue jv && jv.TryGetValue<long>(out var l)) bestScores[k] = l;
         }

@@ -178,6 +178,8 @@ public class ServiceTests
     [InlineData("{\"achievements\":{\"x\":10,\"x\":20},\"bestScores\":{\"a\":5}}")]
     [InlineData("{\"bestScores\":{\"a\":1")]                                // cut off
     [InlineData("\u0000\u0000")]
+    [InlineData("{\"achievements\":{\"x\":1e400}}")]                     // out of range: would read as infinity
+    [InlineData("{\"achievements\":{\"x\":-1e400},\"bestScores\":{\"a\":5}}")]
     public void A_damaged_game_service_file_starts_the_service_empty_with_one_warning(string damaged)
     {
         using var dir = new TempDir();
