@@ -114,6 +114,7 @@ public sealed class LocalGameService : IGameService
 
     private void Load()
     {
+        AtomicFile.RemoveStaleTemporaries(FilePath);
         if (!File.Exists(FilePath)) return;
         try
         {
