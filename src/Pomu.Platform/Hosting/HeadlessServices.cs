@@ -233,18 +233,51 @@ public sealed class MemoryTrace : ITraceSink
     public void Write(string evt, params (string key, object? value)[] fields) => Lines.Add(TraceFormat.Line(time(), evt, fields));
 }
 
-/// <summary>Trace lines written to a file (or any writer), one JSON object per line.</summary>
+/// <summary>
+/// Trace lines written to a file (or any writer), one JSON object per line. The trace is a diagnostic: a write that
+/// fails (a full disk) is one warning, and the trace stops there while the game goes on.
+/// </summary>
 public sealed class WriterTrace : ITraceSink, IDisposable
 {
     private readonly TextWriter writer;
     private readonly Func<double> time;
-    public WriterTrace(TextWriter writer, Func<double> time) { this.writer = writer; this.time = time; }
+    private readonly Action<string> warn;
+    private bool failed;
+
+    public WriterTrace(TextWriter writer, Func<double> time) : this(writer, time, null) { }
+
+    /// <param name="warn">Where the one warning of a failed write goes (stderr when none).</param>
+    public WriterTrace(TextWriter writer, Func<double> time, Action<string>? warn)
+    {
+        this.writer = writer;
+        this.time = time;
+        this.warn = warn ?? (line => Console.Error.WriteLine(line));
+    }
+
+    /// <summary>A write failed; nothing more is written.</summary>
+    public bool Failed => failed;
+
     public void Write(string evt, params (string key, object? value)[] fields)
     {
-        writer.WriteLine(TraceFormat.Line(time(), evt, fields));
-        writer.Flush();
+        if (failed) return;
+        try
+        {
+            writer.WriteLine(TraceFormat.Line(time(), evt, fields));
+            writer.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            failed = true;
+            warn($"warning: the trace cannot be written ({ex.Message}); tracing stops, the game goes on.");
+        }
     }
-    public void Dispose() => writer.Dispose();
+
+    public void Dispose()
+    {
+        // Closing flushes what is buffered, which fails again on a full disk; that was said already.
+        try { writer.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
 }
 
 public static class TraceFormat
