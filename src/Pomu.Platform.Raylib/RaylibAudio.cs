@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public required string File;
         public required string Extension;
         public byte[]? Bytes;
+        public bool Refused;
         public byte* Native;
         public int NativeLength;
         public Sound Base;
@@ -65,12 +66,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<AudioSource> released = new();
+    private readonly Action<string> warn;
     private bool shutdown;
 
     /// <summary>Opens the audio device; without one the backend is silent and says so once through <paramref name="warn"/>.</summary>
     public RaylibAudio(Action<string>? warn = null, bool openDevice = true)
     {
-        warn ??= line => Console.Error.WriteLine(line);
+        this.warn = warn ??= line => Console.Error.WriteLine(line);
         if (openDevice)
         {
             SetAudioStreamBufferSizeDefault(MusicBufferFrames);
@@ -96,16 +98,25 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (clips.TryGetValue(clip.File, out var d)) return d;
         d = new ClipData { File = clip.File, Extension = Path.GetExtension(clip.File).ToLowerInvariant() };
-        if (clip.Length > 0) d.Length = clip.Length;
         clips[clip.File] = d;
+        // The header is checked before anything else: the audio library trusts it, and its length is the clip's.
+        if (Bytes(d) == null) d.Length = 0;
+        else if (clip.Length > 0) d.Length = clip.Length;
         return d;
     }
 
+    /// <summary>The clip's file, read once and checked (<see cref="SoundFileCheck"/>); null when unreadable or damaged.</summary>
     private byte[]? Bytes(ClipData d)
     {
-        if (d.Bytes != null) return d.Bytes;
+        if (d.Bytes != null || d.Refused) return d.Bytes;
         try { d.Bytes = File.ReadAllBytes(d.File); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { d.Bytes = null; }
+        if (d.Bytes != null && SoundFileCheck.Problem(d.Bytes, d.Extension) is string problem)
+        {
+            d.Bytes = null;
+            d.Refused = true;
+            warn($"warning: the sound {d.File} is damaged ({problem}); it stays silent.");
+        }
         return d.Bytes;
     }
 
