@@ -392,10 +392,33 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             if (shot.Alias.Stream.Buffer != 0) { StopSound(shot.Alias); shot.Clip.FreeAliases.Push(shot.Alias); }
     }
 
+    /// <summary>The longest a quit waits for the audio device to close.</summary>
+    public static readonly TimeSpan ShutdownLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>The wait of <see cref="Shutdown"/> (shortened by tests).</summary>
+    internal TimeSpan ShutdownWait { get; set; } = ShutdownLimit;
+
+    /// <summary>Frees the sounds and closes the device (replaceable by tests of a device that never closes).</summary>
+    internal Action? CloseNative { get; set; }
+
+    /// <summary>
+    /// Stops every sound, frees them and closes the device. A device whose sound server has died can block in its
+    /// closing for ever, so the closing runs on a thread of its own and the quit waits for it at most
+    /// <see cref="ShutdownLimit"/>, then goes on with one warning (the preferences are saved before this).
+    /// </summary>
     public void Shutdown()
     {
         if (shutdown) return;
         shutdown = true;
+        var close = CloseNative ?? FreeAndClose;
+        var closing = new Thread(() => close()) { IsBackground = true, Name = "audio shutdown" };
+        closing.Start();
+        if (!closing.Join(ShutdownWait))
+            warn($"warning: the audio device did not close within {ShutdownWait.TotalSeconds:0.##} s (the sound server may be gone); quitting without it.");
+    }
+
+    private void FreeAndClose()
+    {
         foreach (var s in voices.Keys.ToList()) Release(s);
         foreach (var d in clips.Values)
         {

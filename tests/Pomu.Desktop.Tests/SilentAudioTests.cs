@@ -146,4 +146,18 @@ public class SilentAudioTests
         Assert.Contains(file, Assert.Single(rig.Warnings));
         Assert.False(rig.Audio.IsPlaying(effect));
     }
+
+    [Fact]
+    public void A_device_that_never_closes_does_not_hold_the_quit()
+    {
+        using var never = new ManualResetEventSlim();
+        var warnings = new List<string>();
+        var audio = new RaylibAudio(warnings.Add, openDevice: false) { CloseNative = never.Wait, ShutdownWait = TimeSpan.FromMilliseconds(50) };
+        warnings.Clear();
+        audio.Shutdown();
+        Assert.Contains("did not close", Assert.Single(warnings));
+        audio.Shutdown(); // once only
+        Assert.Single(warnings);
+        never.Set();
+    }
 }
