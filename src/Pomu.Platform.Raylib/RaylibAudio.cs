@@ -70,7 +70,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private bool shutdown;
 
     /// <summary>Opens the audio device; without one the backend is silent and says so once through <paramref name="warn"/>.</summary>
-    public RaylibAudio(Action<string>? warn = null, bool openDevice = true)
+    public RaylibAudio(Action<string>? warn = null, bool openDevice = true) : this(warn, openDevice, warnWhenSilent: true) { }
+
+    /// <param name="warn">Where warnings go (stderr when none).</param>
+    /// <param name="openDevice">Open the audio device; without it the backend is silent.</param>
+    /// <param name="warnWhenSilent">Say that no device is open (off where silence is asked for, as <c>--headless</c>).</param>
+    public RaylibAudio(Action<string>? warn, bool openDevice, bool warnWhenSilent)
     {
         this.warn = warn ??= line => Console.Error.WriteLine(line);
         if (openDevice)
@@ -82,7 +87,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
                 return IsAudioDeviceReady();
             });
         }
-        if (!IsReady) warn("warning: no audio device could be opened; the game runs silent.");
+        if (!IsReady && warnWhenSilent) warn("warning: no audio device could be opened; the game runs silent.");
     }
 
     public bool IsReady { get; }
