@@ -77,6 +77,23 @@ public sealed class ResourceAndRandomTests : IDisposable
         Assert.Equal(a, b);
     }
 
+    [Theory]
+    [InlineData(16384, 16384, false)]
+    [InlineData(4097, 8, false)]
+    [InlineData(8, 5000, false)]
+    [InlineData(4096, 4096, true)]
+    public void A_picture_larger_than_the_game_could_draw_is_refused_with_one_warning(int w, int h, bool loads)
+    {
+        Write("Images/big.png", PngHeader(w, h));
+        var store = new ResourceStore(root);
+        var warnings = new List<string>();
+        store.Warn = warnings.Add;
+        Assert.Equal(loads, store.Load<Sprite>("Images/big") != null);
+        Assert.Equal(loads, store.Load<Sprite>("Images/big") != null);
+        Assert.Equal(loads ? 0 : 1, warnings.Count);
+        if (!loads) Assert.Contains("Images/big", warnings[0]);
+    }
+
     [Fact]
     public void An_animation_state_plays_its_keys_on_game_time_and_holds_the_last()
     {

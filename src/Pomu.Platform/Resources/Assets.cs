@@ -37,6 +37,9 @@ public sealed class Sprite
     public string Path { get; }
     /// <summary>The file on disk.</summary>
     public string File { get; }
+    /// <summary>The largest side of a picture the game loads: larger ones are refused.</summary>
+    public const int MaxSide = 4096;
+
     public int Width { get; }
     public int Height { get; }
     /// <summary>Fractions of the picture from its lower-left corner; the centre by default.</summary>
