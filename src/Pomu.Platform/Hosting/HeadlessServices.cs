@@ -246,6 +246,8 @@ public sealed class WriterTrace : ITraceSink, IDisposable
 
     public WriterTrace(TextWriter writer, Func<double> time) : this(writer, time, null) { }
 
+    /// <param name="writer">Where the lines go; the trace owns it.</param>
+    /// <param name="time">The game time each line is stamped with.</param>
     /// <param name="warn">Where the one warning of a failed write goes (stderr when none).</param>
     public WriterTrace(TextWriter writer, Func<double> time, Action<string>? warn)
     {
