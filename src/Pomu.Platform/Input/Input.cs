@@ -2,86 +2,6 @@ using System.Numerics;
 
 namespace Pomu.Platform;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger on the screen this frame, in screen pixels (origin bottom-left).</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
-
-public enum Key { None, Escape, Back, Space, Enter, P, F1, F2, Left, Right, Up, Down }
-
-/// <summary>
-/// The pointer and keys as the host reports them. The host writes the raw state (<see cref="SetMouse"/>,
-/// <see cref="SetTouches"/>, <see cref="SetKey"/>); each frame turns it into pressed, held and released.
-/// </summary>
-public sealed class InputState
-{
-    private bool rawButton, held, down, up;
-    private Vector2 rawMouse;
-    private readonly Queue<bool> buttonChanges = new();
-    private readonly List<Touch> rawTouches = new();
-    private readonly List<Touch> touches = new();
-    private readonly HashSet<Key> rawKeys = new();
-    private readonly HashSet<Key> keys = new();
-    private readonly HashSet<Key> keysDown = new();
-    private readonly List<Key> keyPresses = new();
-
-    public Vector2 MousePosition { get; private set; }
-    public bool Focused { get; set; } = true;
-
-    /// <summary>The host's latest pointer state. Every change of the button is seen by the game, one per frame.</summary>
-    public void SetMouse(Vector2 position, bool leftButton)
-    {
-        rawMouse = position;
-        if (leftButton != rawButton) buttonChanges.Enqueue(leftButton);
-        rawButton = leftButton;
-    }
-
-    public void SetTouches(IEnumerable<Touch> list)
-    {
-        rawTouches.Clear();
-        rawTouches.AddRange(list);
-    }
-
-    public void SetKey(Key key, bool isDown)
-    {
-        if (isDown)
-        {
-            if (rawKeys.Add(key)) keyPresses.Add(key);
-        }
-        else rawKeys.Remove(key);
-    }
-
-    /// <summary>A press and release within one frame (a tap of a key).</summary>
-    public void TapKey(Key key) => keyPresses.Add(key);
-
-    internal void BeginFrame()
-    {
-        MousePosition = rawMouse;
-        down = up = false;
-        if (buttonChanges.Count > 0)
-        {
-            bool pressed = buttonChanges.Dequeue();
-            if (pressed) { down = true; held = true; }
-            else { up = true; held = false; }
-        }
-        touches.Clear();
-        touches.AddRange(rawTouches);
-        keysDown.Clear();
-        foreach (var k in keyPresses) keysDown.Add(k);
-        keyPresses.Clear();
-        keys.Clear();
-        foreach (var k in rawKeys) keys.Add(k);
-    }
-
-    public bool GetMouseButton(int button) => button == 0 && held;
-    public bool GetMouseButtonDown(int button) => button == 0 && down;
-    public bool GetMouseButtonUp(int button) => button == 0 && up;
-    public int TouchCount => touches.Count;
-    public Touch GetTouch(int index) => touches[index];
-    public bool GetKey(Key key) => keys.Contains(key);
-    public bool GetKeyDown(Key key) => keysDown.Contains(key);
-}
-
 /// <summary>The pointer and keys of the current frame.</summary>
 public static class Input
 {
@@ -95,21 +15,4 @@ public static class Input
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
-}
-
-/// <summary>Size of the screen (the window's drawable area) in pixels.</summary>
-public sealed class ScreenInfo
-{
-    public int Width { get; set; } = 1136;
-    public int Height { get; set; } = 640;
-    public float Dpi { get; set; } = 96f;
-}
-
-public static class Screen
-{
-    public static int Width => Runtime.Current.Screen.Width;
-    public static int Height => Runtime.Current.Screen.Height;
-    public static float Dpi => Runtime.Current.Screen.Dpi;
-    /// <summary>The part of the screen safe from notches and rounded corners: the whole screen on the desktop.</summary>
-    public static Rect SafeArea => new(0, 0, Width, Height);
 }
