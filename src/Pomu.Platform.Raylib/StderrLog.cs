@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Pomu.Platform.Raylib;
 
 /// <summary>The debug log: stderr, one line at a time, only in a development build.</summary>

@@ -1,9 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
-using RColor = Raylib_cs.Color;
-
 namespace Pomu.Platform.Raylib;
 
 /// <summary>Splits a text into lines: at line breaks, and where a line would pass the width (at a space when there is one).</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Reflection;
-
 namespace Pomu.Platform;
 
 /// <summary>A field value that makes its own copy when its component is copied.</summary>

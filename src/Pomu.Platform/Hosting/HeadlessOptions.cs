@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pomu.Platform;
 
 public sealed record HeadlessOptions

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Text.Json;
-
 namespace Pomu.Platform;
 
 /// <summary>One thing the headless audio did, with the game and unscaled time of the frame.</summary>

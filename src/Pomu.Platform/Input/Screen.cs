@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pomu.Platform;
 
 /// <summary>Size of the screen (the window's drawable area) in pixels.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pomu.Platform;
 
 /// <summary>What an animation key sets.</summary>

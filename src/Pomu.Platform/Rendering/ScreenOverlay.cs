@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pomu.Platform;
 
 /// <summary>A veil drawn over the whole screen above everything else (for fades), in a colour with alpha, optionally textured.</summary>

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Pomu.Platform;
 
 /// <summary>A text resource (.txt, .csv, .json).</summary>

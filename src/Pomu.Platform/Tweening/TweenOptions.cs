@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pomu.Platform;
 
 public enum LoopKind { None, Loop, PingPong }

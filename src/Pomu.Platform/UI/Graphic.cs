@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pomu.Platform;
 
 /// <summary>A drawn screen element: a colour and whether it takes the pointer.</summary>

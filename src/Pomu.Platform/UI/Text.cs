@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pomu.Platform;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
