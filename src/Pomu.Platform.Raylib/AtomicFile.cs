@@ -56,6 +56,51 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>How long a save may take at most: a temporary file older than this belongs to no save under way.</summary>
+    public static readonly TimeSpan LongestSave = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Removes the temporary files that saves of <paramref name="path"/> (and of its backup) left behind when their
+    /// process was killed: those of a process that is no longer running, and those older than
+    /// <see cref="LongestSave"/>. A save under way in another run keeps its file. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string path, string? backupPath = null)
+    {
+        int removed = 0;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string[] candidates;
+        try { candidates = Directory.GetFiles(folder, Path.GetFileName(path) + "*.tmp-*"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+        var prefixes = new[] { Path.GetFileName(path) + ".tmp-", backupPath == null ? null : Path.GetFileName(backupPath) + ".tmp-" };
+        foreach (var file in candidates)
+        {
+            var name = Path.GetFileName(file);
+            var prefix = prefixes.FirstOrDefault(p => p != null && name.StartsWith(p, StringComparison.Ordinal));
+            if (prefix == null) continue;
+            var rest = name.AsSpan(prefix.Length);
+            int dash = rest.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            bool stale;
+            try { stale = !IsRunning(pid) || DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > LongestSave; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { continue; }
+            if (!stale) continue;
+            DeleteQuietly(file);
+            if (!File.Exists(file)) removed++;
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
+    }
+
     private static void DeleteQuietly(string file)
     {
         try { File.Delete(file); }

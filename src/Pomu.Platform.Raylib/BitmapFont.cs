@@ -25,6 +25,9 @@ public sealed class BitmapFont
     public IReadOnlyDictionary<int, Glyph> Glyphs => glyphs;
     public IReadOnlyList<string> PageFiles => pageFiles;
 
+    /// <summary>The most pages a font may have; the game's font has one.</summary>
+    public const int MaxPages = 64;
+
     private BitmapFont(string file) { File = file; }
 
     /// <summary>Reads the font description (no window needed); throws <see cref="FormatException"/> for a file that is not a text BMFont.</summary>
@@ -47,6 +50,8 @@ public sealed class BitmapFont
                 case "common": font.LineHeight = I("lineHeight"); font.Base = I("base"); break;
                 case "page":
                     int id = I("id");
+                    if (id is < 0 or >= MaxPages)
+                        throw new FormatException($"{file}: page id {kv.GetValueOrDefault("id", "")} is not from 0 to {MaxPages - 1}.");
                     while (font.pageFiles.Count <= id) font.pageFiles.Add("");
                     font.pageFiles[id] = Path.Combine(folder, kv.GetValueOrDefault("file", ""));
                     break;

@@ -4,7 +4,8 @@ namespace Pomu.Platform.Raylib;
 /// The desktop preference store: <c>&lt;data&gt;/prefs.json</c> as <c>{"int":{},"float":{},"string":{}}</c>.
 /// Saving is atomic (see <see cref="AtomicFile"/>) and keeps the previous good file as <c>prefs.json.bak</c>.
 /// At load a damaged file is moved aside as <c>prefs.json.damaged-&lt;time&gt;</c>, then the backup is tried, and
-/// only then does the store start empty; either way with one warning line.
+/// only then does the store start empty; either way with one warning line. Temporary files of saves killed midway
+/// are removed at load.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
@@ -30,6 +31,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void Load()
     {
+        // Each run killed during a save leaves its temporary file; they would gather for ever.
+        AtomicFile.RemoveStaleTemporaries(FilePath, BackupPath);
         string? text = TryRead(FilePath);
         if (text != null && TryLoadJson(text)) { fileCurrent = true; return; }
         if (text == null && !File.Exists(BackupPath)) return; // first run: nothing to warn about

@@ -114,12 +114,19 @@ public sealed class LocalGameService : IGameService
 
     private void Load()
     {
+        AtomicFile.RemoveStaleTemporaries(FilePath);
         if (!File.Exists(FilePath)) return;
         try
         {
             var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject;
             if (root?["achievements"] is JsonObject a)
-                foreach (var (k, v) in a) if (v is JsonValue jv && jv.TryGetValue<double>(out var d)) achievements[k] = d;
+                foreach (var (k, v) in a)
+                {
+                    if (v is not JsonValue jv || !jv.TryGetValue<double>(out var d)) continue;
+                    // A number out of range (1e400) reads as infinity, which no later save could write.
+                    if (!double.IsFinite(d)) throw new FormatException($"the achievement \"{k}\" holds {v.ToJsonString()}, which is out of range");
+                    achievements[k] = d;
+                }
             if (root?["bestScores"] is JsonObject s)
                 foreach (var (k, v) in s) if (v is JsonValue jv && jv.TryGetValue<long>(out var l)) bestScores[k] = l;
         }
@@ -146,40 +153,5 @@ public sealed class LocalGameService : IGameService
         {
             warn($"warning: could not write {FilePath}: {ex.Message}");
         }
-    }
-}
-
-/// <summary>The debug log: stderr, one line at a time, only in a development build.</summary>
-public sealed class StderrLog : ILogSink
-{
-    private readonly bool enabled;
-    public StderrLog(bool enabled) { this.enabled = enabled; }
-    public void Write(string line)
-    {
-        if (enabled) Console.Error.WriteLine(line);
-    }
-}
-
-/// <summary>
-/// The desktop's share sheet: the text and the address go to the clipboard as "text URL"; when a file path is given,
-/// a screenshot of the next drawn frame is written there; a short confirmation is shown.
-/// </summary>
-public sealed class DesktopShareSheet : IShareSheet
-{
-    private readonly IDevice device;
-    public DesktopShareSheet(IDevice device) { this.device = device; }
-
-    /// <summary>Asks the host for a screenshot at the end of the frame, to this path.</summary>
-    public event Action<string>? ScreenshotRequested;
-    /// <summary>Asks the host to show a short confirmation text.</summary>
-    public event Action<string>? Confirm;
-
-    public void Share(string? filePath, string text, string url)
-    {
-        var joined = string.IsNullOrEmpty(url) ? text : string.IsNullOrEmpty(text) ? url : text + " " + url;
-        device.Clipboard = joined;
-        if (!string.IsNullOrEmpty(filePath)) ScreenshotRequested?.Invoke(filePath);
-        bool ja = device.SystemLanguage == "Japanese";
-        Confirm?.Invoke(ja ? "クリップボードにコピーしました" : "Copied to the clipboard");
     }
 }

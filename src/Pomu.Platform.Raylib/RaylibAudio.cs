@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public required string File;
         public required string Extension;
         public byte[]? Bytes;
+        public bool Refused;
         public byte* Native;
         public int NativeLength;
         public Sound Base;
@@ -65,12 +66,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<AudioSource> released = new();
+    private readonly Action<string> warn;
     private bool shutdown;
 
     /// <summary>Opens the audio device; without one the backend is silent and says so once through <paramref name="warn"/>.</summary>
-    public RaylibAudio(Action<string>? warn = null, bool openDevice = true)
+    public RaylibAudio(Action<string>? warn = null, bool openDevice = true) : this(warn, openDevice, warnWhenSilent: true) { }
+
+    /// <param name="warn">Where warnings go (stderr when none).</param>
+    /// <param name="openDevice">Open the audio device; without it the backend is silent.</param>
+    /// <param name="warnWhenSilent">Say that no device is open (off where silence is asked for, as <c>--headless</c>).</param>
+    public RaylibAudio(Action<string>? warn, bool openDevice, bool warnWhenSilent)
     {
-        warn ??= line => Console.Error.WriteLine(line);
+        this.warn = warn ??= line => Console.Error.WriteLine(line);
         if (openDevice)
         {
             SetAudioStreamBufferSizeDefault(MusicBufferFrames);
@@ -80,7 +87,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
                 return IsAudioDeviceReady();
             });
         }
-        if (!IsReady) warn("warning: no audio device could be opened; the game runs silent.");
+        if (!IsReady && warnWhenSilent) warn("warning: no audio device could be opened; the game runs silent.");
     }
 
     public bool IsReady { get; }
@@ -96,16 +103,25 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (clips.TryGetValue(clip.File, out var d)) return d;
         d = new ClipData { File = clip.File, Extension = Path.GetExtension(clip.File).ToLowerInvariant() };
-        if (clip.Length > 0) d.Length = clip.Length;
         clips[clip.File] = d;
+        // The header is checked before anything else: the audio library trusts it, and its length is the clip's.
+        if (Bytes(d) == null) d.Length = 0;
+        else if (clip.Length > 0) d.Length = clip.Length;
         return d;
     }
 
+    /// <summary>The clip's file, read once and checked (<see cref="SoundFileCheck"/>); null when unreadable or damaged.</summary>
     private byte[]? Bytes(ClipData d)
     {
-        if (d.Bytes != null) return d.Bytes;
+        if (d.Bytes != null || d.Refused) return d.Bytes;
         try { d.Bytes = File.ReadAllBytes(d.File); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { d.Bytes = null; }
+        if (d.Bytes != null && SoundFileCheck.Problem(d.Bytes, d.Extension) is string problem)
+        {
+            d.Bytes = null;
+            d.Refused = true;
+            warn($"warning: the sound {d.File} is damaged ({problem}); it stays silent.");
+        }
         return d.Bytes;
     }
 
@@ -381,10 +397,33 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             if (shot.Alias.Stream.Buffer != 0) { StopSound(shot.Alias); shot.Clip.FreeAliases.Push(shot.Alias); }
     }
 
+    /// <summary>The longest a quit waits for the audio device to close.</summary>
+    public static readonly TimeSpan ShutdownLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>The wait of <see cref="Shutdown"/> (shortened by tests).</summary>
+    internal TimeSpan ShutdownWait { get; set; } = ShutdownLimit;
+
+    /// <summary>Frees the sounds and closes the device (replaceable by tests of a device that never closes).</summary>
+    internal Action? CloseNative { get; set; }
+
+    /// <summary>
+    /// Stops every sound, frees them and closes the device. A device whose sound server has died can block in its
+    /// closing for ever, so the closing runs on a thread of its own and the quit waits for it at most
+    /// <see cref="ShutdownLimit"/>, then goes on with one warning (the preferences are saved before this).
+    /// </summary>
     public void Shutdown()
     {
         if (shutdown) return;
         shutdown = true;
+        var close = CloseNative ?? FreeAndClose;
+        var closing = new Thread(() => close()) { IsBackground = true, Name = "audio shutdown" };
+        closing.Start();
+        if (!closing.Join(ShutdownWait))
+            warn($"warning: the audio device did not close within {ShutdownWait.TotalSeconds:0.##} s (the sound server may be gone); quitting without it.");
+    }
+
+    private void FreeAndClose()
+    {
         foreach (var s in voices.Keys.ToList()) Release(s);
         foreach (var d in clips.Values)
         {

@@ -23,7 +23,7 @@ public sealed class ScriptedInput
 
     public IReadOnlyList<Event> Events => events;
 
-    /// <summary>Reads a script; a bad line throws a <see cref="FormatException"/> naming the file and line.</summary>
+    /// <summary>Reads a script; a bad line throws a <see cref="FormatException"/> naming the file and line in one sentence.</summary>
     public static ScriptedInput Load(string file)
     {
         var list = new List<Event>();
@@ -34,41 +34,68 @@ public sealed class ScriptedInput
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             try { list.Add(ParseLine(line)); }
-            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
-            {
-                throw new FormatException($"{file} line {n}: {ex.Message}");
-            }
+            catch (FormatException ex) { throw new FormatException($"{file} line {n}: {ex.Message}"); }
         }
         list.Sort((a, b) => a.T.CompareTo(b.T));
         return new ScriptedInput(list);
     }
 
+    /// <summary>One line of a script; a bad one throws a <see cref="FormatException"/> saying what is wrong.</summary>
     public static Event ParseLine(string line)
     {
-        using var doc = JsonDocument.Parse(line);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("each line must be a JSON object");
-        double t = root.GetProperty("t").GetDouble();
-        if (t < 0 || double.IsNaN(t)) throw new FormatException("\"t\" must be zero or more");
-        var type = root.GetProperty("type").GetString() ?? "";
-        switch (type)
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(line); }
+        catch (JsonException ex) { throw new FormatException($"it is not valid JSON (at character {(ex.BytePositionInLine ?? 0) + 1})"); }
+        using (doc)
         {
-            case "down" or "move" or "up":
-                float x = (float)root.GetProperty("x").GetDouble(), y = (float)root.GetProperty("y").GetDouble();
-                return new Event(t, type, x, y, Key.None);
-            case "wheel":
-                float wx = (float)root.GetProperty("x").GetDouble(), wy = (float)root.GetProperty("y").GetDouble();
-                float dy = (float)root.GetProperty("dy").GetDouble();
-                if (!float.IsFinite(dy)) throw new FormatException("\"dy\" must be a number");
-                return new Event(t, type, wx, wy, Key.None, dy);
-            case "key":
-                var name = root.GetProperty("key").GetString() ?? "";
-                if (KeyNamed(name) is not Key key)
-                    throw new FormatException($"unknown key \"{name}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
-                return new Event(t, type, 0, 0, key);
-            default:
-                throw new FormatException($"unknown type \"{type}\" (down, move, up, wheel or key)");
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("each line must be a JSON object");
+            double t = Number(root, "t");
+            if (t < 0) throw new FormatException("\"t\" must be zero or more");
+            var type = Text(root, "type");
+            switch (type)
+            {
+                case "down" or "move" or "up":
+                    return new Event(t, type, Fraction(root, "x"), Fraction(root, "y"), Key.None);
+                case "wheel":
+                    return new Event(t, type, Fraction(root, "x"), Fraction(root, "y"), Key.None, (float)Number(root, "dy"));
+                case "key":
+                    var name = Text(root, "key");
+                    if (KeyNamed(name) is not Key key)
+                        throw new FormatException($"unknown key \"{name}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                    return new Event(t, type, 0, 0, key);
+                default:
+                    throw new FormatException($"unknown type \"{type}\" (down, move, up, wheel or key)");
+            }
         }
+    }
+
+    private static JsonElement Member(JsonElement obj, string name) =>
+        obj.TryGetProperty(name, out var value) ? value : throw new FormatException($"the line lacks \"{name}\"");
+
+    /// <summary>A finite number (1e400 reads as infinity, a time that never comes).</summary>
+    private static double Number(JsonElement obj, string name)
+    {
+        var value = Member(obj, name);
+        if (value.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{name}\" must be a number, not {value.GetRawText()}");
+        double d = value.GetDouble();
+        if (!double.IsFinite(d)) throw new FormatException($"\"{name}\" must be a finite number, not {value.GetRawText()}");
+        return d;
+    }
+
+    private static float Fraction(JsonElement obj, string name)
+    {
+        double d = Number(obj, name);
+        if (d is < 0 or > 1) throw new FormatException($"\"{name}\" must be from 0 to 1 (a fraction of the screen), not {d.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return (float)d;
+    }
+
+    private static string Text(JsonElement obj, string name)
+    {
+        var value = Member(obj, name);
+        if (value.ValueKind != JsonValueKind.String) throw new FormatException($"\"{name}\" must be a text, not {value.GetRawText()}");
+        try { return value.GetString() ?? ""; }
+        catch (InvalidOperationException) { throw new FormatException($"\"{name}\" holds a lone surrogate escape, which is not text"); }
     }
 
     /// <summary>

@@ -6,7 +6,8 @@ namespace Pomu.Platform.Raylib;
 /// <summary>
 /// Textures by file, loaded on first use: the file is read with .NET, decoded from memory, premultiplied by its alpha,
 /// given mipmaps, trilinear filtering and clamped edges, so scaled sprites keep clean edges when drawn with
-/// premultiplied blending. A file that cannot be read or decoded gives an empty texture (id 0), drawn as nothing.
+/// premultiplied blending. A file that cannot be read or decoded, or a picture more than <see cref="Sprite.MaxSide"/>
+/// on a side, gives an empty texture (id 0), drawn as nothing.
 /// </summary>
 public sealed class TextureStore
 {
@@ -43,6 +44,8 @@ public sealed class TextureStore
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return default; }
+        // A picture larger than any the game draws would only take memory (4 GB for 16384 on a side).
+        if (Sprite.PngSize(bytes) is (int w, int h) && (w > Sprite.MaxSide || h > Sprite.MaxSide)) return default;
         var ext = Path.GetExtension(file).ToLowerInvariant();
         var image = LoadImageFromMemory(ext.Length > 0 ? ext : ".png", bytes);
         if (!IsImageValid(image)) return default;

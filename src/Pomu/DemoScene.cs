@@ -79,7 +79,7 @@ public static class DemoScene
         var chime = new GameObject("Chime");
         var source = chime.AddComponent<AudioSource>();
         source.Clip = Resources.Load<AudioClip>("Sounds/SE/chime1");
-        source.OutputAudioMixerGroup = Runtime.Current.Mixer.Effects;
+        source.OutputAudioMixerGroup = AudioMixer.Current.Effects;
 
         var music = new GameObject("Music");
         var bgm = music.AddComponent<AudioSource>();
@@ -87,7 +87,7 @@ public static class DemoScene
         bgm.Loop = true;
         bgm.Volume = 0.6f;
         bgm.PlayOnAwake = true;
-        bgm.OutputAudioMixerGroup = Runtime.Current.Mixer.Music;
+        bgm.OutputAudioMixerGroup = AudioMixer.Current.Music;
 
         new GameObject("Service Keys").AddComponent<ServiceKeys>();
 

@@ -8,8 +8,8 @@ using Pomu.Platform.Raylib;
 namespace Pomu;
 
 /// <summary>
-/// The executable: reads the command line, loads the configuration, wires the desktop backend (or the headless host)
-/// to the game and runs it. Exit codes: 0 normal end, 2 bad arguments, 1 failure; each failure is one line on stderr
+/// The executable: reads the command line, loads the configuration, wires the desktop backend (in a window or
+/// headless) to the game and runs it. Exit codes: 0 normal end, 2 bad arguments, 1 failure; each failure is one line on stderr
 /// (with the stack trace only under --dev).
 /// </summary>
 public static class Program
@@ -20,13 +20,19 @@ public static class Program
     {
         Description = "The device language: ja (Japanese) or en (English); otherwise the system locale.",
         HelpName = "ja|en",
+        CustomParser = ParseLanguage,
     };
     private static readonly Option<string> DataDirOption = new("--data-dir")
     {
         Description = "Where the preference file and the local game service keep their files.",
         HelpName = "DIR",
     };
-    private static readonly Option<int?> SeedOption = new("--seed") { Description = "Seeds the random generator, for a reproducible run.", HelpName = "N" };
+    private static readonly Option<int?> SeedOption = new("--seed")
+    {
+        Description = "Seeds the random generator, for a reproducible run.",
+        HelpName = "N",
+        CustomParser = ParseSeed,
+    };
     private static readonly Option<bool> DevOption = new("--dev") { Description = "Development build: the game's debug lines go to stderr." };
     private static readonly Option<(int W, int H)?> WindowOption = new("--window")
     {
@@ -65,8 +71,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-
-        LangOption.AcceptOnlyFromAmong("ja", "en");
         var root = new RootCommand("Pomu Nade: stroke the chicks for 30 seconds.")
         {
             LangOption, DataDirOption, SeedOption, DevOption, WindowOption, FullscreenOption, HeadlessOption, SecondsOption,
@@ -139,7 +143,7 @@ public static class Program
             GameHook.RegisterGameScenes(rt);
             var scene = sceneOption ?? (rt.HasScene(GameHook.FirstScene) ? GameHook.FirstScene : DemoScene.Name);
             if (!rt.HasScene(scene))
-                throw new BadArgumentException($"there is no scene named \"{scene}\"; known scenes: {string.Join(", ", rt.SceneNames.Order(StringComparer.Ordinal))}");
+                throw new BadArgumentException($"--scene: there is no scene named \"{scene}\"; known scenes: {string.Join(", ", rt.SceneNames.Order(StringComparer.Ordinal))}");
             return scene;
         }
 
@@ -162,14 +166,10 @@ public static class Program
             Uncapped = p.GetValue(UncappedOption),
             BenchReport = p.GetValue(BenchOption),
             Version = version,
+            Headless = headless,
             Prepare = LoadConfiguration,
         };
-        if (headless)
-        {
-            LoadConfiguration();
-            HeadlessRun.Run(options, Setup);
-        }
-        else DesktopHost.Run(options, Setup);
+        DesktopHost.Run(options, Setup);
         return ExitOk;
     }
 
@@ -183,6 +183,22 @@ public static class Program
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
             return (w, h);
         r.AddError($"--window takes WxH with each side from 64 to 16384 pixels, e.g. 1136x640; \"{text}\" is not that");
+        return null;
+    }
+
+    private static string? ParseLanguage(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (text is "ja" or "en") return text;
+        r.AddError($"--lang takes ja (Japanese) or en (English); \"{text}\" is not that");
+        return null;
+    }
+
+    private static int? ParseSeed(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) return seed;
+        r.AddError($"--seed takes a whole number from {int.MinValue} to {int.MaxValue}; \"{text}\" is not that");
         return null;
     }
 

@@ -12,6 +12,8 @@ public class CommandLineTests
     [InlineData("--seconds", "0")]
     [InlineData("--seconds", "soon")]
     [InlineData("--seed", "x")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--seed", "99999999999")]
     [InlineData("--lang", "fr")]
     [InlineData("--screenshot", "no-colon.png")]
     [InlineData("--screenshot", "-1:/tmp/a.png")]
@@ -24,6 +26,8 @@ public class CommandLineTests
         Assert.True(r.ExitCode == 2, r.ToString());
         var line = Assert.Single(r.StderrLines);
         Assert.StartsWith("pomunade: ", line);
+        Assert.Contains(args.Last(a => a.StartsWith("--")), line); // names the option
+        Assert.DoesNotContain("System.", line);
         Assert.Equal("", r.Stdout.Trim());
     }
 
@@ -55,6 +59,29 @@ public class CommandLineTests
         Assert.Equal("seconds", quit.Str("reason"));
         Assert.Equal(120, quit.Num("frames"));
         Assert.Equal(("prefs.save", "quit"), (lines[^1].Str("event"), lines[^1].Str("at"))); // the quit's own save comes last
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_headless_run_uses_the_local_game_service_of_the_data_folder_as_a_window_does()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "gameservice.json"), "{\"bestScores\":");
+        var r = Pomunade.Run(["--headless", "--seconds", "1", "--data-dir", data], NoDisplay);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("gameservice.json", Assert.Single(r.StderrLines));
+    }
+
+    [LinuxFact]
+    public void A_trace_that_fills_the_disk_is_one_warning_and_the_run_ends_normally()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var r = Pomunade.Run(["--headless", "--seconds", "1", "--trace", "/dev/full", "--data-dir", data], NoDisplay);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("trace", Assert.Single(r.StderrLines));
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
     }
 
@@ -113,6 +140,35 @@ public class CommandLineTests
         Assert.True(r.ExitCode == 1, r.ToString());
         var line = Assert.Single(r.StderrLines);
         Assert.Contains("line 2", line);
+    }
+
+    /// <summary>A requested output or input that cannot be had is a failure (exit 1), said in one line that names it.</summary>
+    [Theory]
+    [InlineData("--trace", "no-such-folder/trace.jsonl", "does not exist")]
+    [InlineData("--trace", ".", "is a folder")]
+    [InlineData("--input", ".", "is a folder")]
+    [InlineData("--input", "no-such-script.jsonl", "no such file")]
+    public void An_output_or_input_that_cannot_be_had_fails_with_one_line(string option, string path, string fault)
+    {
+        using var dir = new TempDir();
+        var target = Path.Combine(dir.Path, path);
+        var r = Pomunade.Run(["--headless", "--seconds", "1", option, target, "--data-dir", dir.File("data")], NoDisplay);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        var line = Assert.Single(r.StderrLines);
+        Assert.Contains(fault, line);
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "no-such-folder")));
+    }
+
+    [DisplayFact]
+    public void Screenshots_after_the_end_are_warned_of_and_one_into_a_missing_folder_fails()
+    {
+        using var dir = new TempDir();
+        var late = Pomunade.Run(["--scene", "demo", "--seconds", "0.5", "--screenshot", $"3:{dir.File("late.png")}", "--data-dir", dir.File("data")]);
+        Assert.True(late.ExitCode == 0, late.ToString());
+        Assert.Single(late.StderrLines, l => l.Contains("late.png") && l.Contains("after the run ends"));
+        var lost = Pomunade.Run(["--scene", "demo", "--seconds", "0.5", "--screenshot", $"0.1:{dir.File("none/shot.png")}", "--data-dir", dir.File("data")]);
+        Assert.True(lost.ExitCode == 1, lost.ToString());
+        Assert.Contains("does not exist", Assert.Single(lost.StderrLines, l => l.StartsWith("pomunade: ")));
     }
 
     [Fact]

@@ -39,6 +39,19 @@ public class FontGlyphTests
         Assert.True(missing.Count == 0, $"the font lacks: {string.Join(", ", missing)}");
     }
 
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("100000")]
+    [InlineData("50000000")]
+    public void A_font_description_with_a_page_id_out_of_range_is_refused_as_not_a_font(string id)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("bad.fnt");
+        File.WriteAllText(file, $"info face=\"x\" size=32\ncommon lineHeight=32 base=26 pages=1\npage id={id} file=\"p.png\"\nchar id=65 x=0 y=0 width=8 height=8 xoffset=0 yoffset=0 xadvance=8 page=0\n");
+        var ex = Assert.Throws<FormatException>(() => BitmapFont.Parse(file));
+        Assert.Contains("page", ex.Message);
+    }
+
     [Fact]
     public void Every_glyph_lies_inside_an_existing_page()
     {

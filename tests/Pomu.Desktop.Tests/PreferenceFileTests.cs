@@ -70,6 +70,24 @@ public class PreferenceFileTests
         Assert.Equal(1000, Open(dir.Path, warnings).GetInt("highscore"));
     }
 
+    [Fact]
+    public void Temporary_files_left_by_killed_saves_are_removed_when_the_store_loads_and_those_of_a_running_save_stay()
+    {
+        using var dir = new TempDir();
+        var file = dir.File(FilePreferenceStore.FileName);
+        var gone = int.MaxValue; // no process has this id
+        var self = Environment.ProcessId;
+        string[] stale = [$"{file}.tmp-{gone}-0123456789abcdef", $"{file}.bak.tmp-{gone}-fedcba9876543210", $"{file}.tmp-{self}-00000000000000000000000000000001"];
+        string[] kept = [$"{file}.tmp-{self}-00000000000000000000000000000002", dir.File("other.json.tmp-" + gone + "-0"), $"{file}.tmp-notes"];
+        foreach (var f in stale.Concat(kept)) File.WriteAllText(f, "{");
+        File.SetLastWriteTimeUtc(stale[2], DateTime.UtcNow.AddHours(-1)); // a running process, but no save takes an hour
+        var warnings = new List<string>();
+        Open(dir.Path, warnings);
+        Assert.All(stale, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+        Assert.Empty(warnings);
+    }
+
     /// <summary>
     /// A save with nothing changed since the file was read or written leaves the file alone; a change makes the next
     /// save write. A marker put into the file shows whether a save wrote it (a write moves it to the backup).

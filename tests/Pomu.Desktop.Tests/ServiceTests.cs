@@ -124,6 +124,27 @@ public class ServiceTests
         Assert.DoesNotContain('\n', ex.Message);
     }
 
+    /// <summary>Each bad line is one plain sentence naming the line and what is wrong, never the JSON library's own words.</summary>
+    [Theory]
+    [InlineData("{\"t\":\"1\",\"type\":\"up\",\"x\":0,\"y\":0}", "\"t\" must be a number")]
+    [InlineData("{\"t\":1e400,\"type\":\"up\",\"x\":0,\"y\":0}", "\"t\" must be a finite number")]
+    [InlineData("{\"t\":1,\"type\":\"down\",\"x\":1.5,\"y\":0.5}", "\"x\" must be from 0 to 1")]
+    [InlineData("{\"t\":1,\"type\":\"move\",\"x\":0.5,\"y\":-0.1}", "\"y\" must be from 0 to 1")]
+    [InlineData("{\"t\":1,\"type\":\"move\",\"x\":0.5}", "lacks \"y\"")]
+    [InlineData("{\"t\":1,\"type\":7}", "\"type\" must be a text")]
+    [InlineData("{\"t\":1,\"type\":\"up\",", "is not valid JSON")]
+    public void A_bad_input_script_line_is_said_in_one_plain_sentence(string line, string fault)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("in.jsonl");
+        File.WriteAllLines(file, ["{\"t\":0,\"type\":\"move\",\"x\":0,\"y\":1}", line]);
+        var ex = Assert.Throws<FormatException>(() => ScriptedInput.Load(file));
+        Assert.StartsWith($"{file} line 2: ", ex.Message);
+        Assert.Contains(fault, ex.Message);
+        Assert.DoesNotContain("LineNumber", ex.Message);
+        Assert.DoesNotContain("element", ex.Message);
+    }
+
     [Fact]
     public void Scripted_events_reach_the_input_in_screen_pixels_from_the_bottom_left_when_due()
     {
@@ -178,6 +199,8 @@ public class ServiceTests
     [InlineData("{\"achievements\":{\"x\":10,\"x\":20},\"bestScores\":{\"a\":5}}")]
     [InlineData("{\"bestScores\":{\"a\":1")]                                // cut off
     [InlineData("\u0000\u0000")]
+    [InlineData("{\"achievements\":{\"x\":1e400}}")]                     // out of range: would read as infinity
+    [InlineData("{\"achievements\":{\"x\":-1e400},\"bestScores\":{\"a\":5}}")]
     public void A_damaged_game_service_file_starts_the_service_empty_with_one_warning(string damaged)
     {
         using var dir = new TempDir();

@@ -91,4 +91,73 @@ public class SilentAudioTests
         rig.Now = 10;
         rig.Audio.Update(rig.Host.Runtime);
     }
+
+    private static byte[] Shipped(string file) => File.ReadAllBytes(Path.Combine(Pomunade.RepoRoot, "resources", "Sounds", file));
+
+    /// <summary>Damaged copies of a shipped WAV (a 16-bit mono file with its data chunk at byte 36).</summary>
+    public static TheoryData<string, byte[]> DamagedSounds()
+    {
+        var wav = Shipped("SE/chime1.wav");
+        byte[] With(Action<byte[]> change) { var copy = wav.ToArray(); change(copy); return copy; }
+        return new()
+        {
+            { "header only", wav[..44] },
+            { "claims 2 GB", With(b => System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(40), 0x7FFF_FFF0)) },
+            { "cut in half", wav[..(wav.Length / 2)] },
+            { "no samples", With(b => System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(40), 0)) },
+            { "no channels", With(b => b[22] = 0) },
+            { "not a WAV", "not a sound at all"u8.ToArray() },
+            { "empty", [] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedSounds))]
+    public void A_sound_file_whose_header_promises_what_it_does_not_hold_is_refused(string damage, byte[] bytes)
+    {
+        Assert.True(SoundFileCheck.Problem(bytes, ".wav") != null, damage);
+    }
+
+    [Fact]
+    public void Every_shipped_sound_passes_the_header_check()
+    {
+        var folder = Path.Combine(Pomunade.RepoRoot, "resources", "Sounds");
+        var files = Directory.GetFiles(folder, "*.*", SearchOption.AllDirectories).Where(f => f.EndsWith(".wav") || f.EndsWith(".ogg")).ToList();
+        Assert.NotEmpty(files);
+        Assert.All(files, f => Assert.Null(SoundFileCheck.Problem(File.ReadAllBytes(f), Path.GetExtension(f))));
+    }
+
+    [Fact]
+    public void A_damaged_sound_is_a_silent_source_with_one_warning()
+    {
+        using var rig = new Rig();
+        using var dir = new TempDir();
+        var file = dir.File("cut.wav");
+        File.WriteAllBytes(file, Shipped("BGM/pomunade.wav")[..44]);
+        var clip = new AudioClip("Sounds/BGM/cut", file, 30f);
+        var music = rig.Source("Sounds/SE/chime1", loop: true);
+        var effect = rig.Source("Sounds/SE/chime1");
+        music.Clip = effect.Clip = clip;
+        rig.Warnings.Clear();
+        rig.Audio.Play(music, 0);
+        rig.Audio.Play(effect, 0);
+        rig.Audio.PlayOneShot(effect, clip, 1f);
+        rig.Audio.Update(rig.Host.Runtime);
+        Assert.Contains(file, Assert.Single(rig.Warnings));
+        Assert.False(rig.Audio.IsPlaying(effect));
+    }
+
+    [Fact]
+    public void A_device_that_never_closes_does_not_hold_the_quit()
+    {
+        using var never = new ManualResetEventSlim();
+        var warnings = new List<string>();
+        var audio = new RaylibAudio(warnings.Add, openDevice: false) { CloseNative = never.Wait, ShutdownWait = TimeSpan.FromMilliseconds(50) };
+        warnings.Clear();
+        audio.Shutdown();
+        Assert.Contains("did not close", Assert.Single(warnings));
+        audio.Shutdown(); // once only
+        Assert.Single(warnings);
+        never.Set();
+    }
 }

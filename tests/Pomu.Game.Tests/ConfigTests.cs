@@ -33,6 +33,8 @@ public class ConfigTests
     [InlineData("""{"encryption":{"password":"Hv4gTn8J"}}""", "\"encryption.salt\"")]
     [InlineData("""{"encryption":{"password":"","salt":"Pq7cYm2R"}}""", "\"encryption.password\" must not be empty")]
     [InlineData("""{"encryption":{"password":"Hv4gTn8J","salt":12345678}}""", "\"encryption.salt\" must be a JSON string")]
+    [InlineData("""{"encryption":{"password":"Hv4g\uD800Tn8J","salt":"Pq7cYm2R"}}""", "\"encryption.password\" holds a lone surrogate")]
+    [InlineData("""{"encryption":{"password":"Hv4gTn8J","salt":"\uDFFF"}}""", "\"encryption.salt\" holds a lone surrogate")]
     public void An_invalid_file_stops_with_a_message_naming_it_and_the_fault(string json, string fault)
     {
         var ex = Assert.Throws<GameConfigException>(() => GameConfig.Parse(json, "/res", "/res/Config/game.json"));

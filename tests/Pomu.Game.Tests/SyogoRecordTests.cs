@@ -60,16 +60,26 @@ public class SyogoRecordTests
     [Fact]
     public void A_record_from_a_smaller_table_takes_the_new_titles_in_table_order_with_its_counts_kept()
     {
-        // The table gained 2-2 and 3-1, and 1-2 is gone; the old record also came in another order.
+        // The table gained 2-2 and 3-1, and 1-2 is gone; the old record also came in another order. The row the
+        // table lacks is kept after the table's rows, as it was, so a later release that has it again finds its count.
         var record = Record((2, 1, 7), (1, 1, 3), (1, 2, 9));
         var table = Table((1, 1), (2, 1), (2, 2), (3, 1));
-        Assert.Equal(Record((1, 1, 3), (2, 1, 7), (2, 2, 0), (3, 1, 0)), TextFileCommon.FitSyogoCountToTable(record, table));
+        Assert.Equal(Record((1, 1, 3), (2, 1, 7), (2, 2, 0), (3, 1, 0), (1, 2, 9)), TextFileCommon.FitSyogoCountToTable(record, table));
     }
 
-    [Fact]
-    public void A_repeated_record_row_gives_its_first_count()
+    [Theory]
+    // record, table, fitted: the table's rows first (each with the count of the record's first row of its title),
+    // then every row of the record not used, in record order.
+    [InlineData("1,1,4 1,1,8", "1,1", "1,1,4 1,1,8")]
+    [InlineData("1,1,4 2,1,5 1,1,8", "2,1 1,1", "2,1,5 1,1,4 1,1,8")]
+    [InlineData("9,9,1 1,1,2 9,9,3", "1,1", "1,1,2 9,9,1 9,9,3")]
+    [InlineData("1,1,4 1,1,8", "1,1 1,1", "1,1,4 1,1,8")]
+    [InlineData("", "1,1 2,1", "1,1,0 2,1,0")]
+    public void Fitting_loses_no_row_of_the_record(string record, string table, string fitted)
     {
-        var fitted = TextFileCommon.FitSyogoCountToTable(Record((1, 1, 4), (1, 1, 8)), Table((1, 1)));
-        Assert.Equal(Record((1, 1, 4)), fitted);
+        static (int, int, int)[] Rows(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(r => r.Split(',').Select(int.Parse).ToArray()).Select(n => (n[0], n[1], n.Length > 2 ? n[2] : 0)).ToArray();
+        var result = TextFileCommon.FitSyogoCountToTable(Record(Rows(record)), Table(Rows(table).Select(r => (r.Item1, r.Item2)).ToArray()));
+        Assert.Equal(Record(Rows(fitted)), result);
     }
 }

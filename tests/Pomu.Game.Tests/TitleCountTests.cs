@@ -12,6 +12,19 @@ public class TitleCountTests
     private static HeadlessHost RestartWith(IPreferenceStore prefs, string? resources = null) =>
         GameHost.Started(new HeadlessOptions { Prefs = prefs, ResourcesRoot = resources });
 
+    /// <summary>A start with this title table (and a count base of the same rows) and this stored record.</summary>
+    private static (IDisposable resources, HeadlessHost host) StartWith(string titles, string countBase, string record)
+    {
+        var res = FixtureResources.WithShippedTables(new()
+        {
+            ["Texts/syogoallEN"] = "rank,no,name\n" + titles,
+            ["Texts/countbase"] = "rank,no,count\n" + countBase,
+        });
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("SYOGO", MyCrypt.EncryptText(record, Repo.Config.EncryptionPassword, Repo.Config.EncryptionSalt));
+        return (res, RestartWith(prefs, res.Root));
+    }
+
     [Fact]
     public void A_first_start_loads_the_count_base_and_a_finished_game_stores_it_with_one_count_raised()
     {
@@ -98,14 +111,10 @@ public class TitleCountTests
     public void A_record_stored_before_the_table_gained_titles_keeps_its_counts_in_the_tables_rows_and_order()
     {
         // An older release had three titles; this one has five, two of them new and one in between.
-        using var res = FixtureResources.WithShippedTables(new()
-        {
-            ["Texts/syogoallEN"] = "rank,no,name\n1,1,Top\n2,1,Second\n2,2,New second\n3,1,Third\n3,2,New third\n",
-            ["Texts/countbase"] = "rank,no,count\n1,1,0\n2,1,0\n2,2,0\n3,1,0\n3,2,0\n",
-        });
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString("SYOGO", MyCrypt.EncryptText("1,1,4\n2,1,2\n3,1,9\n", Repo.Config.EncryptionPassword, Repo.Config.EncryptionSalt));
-        using var host = RestartWith(prefs, res.Root);
+        var (res, host) = StartWith("1,1,Top\n2,1,Second\n2,2,New second\n3,1,Third\n3,2,New third\n",
+            "1,1,0\n2,1,0\n2,2,0\n3,1,0\n3,2,0\n", "1,1,4\n2,1,2\n3,1,9\n");
+        using var _ = res;
+        using var __ = host;
         var gm = GameManager.instance!;
         Assert.Equal(
             new[] { (1, 1, 4), (2, 1, 2), (2, 2, 0), (3, 1, 9), (3, 2, 0) },
@@ -113,6 +122,20 @@ public class TitleCountTests
         Assert.Equal(gm.syogoDataList.Select(t => (t.rank, t.no)), gm.syogoCountList.Select(c => (c.rank, c.no)));
         Assert.Equal(1, gm.UpdateSyogoCount(2, 2));
         Assert.Equal("1,1,4\n2,1,2\n2,2,1\n3,1,9\n3,2,0\n", StoredRecord().TrimEnd('\0'));
+    }
+
+    [Fact]
+    public void Rows_the_table_lacks_and_a_repeated_row_survive_a_start_and_a_finished_game()
+    {
+        // 4-4 is a title of another release; 1-1 is stored twice.
+        var (res, host) = StartWith("1,1,Top\n2,1,Second\n", "1,1,0\n2,1,0\n", "1,1,4\n4,4,7\n2,1,2\n1,1,8\n");
+        using var _ = res;
+        using var __ = host;
+        var gm = GameManager.instance!;
+        Assert.Equal(gm.syogoDataList.Select(t => (t.rank, t.no)), gm.syogoCountList.Take(2).Select(c => (c.rank, c.no)));
+        // Every row of a title is raised and the last one's count reported, as for any record.
+        Assert.Equal(9, gm.UpdateSyogoCount(1, 1));
+        Assert.Equal("1,1,5\n2,1,2\n4,4,7\n1,1,9\n", StoredRecord().TrimEnd('\0'));
     }
 
     [Fact]

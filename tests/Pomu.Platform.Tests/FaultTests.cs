@@ -65,4 +65,27 @@ public class FaultTests
         Assert.Contains("broken frame handler", ex.Message);
         Assert.Contains("faulty", ex.Faults[0].where);
     }
+
+    /// <summary>A writer on a full disk: every write and flush fails as the file system would say.</summary>
+    private sealed class FullDisk : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_warns_once_and_stops_while_the_game_goes_on()
+    {
+        Healthy? healthy = null;
+        using var host = Hosts.WithScene(() => healthy = new GameObject("healthy").AddComponent<Healthy>(),
+            new HeadlessOptions { ResourcesRoot = Path.GetTempPath() });
+        var warnings = new List<string>();
+        using var trace = new WriterTrace(new FullDisk(), () => host.GameTime, warnings.Add);
+        host.Runtime.Trace = trace;
+        healthy!.InvokeRepeating(() => Log.Write("tick"), 0f, 0.05f);
+        host.Step(20);
+        Assert.Equal(20, healthy.Updates);
+        Assert.True(trace.Failed);
+        Assert.Contains("No space left on device", Assert.Single(warnings));
+    }
 }

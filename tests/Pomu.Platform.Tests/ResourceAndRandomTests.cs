@@ -77,6 +77,23 @@ public sealed class ResourceAndRandomTests : IDisposable
         Assert.Equal(a, b);
     }
 
+    [Theory]
+    [InlineData(16384, 16384, false)]
+    [InlineData(4097, 8, false)]
+    [InlineData(8, 5000, false)]
+    [InlineData(4096, 4096, true)]
+    public void A_picture_larger_than_the_game_could_draw_is_refused_with_one_warning(int w, int h, bool loads)
+    {
+        Write("Images/big.png", PngHeader(w, h));
+        var store = new ResourceStore(root);
+        var warnings = new List<string>();
+        store.Warn = warnings.Add;
+        Assert.Equal(loads, store.Load<Sprite>("Images/big") != null);
+        Assert.Equal(loads, store.Load<Sprite>("Images/big") != null);
+        Assert.Equal(loads ? 0 : 1, warnings.Count);
+        if (!loads) Assert.Contains("Images/big", warnings[0]);
+    }
+
     [Fact]
     public void An_animation_state_plays_its_keys_on_game_time_and_holds_the_last()
     {
@@ -110,6 +127,33 @@ public sealed class ResourceAndRandomTests : IDisposable
         Assert.Equal(1f, go.Transform.LocalScale.X, 4);
         Assert.Equal(0f, host.ColorOf("sign/label")!.Value.A, 4);
         Assert.False(player.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_curve_whose_path_does_not_resolve_writes_one_debug_line_in_a_development_build(bool development, int lines)
+    {
+        GameObject? go = null;
+        using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = root, DevelopmentBuild = development });
+        host.Runtime.RegisterScene("s", () =>
+        {
+            go = new GameObject("sign");
+            go.AddComponent<AnimationPlayer>().Add(new AnimClip("Sign@wave", 1f, loop: true)
+                .Curve("", AnimProperty.ScaleX, (0f, 1f), (1f, 2f))
+                .Curve("lable", AnimProperty.ColorA, (0f, 1f), (1f, 0f))
+                .SpriteAt("lable", 0f, null));
+        });
+        host.LoadScene("s");
+        var player = go!.GetComponent<AnimationPlayer>()!;
+        player.Play("Sign@wave");
+        host.Step(90);
+        player.Play("Sign@wave");
+        host.Step(5);
+        var said = host.Logs.Where(l => l.Contains("lable")).ToList();
+        Assert.Equal(lines, said.Count);
+        if (lines > 0) Assert.Contains("sign", said[0]);
+        Assert.True(go.Transform.LocalScale.X > 1f); // the curves that resolve still play
     }
 
     [Fact]

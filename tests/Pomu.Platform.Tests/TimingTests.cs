@@ -170,6 +170,20 @@ public class SequenceEdgeTests
                 yield return Wait.Seconds(1f);
             }
         }
+        public List<double> KeptTimes = new();
+        public IEnumerator WithAKeptWait(Wait kept)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                KeptTimes.Add(Runtime.Current.GameTime);
+                yield return kept;
+            }
+            KeptTimes.Add(Runtime.Current.GameTime);
+        }
+        public IEnumerator Waits(float seconds)
+        {
+            while (true) yield return Wait.Seconds(seconds);
+        }
     }
 
     private static (HeadlessHost, Steps) Make()
@@ -207,5 +221,19 @@ public class SequenceEdgeTests
         Assert.Equal(5.0, s.Times[2], 4);
         host.Step(10);
         Assert.Equal(6.0, s.Times[3], 4);
+    }
+
+    [Fact]
+    public void A_wait_kept_and_yielded_again_waits_as_long_as_it_said_while_other_sequences_wait_other_times()
+    {
+        var (host, s) = Make();
+        using var _ = host;
+        var oneSecond = Wait.Seconds(1f);
+        s.StartCoroutine(s.WithAKeptWait(oneSecond));
+        s.StartCoroutine(s.Waits(5f));
+        s.StartCoroutine(s.Waits(0.3f));
+        host.Step(40);
+        Assert.Equal(new[] { 0.0, 1.0, 2.0, 3.0 }, s.KeptTimes.Select(t => Math.Round(t, 4)));
+        Assert.Equal(1f, oneSecond.Duration);
     }
 }

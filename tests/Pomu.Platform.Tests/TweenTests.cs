@@ -15,17 +15,21 @@ public class TweenTests
             : t < 2 / 2.75 ? 7.5625 * (t - 1.5 / 2.75) * (t - 1.5 / 2.75) + 0.75
             : t < 2.5 / 2.75 ? 7.5625 * (t - 2.25 / 2.75) * (t - 2.25 / 2.75) + 0.9375
             : 7.5625 * (t - 2.625 / 2.75) * (t - 2.625 / 2.75) + 0.984375,
+        Ease.EaseInQuad => t * t,
+        Ease.EaseOutQuad => 1 - (1 - t) * (1 - t),
+        Ease.EaseInOutQuad => t < 0.5 ? 2 * t * t : 1 - Math.Pow(-2 * t + 2, 2) / 2,
+        Ease.EaseInOutSine => (1 - Math.Cos(Math.PI * t)) / 2,
+        Ease.EaseInExpo => Math.Pow(2, 10 * t - 10),
         _ => throw new ArgumentOutOfRangeException(nameof(e)),
     };
 
+    public static TheoryData<Ease> EveryEasing() => new(Enum.GetValues<Ease>());
+
     [Theory]
-    [InlineData(Ease.Linear)]
-    [InlineData(Ease.EaseOutExpo)]
-    [InlineData(Ease.EaseOutBack)]
-    [InlineData(Ease.EaseOutBounce)]
+    [MemberData(nameof(EveryEasing))]
     public void Each_easing_matches_its_closed_form(Ease ease)
     {
-        foreach (var t in new[] { 0.0, 0.25, 0.5, 0.75, 1.0 })
+        foreach (var t in new[] { 0.0, 0.1, 0.25, 0.4, 0.5, 0.6, 0.75, 0.9, 1.0 })
         {
             double expected = t == 0 ? 0 : Reference(ease, t);
             Assert.Equal(expected, Easing.Evaluate(ease, (float)t), 5);

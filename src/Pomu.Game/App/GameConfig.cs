@@ -117,7 +117,11 @@ public sealed class GameConfig
 
     private static string Text(JsonElement obj, string name, string file, string where, bool required)
     {
-        var value = Member(obj, name, JsonValueKind.String, file, where).GetString() ?? "";
+        var element = Member(obj, name, JsonValueKind.String, file, where);
+        string value;
+        // JSON can escape half of a surrogate pair ("\uD800"), which no .NET string of text can hold.
+        try { value = element.GetString() ?? ""; }
+        catch (InvalidOperationException) { throw new GameConfigException(file, $"\"{where}\" holds a lone surrogate escape, which is not text"); }
         if (required && value.Length == 0) throw new GameConfigException(file, $"\"{where}\" must not be empty");
         return value;
     }

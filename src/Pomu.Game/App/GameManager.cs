@@ -89,7 +89,8 @@ public sealed partial class GameManager : Component
     {
         syogoDataList = TextFileCommon.ReadSyogoCsv();
         // A record stored before the title table gained (or lost) titles is brought into the table's rows and
-        // order, keeping the count of every title it already had; the title list pairs the two lists row by row.
+        // order, keeping the count of every title it already had; the title list pairs the two lists row by row, and
+        // the record's other rows follow the table's, kept as they were.
         syogoCountList = TextFileCommon.FitSyogoCountToTable(TextFileCommon.SyogoCountList(), syogoDataList);
     }
 

@@ -112,17 +112,37 @@ public static partial class TextFileCommon
     public static void SyogoListToString(IEnumerable<SyogoCountData> list) => PrefsManager.Instance.saveSyogo(SyogoListText(list));
 
     /// <summary>
-    /// Brings a title-count record into the rows and order of the title table: one entry per title, in table order,
-    /// with the count of the record's first entry of the same (rank, no), or 0 when the record has none. Entries of
-    /// the record that the table no longer has are dropped. A record that already matches comes back equal.
+    /// Brings a title-count record into the rows and order of the title table, losing nothing: first one entry per
+    /// title, in table order, with the count of the record's first unused entry of the same (rank, no), or 0 when the
+    /// record has none (the title list pairs these rows with the table by position); then every entry of the record
+    /// not used so far, in record order and as it was: the titles the table lacks (a later release may have them
+    /// again) and the further entries of a repeated title (raised with the first, as
+    /// <see cref="GameManager.UpdateSyogoCount"/> raises every entry of a title). A record that already matches comes
+    /// back equal.
     /// </summary>
     public static List<SyogoCountData> FitSyogoCountToTable(IReadOnlyList<SyogoCountData> record, IReadOnlyList<SyogoData> table)
     {
-        var counts = new Dictionary<(int rank, int no), int>();
-        foreach (var d in record) counts.TryAdd((d.rank, d.no), d.count);
-        var fitted = new List<SyogoCountData>(table.Count);
+        var unused = new Dictionary<(int rank, int no), Queue<int>>();
+        for (int i = 0; i < record.Count; i++)
+        {
+            var key = (record[i].rank, record[i].no);
+            if (!unused.TryGetValue(key, out var rows)) unused[key] = rows = new Queue<int>();
+            rows.Enqueue(i);
+        }
+        var used = new bool[record.Count];
+        var fitted = new List<SyogoCountData>(Math.Max(table.Count, record.Count));
         foreach (var t in table)
-            fitted.Add(new SyogoCountData { rank = t.rank, no = t.no, count = counts.TryGetValue((t.rank, t.no), out var c) ? c : 0 });
+        {
+            int count = 0;
+            if (unused.TryGetValue((t.rank, t.no), out var rows) && rows.TryDequeue(out int i))
+            {
+                used[i] = true;
+                count = record[i].count;
+            }
+            fitted.Add(new SyogoCountData { rank = t.rank, no = t.no, count = count });
+        }
+        for (int i = 0; i < record.Count; i++)
+            if (!used[i]) fitted.Add(record[i] with { });
         return fitted;
     }
 }

@@ -11,7 +11,7 @@ namespace Pomu.Game;
 public sealed class SetVolumes : Component
 {
     /// <summary>The mixer whose exposed levels are set; the run's mixer unless the scene gives another.</summary>
-    private AudioMixer mixer = Runtime.Current.Mixer;
+    private AudioMixer mixer = AudioMixer.Current;
 
     /// <summary>Makes the component set the levels of <paramref name="audioMixer"/>.</summary>
     public void UseMixer(AudioMixer audioMixer) => mixer = audioMixer;

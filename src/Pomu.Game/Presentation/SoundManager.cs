@@ -95,7 +95,7 @@ public sealed class SoundManager : Component
     protected override void Awake()
     {
         // The object that carries the manager normally routes it to the run's mixer; a bare manager does the same.
-        if (mixer == null && mixerBgmGroup == null && mixerEffGroup == null) mixer = Runtime.Current.Mixer;
+        if (mixer == null && mixerBgmGroup == null && mixerEffGroup == null) mixer = AudioMixer.Current;
         mixerBgmGroup ??= mixer?.Music;
         mixerEffGroup ??= mixer?.Effects;
         if (DontDestroyObjectOnLoad) DontDestroyOnLoad(GameObject);

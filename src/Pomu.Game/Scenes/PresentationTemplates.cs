@@ -23,7 +23,7 @@ public static class PresentationTemplates
     {
         var go = new GameObject(ObjectNames.SoundManager);
         var sm = go.AddComponent<SoundManager>();
-        var mixer = Runtime.Current.Mixer;
+        var mixer = AudioMixer.Current;
         sm.mixer = mixer;
         sm.mixerBgmGroup = mixer.Music;
         sm.mixerEffGroup = mixer.Effects;

@@ -2,37 +2,6 @@ using System.Numerics;
 
 namespace Pomu.Platform;
 
-public sealed record HeadlessOptions
-{
-    public int ScreenWidth { get; init; } = 1136;
-    public int ScreenHeight { get; init; } = 640;
-    /// <summary>Seconds per frame.</summary>
-    public float FrameTime { get; init; } = 1f / 60f;
-    public string? ResourcesRoot { get; init; }
-    public int? Seed { get; init; }
-    public string Language { get; init; } = "English";
-    public bool TouchPlatform { get; init; }
-    public bool DevelopmentBuild { get; init; } = true;
-    /// <summary>An exception from game code ends the step with a <see cref="GameFaultException"/> (the default for tests).</summary>
-    public bool FailOnFault { get; init; } = true;
-    /// <summary>Where the preference file lives; none keeps preferences in memory.</summary>
-    public IPreferenceStore? Prefs { get; init; }
-    public string? DataPath { get; init; }
-    /// <summary>Echo faults to stderr (off by default in tests; the exception carries them).</summary>
-    public bool FaultsToStderr { get; init; }
-}
-
-/// <summary>Exceptions that game code threw during a step of a headless host.</summary>
-public sealed class GameFaultException : Exception
-{
-    public GameFaultException(IReadOnlyList<(Exception ex, string where)> faults)
-        : base($"{faults.Count} fault(s) in game code; first in {faults[0].where}: {faults[0].ex.GetType().Name}: {faults[0].ex.Message}", faults[0].ex)
-    {
-        Faults = faults;
-    }
-    public IReadOnlyList<(Exception ex, string where)> Faults { get; }
-}
-
 /// <summary>
 /// Runs the engine without a window on a virtual clock of fixed frames: scripted mouse, touches and keys in screen
 /// pixels (origin bottom-left); recorded sounds, log lines, preference writes, game-service reports and shares;
@@ -273,20 +242,4 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void Dispose() => Runtime.Dispose();
-}
-
-/// <summary>The scripted mouse of a headless host: positions in screen pixels, origin bottom-left.</summary>
-public sealed class ScriptedMouse
-{
-    private readonly HeadlessHost host;
-    private Vector2 pos;
-    private bool button;
-    internal ScriptedMouse(HeadlessHost host) { this.host = host; }
-
-    public Vector2 Position => pos;
-    public void Press(float x, float y) { pos = new(x, y); button = true; Push(); }
-    public void Move(float x, float y) { pos = new(x, y); Push(); }
-    public void Release() { button = false; Push(); }
-    public void Release(float x, float y) { pos = new(x, y); button = false; Push(); }
-    private void Push() => host.Runtime.Input.SetMouse(pos, button);
 }

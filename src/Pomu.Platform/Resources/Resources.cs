@@ -18,6 +18,9 @@ public sealed class ResourceStore
     /// <summary>The resources folder.</summary>
     public string Root { get; }
 
+    /// <summary>Where the loader's warnings go (a picture refused); stderr unless the host says otherwise.</summary>
+    public Action<string> Warn { get; set; } = line => Console.Error.WriteLine(line);
+
     public void RegisterTemplate(string path, Func<GameObject> build)
     {
         templateBuilders[path] = build;
@@ -57,6 +60,12 @@ public sealed class ResourceStore
                 Span<byte> head = stackalloc byte[24];
                 using (var s = File.OpenRead(f)) head = head[..s.Read(head)];
                 var size = Sprite.PngSize(head);
+                if (size is (int w, int h) && (w > Sprite.MaxSide || h > Sprite.MaxSide))
+                {
+                    // Decoded, it would take w × h × 4 bytes (4 GB for 16384 on a side) for a picture no screen shows.
+                    Warn($"warning: the picture {path} is {w}×{h} pixels, more than the {Sprite.MaxSide} on a side the game draws; it is not shown.");
+                    return null;
+                }
                 if (size != null) return new Sprite(path, f, size.Value.w, size.Value.h);
             }
             if (typeof(T) == typeof(Sprite)) return null;

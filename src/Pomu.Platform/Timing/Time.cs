@@ -26,6 +26,9 @@ internal sealed class TimeState
 /// <summary>The game clock: scaled and unscaled frame time and the time scale of the current run.</summary>
 public static class Time
 {
+    /// <summary>The longest unscaled frame a run takes: a longer one (a stalled window) counts as this long.</summary>
+    public const float MaxFrameTime = TimeState.MaxFrameTime;
+
     /// <summary>Game seconds of this frame: unscaled frame time × time scale.</summary>
     public static float DeltaTime => Runtime.Current.DeltaTime;
     public static float UnscaledDeltaTime => Runtime.Current.UnscaledDeltaTime;

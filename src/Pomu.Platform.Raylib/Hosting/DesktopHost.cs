@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Pomu.Platform.Raylib;
+
+/// <summary>
+/// The desktop host: one run loop for the window and for <c>--headless</c>. Both have the same services (the
+/// preference file, the local game service, the device, the share sheet, the log), the same trace lines, input
+/// script and quit reasons; <see cref="DesktopOptions.Headless"/> swaps only the window, the drawing, the audio
+/// device and the clock (see <see cref="IFrontEnd"/>). Each frame: the front end's time → screen → input (the script,
+/// else the pointer) and keys → game service answers → one engine step → drawing and screenshots. Quitting (the
+/// window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's quit) ends the run, which
+/// saves the preferences.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const string WindowTitle = "Pomu Nade";
+
+    /// <summary>Set from another thread (Ctrl+C) to end the run at the next frame, as a normal quit.</summary>
+    public static volatile bool StopRequested;
+
+    /// <summary>
+    /// Runs the game, in a window or headless. <paramref name="setup"/> registers the scenes on the new run and names
+    /// the first; it may throw <see cref="HostException"/>. Returns when the run has ended and the window is closed.
+    /// </summary>
+    public static void Run(DesktopOptions options, Func<Runtime, string> setup)
+    {
+        long startTicks = Stopwatch.GetTimestamp();
+        var warn = new Action<string>(line => Console.Error.WriteLine(line));
+        var script = options.InputFile != null ? LoadScript(options.InputFile) : null;
+        foreach (var (time, file) in options.Screenshots)
+            if (options.Seconds is double limit && time > limit + 1e-9)
+                warn($"warning: the screenshot {file} at {time.ToString(System.Globalization.CultureInfo.InvariantCulture)} s comes after the run ends (--seconds {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)}); it will not be taken.");
+        using IFrontEnd front = options.Headless ? new HeadlessFrontEnd(options) : new WindowFrontEnd(options, startTicks);
+
+        // Everything that needs no window (the configuration, the preference file, the local game service, the
+        // font's description and pictures) is read on a worker while the window opens; the run itself stays on
+        // this thread.
+        var preparing = Task.Run(() => Prepare(options, front.Draws, warn));
+        Runtime? rt = null;
+        WriterTrace? trace = null;
+        RaylibAudio? audio = null;
+        try
+        {
+            front.Open();
+            var prepared = preparing.GetAwaiter().GetResult();
+            audio = front.OpenAudio(warn);
+            var device = new DesktopDevice(options.Language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = front.HasWindow };
+            var share = new DesktopShareSheet(device);
+            rt = new Runtime(options.ResourcesRoot, new Services
+            {
+                Prefs = prepared.Prefs,
+                Device = device,
+                GameService = prepared.GameService,
+                Share = share,
+                Log = new StderrLog(options.Development),
+                Audio = audio,
+            }) { WriteFaultsToStderr = true };
+            var run = rt;
+            if (options.Seed is int seed) rt.Random.Seed(seed);
+            if (options.Development) rt.Fault += (ex, where) => Console.Error.WriteLine(ex.ToString());
+            if (options.TraceFile != null) rt.Trace = trace = OpenTrace(options.TraceFile, () => run.GameTime);
+            if (script != null) script.Trace = rt.Trace;
+            front.UpdateScreen(rt);
+            front.Attach(rt, audio, prepared.Font, share, prepared.GameService, options.Language);
+
+            var scene = setup(rt);
+            rt.Trace?.Write("start", ("mode", front.Mode), ("scene", scene), ("width", rt.Screen.Width), ("height", rt.Screen.Height),
+                ("language", options.Language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
+            rt.LoadSceneNow(scene);
+            var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.Seconds);
+            rt.Trace?.Write("quit", ("reason", reason), ("frames", frames), ("unscaled", rt.UnscaledTime));
+        }
+        finally
+        {
+            try { rt?.Dispose(); }
+            finally
+            {
+                // A run shuts its audio down itself when it ends; only a start that failed before the run existed
+                // leaves the device to close here.
+                if (rt == null) audio?.Shutdown();
+                trace?.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Frames until a quit; gives the quit's reason and the frames run.</summary>
+    private static (string reason, long frames) Loop(Runtime rt, IFrontEnd front, DesktopDevice device, LocalGameService gameService,
+        ScriptedInput? script, double? seconds)
+    {
+        long frames = 0;
+        while (true)
+        {
+            if (front.CloseReason() is string closed) return (closed, frames);
+            if (device.QuitRequested) return ("quit-requested", frames);
+            if (StopRequested) return ("interrupted", frames);
+            float dt = front.FrameTime(frames);
+            front.UpdateScreen(rt);
+            ReadInput(rt, front, script, dt);
+            gameService.Deliver();
+            rt.Step(dt);
+            frames++;
+            front.Draw(rt);
+            front.FrameDone(frames);
+            if (seconds is double limit && rt.UnscaledTime + 1e-9 >= limit) return ("seconds", frames);
+        }
+    }
+
+    /// <summary>The input script, when one is given, drives the pointer at the time the coming frame reaches; the keys are read as well.</summary>
+    private static void ReadInput(Runtime rt, IFrontEnd front, ScriptedInput? script, float dt)
+    {
+        var input = rt.Input;
+        script?.Apply(input, rt.UnscaledTime + Math.Min(dt, Time.MaxFrameTime), rt.Screen.Width, rt.Screen.Height);
+        bool focused = front.ReadInput(input, rt.Screen.Height, script != null);
+        input.Focused = focused || script != null;
+    }
+
+    public static ScriptedInput LoadScript(string file)
+    {
+        if (Directory.Exists(file)) throw new HostException($"cannot read the input script {file}: it is a folder, not a file");
+        if (!File.Exists(file)) throw new HostException($"cannot read the input script {file}: there is no such file");
+        try { return ScriptedInput.Load(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new HostException($"cannot read the input script {file}: {ex.Message}");
+        }
+        catch (FormatException ex) { throw new HostException("bad input script: " + ex.Message); }
+    }
+
+    public static WriterTrace OpenTrace(string file, Func<double> time)
+    {
+        var full = OutputPath(file, "the trace file");
+        try
+        {
+            return new WriterTrace(new StreamWriter(full, false, new UTF8Encoding(false)), time);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new HostException($"cannot write the trace file {file}: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The full path of a file the command line asked to be written (<paramref name="what"/> names it in the message):
+    /// its folder must exist and the path must not be a folder itself; otherwise a <see cref="HostException"/> says so.
+    /// </summary>
+    internal static string OutputPath(string file, string what)
+    {
+        string full;
+        try { full = Path.GetFullPath(file); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new HostException($"cannot write {what} {file}: {ex.Message}");
+        }
+        if (Directory.Exists(full)) throw new HostException($"cannot write {what} {file}: it is a folder");
+        var folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder)) throw new HostException($"cannot write {what} {file}: the folder {folder} does not exist");
+        return full;
+    }
+
+    private sealed record Prepared(FilePreferenceStore Prefs, LocalGameService GameService, BitmapFont? Font);
+
+    private static Prepared Prepare(DesktopOptions options, bool readFont, Action<string> warn)
+    {
+        options.Prepare?.Invoke();
+        var prefs = new FilePreferenceStore(options.DataPath, warn);
+        var gameService = new LocalGameService(options.DataPath, warn);
+        var font = readFont ? ReadFont(options.ResourcesRoot, warn) : null;
+        font?.DecodePages();
+        TraceFormat.Line(0, "warm-up", [("a", "b"), ("n", 1)]);
+        return new Prepared(prefs, gameService, font);
+    }
+
+    /// <summary>The game's font (resources/Fonts/pomu.fnt); without it texts are not drawn, with one warning.</summary>
+    private static BitmapFont? ReadFont(string resourcesRoot, Action<string> warn)
+    {
+        var file = Path.Combine(resourcesRoot, "Fonts", "pomu.fnt");
+        try
+        {
+            return BitmapFont.Parse(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            warn($"warning: the font {file} cannot be read ({ex.Message}); texts are not drawn.");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Pomu.Platform.Raylib;
+
+/// <summary>What a desktop run is asked to do (from the command line).</summary>
+public sealed record DesktopOptions
+{
+    public required string ResourcesRoot { get; init; }
+    public required string DataPath { get; init; }
+    public string Language { get; init; } = "English";
+    public bool Development { get; init; }
+    public int Width { get; init; } = 1136;
+    public int Height { get; init; } = 640;
+    public bool Fullscreen { get; init; }
+    /// <summary>Quit after this many seconds of unscaled time.</summary>
+    public double? Seconds { get; init; }
+    public int? Seed { get; init; }
+    public string? TraceFile { get; init; }
+    public string? InputFile { get; init; }
+    /// <summary>Screenshots (unscaled time, PNG path).</summary>
+    public IReadOnlyList<(double Time, string File)> Screenshots { get; init; } = [];
+    /// <summary>No frame cap and no vsync (for measuring CPU time per frame).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Print start-up and per-frame figures to stdout at the first frame and at the end.</summary>
+    public bool BenchReport { get; init; }
+    public string Version { get; init; } = "";
+    /// <summary>No window: fixed 1/60 s frames as fast as the CPU allows, no drawing, no audio device; everything else as in a window.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Work that needs no window (reading the configuration), done while the window opens; it may throw to stop the run.</summary>
+    public Action? Prepare { get; init; }
+}

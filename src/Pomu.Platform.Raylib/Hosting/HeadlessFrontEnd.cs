@@ -1,0 +1,38 @@
+namespace Pomu.Platform.Raylib;
+
+/// <summary>
+/// <c>--headless</c>: no window and no drawing, a silent audio backend on the run's clock, and fixed 1/60 s frames
+/// as fast as the CPU allows. The screen the game sees is the size the options give.
+/// </summary>
+internal sealed class HeadlessFrontEnd : IFrontEnd
+{
+    public const float FrameSeconds = 1f / 60f;
+    private readonly DesktopOptions options;
+
+    public HeadlessFrontEnd(DesktopOptions options) { this.options = options; }
+
+    public string Mode => "headless";
+    public bool HasWindow => false;
+    public bool Draws => false;
+    public void Open() { }
+
+    // A headless run has no device by choice: nothing to warn about, but damaged sounds are still said.
+    public RaylibAudio OpenAudio(Action<string> warn) => new(warn, openDevice: false, warnWhenSilent: false);
+
+    public void Attach(Runtime rt, RaylibAudio audio, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language) =>
+        audio.Clock = () => rt.UnscaledTime;
+
+    public string? CloseReason() => null;
+    public float FrameTime(long framesDone) => FrameSeconds;
+
+    public void UpdateScreen(Runtime rt)
+    {
+        rt.Screen.Width = options.Width;
+        rt.Screen.Height = options.Height;
+    }
+
+    public bool ReadInput(InputState input, int screenHeight, bool scripted) => true;
+    public void Draw(Runtime rt) { }
+    public void FrameDone(long framesDone) { }
+    public void Dispose() { }
+}

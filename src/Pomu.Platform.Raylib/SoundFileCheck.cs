@@ -1,0 +1,70 @@
+using System.Buffers.Binary;
+
+namespace Pomu.Platform.Raylib;
+
+/// <summary>
+/// Checks a sound file's header against what the file really holds before the audio library sees it: the library
+/// trusts the header, so a WAV that promises more samples than it has makes a looping stream spin for ever and an
+/// effect read past its buffer. A WAV must have a format chunk of PCM-like sizes and a data chunk of whole frames,
+/// at least one, inside the file; an OGG must begin with a Vorbis identification page and end in a page that counts
+/// at least one frame.
+/// </summary>
+public static class SoundFileCheck
+{
+    /// <summary>What is wrong with the file, in a few words, or null when it may be handed to the audio library.</summary>
+    public static string? Problem(ReadOnlySpan<byte> bytes, string extension) => extension.ToLowerInvariant() switch
+    {
+        ".wav" => WavProblem(bytes),
+        ".ogg" => OggProblem(bytes),
+        _ => $"\"{extension}\" is not a sound type the game plays",
+    };
+
+    private static bool Tag(ReadOnlySpan<byte> b, int at, string tag)
+    {
+        if (at < 0 || at + tag.Length > b.Length) return false;
+        for (int i = 0; i < tag.Length; i++) if (b[at + i] != tag[i]) return false;
+        return true;
+    }
+
+    private static string? WavProblem(ReadOnlySpan<byte> b)
+    {
+        if (!Tag(b, 0, "RIFF") || !Tag(b, 8, "WAVE")) return "it is not a WAV file";
+        int blockAlign = 0;
+        long pos = 12;
+        while (pos + 8 <= b.Length)
+        {
+            int at = (int)pos;
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(at + 4, 4));
+            long left = b.Length - (pos + 8);
+            if (Tag(b, at, "fmt "))
+            {
+                if (size < 16 || size > left) return "its format chunk is cut off";
+                int channels = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(at + 10, 2));
+                int rate = BinaryPrimitives.ReadInt32LittleEndian(b.Slice(at + 12, 4));
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(at + 20, 2));
+                if (channels is < 1 or > 8 || rate is < 1 or > 384000 || blockAlign < 1)
+                    return $"its format ({channels} channels, {rate} Hz, {blockAlign} bytes a frame) is not one of sound";
+            }
+            else if (Tag(b, at, "data"))
+            {
+                if (blockAlign == 0) return "its samples come before their format";
+                if (size > left) return $"its header promises {size} bytes of samples but the file holds {left}";
+                if (size < blockAlign) return "it holds no whole frame of sound";
+                return null;
+            }
+            else if (size > left) return "a chunk runs past the end of the file";
+            pos += 8 + size + (size & 1);
+        }
+        return "it holds no samples";
+    }
+
+    private static string? OggProblem(ReadOnlySpan<byte> b)
+    {
+        // The first page (27 bytes, one segment) carries the identification header: 1 then "vorbis".
+        if (!Tag(b, 0, "OggS") || b.Length < 58 || b[28] != 1 || !Tag(b, 29, "vorbis")) return "it is not an Ogg Vorbis file";
+        int last = b.LastIndexOf("OggS"u8);
+        if (last < 0 || last + 14 > b.Length) return "its last page is cut off";
+        long frames = BinaryPrimitives.ReadInt64LittleEndian(b.Slice(last + 6, 8));
+        return frames > 0 ? null : "its pages count no frame of sound";
+    }
+}

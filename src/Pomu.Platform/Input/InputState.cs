@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Pomu.Platform;
+
+public enum Key { None, Escape, Back, Space, Enter, P, F1, F2, Left, Right, Up, Down }
+
+/// <summary>
+/// The pointer and keys as the host reports them. The host writes the raw state (<see cref="SetMouse"/>,
+/// <see cref="SetTouches"/>, <see cref="SetKey"/>); each frame turns it into pressed, held and released.
+/// </summary>
+public sealed class InputState
+{
+    private bool rawButton, held, down, up;
+    private Vector2 rawMouse;
+    private float rawScroll;
+    private readonly Queue<bool> buttonChanges = new();
+    private readonly List<Touch> rawTouches = new();
+    private readonly List<Touch> touches = new();
+    private readonly HashSet<Key> rawKeys = new();
+    private readonly HashSet<Key> keys = new();
+    private readonly HashSet<Key> keysDown = new();
+    private readonly List<Key> keyPresses = new();
+
+    private bool focused = true;
+    /// <summary>How far the mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
+    public float MouseScrollDelta { get; private set; }
+
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>
+    /// Whether the window has the input focus. Losing it releases a held button (the game sees an up, so a stroke
+    /// never stays held while the player is elsewhere); while unfocused the button reads as up.
+    /// </summary>
+    public bool Focused
+    {
+        get => focused;
+        set
+        {
+            if (focused == value) return;
+            focused = value;
+            if (!value && rawButton)
+            {
+                rawButton = false;
+                buttonChanges.Enqueue(false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The host's latest pointer state. Every change of the button is seen by the game, one per frame. A release
+    /// outside the window counts like any release, at the position given (which may lie outside the screen).
+    /// </summary>
+    public void SetMouse(Vector2 position, bool leftButton)
+    {
+        if (!focused) leftButton = false;
+        rawMouse = position;
+        if (leftButton != rawButton) buttonChanges.Enqueue(leftButton);
+        rawButton = leftButton;
+    }
+
+    /// <summary>Adds a turn of the mouse wheel (notches, positive up); the turns since the last frame add up.</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches)) rawScroll += notches;
+    }
+
+    public void SetTouches(IEnumerable<Touch> list)
+    {
+        rawTouches.Clear();
+        rawTouches.AddRange(list);
+    }
+
+    public void SetKey(Key key, bool isDown)
+    {
+        if (isDown)
+        {
+            if (rawKeys.Add(key)) keyPresses.Add(key);
+        }
+        else rawKeys.Remove(key);
+    }
+
+    /// <summary>A press and release within one frame (a tap of a key).</summary>
+    public void TapKey(Key key) => keyPresses.Add(key);
+
+    internal void BeginFrame()
+    {
+        MousePosition = rawMouse;
+        MouseScrollDelta = rawScroll;
+        rawScroll = 0;
+        down = up = false;
+        if (buttonChanges.Count > 0)
+        {
+            bool pressed = buttonChanges.Dequeue();
+            if (pressed) { down = true; held = true; }
+            else { up = true; held = false; }
+        }
+        touches.Clear();
+        touches.AddRange(rawTouches);
+        keysDown.Clear();
+        foreach (var k in keyPresses) keysDown.Add(k);
+        keyPresses.Clear();
+        keys.Clear();
+        foreach (var k in rawKeys) keys.Add(k);
+    }
+
+    public bool GetMouseButton(int button) => button == 0 && held;
+    public bool GetMouseButtonDown(int button) => button == 0 && down;
+    public bool GetMouseButtonUp(int button) => button == 0 && up;
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public bool GetKey(Key key) => keys.Contains(key);
+    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+}

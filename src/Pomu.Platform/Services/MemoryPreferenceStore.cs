@@ -1,0 +1,79 @@
+using System.Text.Json;
+
+namespace Pomu.Platform;
+
+/// <summary>A preference store in memory, optionally backed by a JSON file in the same format as the desktop's.</summary>
+public class MemoryPreferenceStore : IPreferenceStore
+{
+    protected readonly SortedDictionary<string, int> ints = new(StringComparer.Ordinal);
+    protected readonly SortedDictionary<string, float> floats = new(StringComparer.Ordinal);
+    protected readonly SortedDictionary<string, string> strings = new(StringComparer.Ordinal);
+
+    /// <summary>Every write, in order: (key, value as stored), while <see cref="RecordWrites"/> is on (tests).</summary>
+    public List<(string key, object value)> Writes { get; } = new();
+    /// <summary>Keep every write in <see cref="Writes"/>; on by default, off for a long-running store.</summary>
+    public bool RecordWrites { get; set; } = true;
+    public int SaveCount { get; private set; }
+    /// <summary>Something changed since the contents were last loaded or saved (<see cref="MarkClean"/>).</summary>
+    public bool IsDirty { get; private set; }
+
+    public int GetInt(string key, int d = 0) => ints.TryGetValue(key, out var v) ? v : d;
+    public float GetFloat(string key, float d = 0f) => floats.TryGetValue(key, out var v) ? v : d;
+    public string GetString(string key, string d = "") => strings.TryGetValue(key, out var v) ? v : d;
+
+    public void SetInt(string key, int value) { Remove(key); ints[key] = value; Wrote(key, value); }
+
+    /// <summary>Stores a float; a value that is not a finite number (NaN, ±∞) is stored as 0, which every reader can keep.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) value = 0f;
+        Remove(key);
+        floats[key] = value;
+        Wrote(key, value);
+    }
+
+    public void SetString(string key, string value) { Remove(key); strings[key] = value ?? ""; Wrote(key, value ?? ""); }
+
+    private void Wrote(string key, object value)
+    {
+        IsDirty = true;
+        if (RecordWrites) Writes.Add((key, value));
+    }
+
+    /// <summary>The contents now match what is stored.</summary>
+    protected void MarkClean() => IsDirty = false;
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+    public void DeleteKey(string key) { if (HasKey(key)) { Remove(key); IsDirty = true; } }
+    public void DeleteAll() { ints.Clear(); floats.Clear(); strings.Clear(); IsDirty = true; }
+
+    private void Remove(string key) { ints.Remove(key); floats.Remove(key); strings.Remove(key); }
+
+    public virtual void Save() => SaveCount++;
+
+    /// <summary>The store as the JSON document of the preference file: {"int":{},"float":{},"string":{}}.</summary>
+    public string ToJson() => JsonSerializer.Serialize(new PrefsDocument { Int = new(ints), Float = new(floats), String = new(strings!) }, PrefsDocument.Options);
+
+    /// <summary>Replaces the contents with a parsed document; false (and unchanged) when the text is not one.</summary>
+    public bool TryLoadJson(string json)
+    {
+        PrefsDocument? doc;
+        try { doc = JsonSerializer.Deserialize<PrefsDocument>(json, PrefsDocument.Options); }
+        catch (JsonException) { return false; }
+        if (doc == null) return false;
+        DeleteAll();
+        foreach (var (k, v) in doc.Int ?? new()) ints[k] = v;
+        foreach (var (k, v) in doc.Float ?? new()) floats[k] = float.IsFinite(v) ? v : 0f;
+        foreach (var (k, v) in doc.String ?? new()) strings[k] = v ?? "";
+        IsDirty = false;
+        return true;
+    }
+}
+
+internal sealed class PrefsDocument
+{
+    public static readonly JsonSerializerOptions Options = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    public SortedDictionary<string, int>? Int { get; set; }
+    public SortedDictionary<string, float>? Float { get; set; }
+    public SortedDictionary<string, string?>? String { get; set; }
+}

@@ -1,0 +1,66 @@
+namespace Pomu.Platform;
+
+/// <summary>Integers, floats and texts by key; 0, 0.0 and "" when never written. Saved on request and at quit.</summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+    void Save();
+}
+
+/// <summary>Facts about the device and what it can do for the game.</summary>
+public interface IDevice
+{
+    /// <summary>The system language by its English name: "Japanese", "English", "French", …</summary>
+    string SystemLanguage { get; }
+    string Model { get; }
+    /// <summary>The device reports touches (a phone or tablet); otherwise the mouse is read.</summary>
+    bool IsTouchPlatform { get; }
+    bool IsDevelopmentBuild { get; }
+    /// <summary>The folder where the game keeps its files.</summary>
+    string DataPath { get; }
+    /// <summary>Opens a web address (http or https), or a file inside the game's resources. False when refused or unavailable.</summary>
+    bool OpenUrl(string url);
+    void Quit();
+    bool QuitRequested { get; }
+    string Clipboard { get; set; }
+}
+
+/// <summary>The game service: sign-in, achievements, a leaderboard. Answers come on the main loop later.</summary>
+public interface IGameService
+{
+    void Activate();
+    bool IsAuthenticated { get; }
+    string LocalUserName { get; }
+    void Authenticate(Action<bool> done);
+    void ReportProgress(string achievementId, double percent, Action<bool>? done = null);
+    void ReportScore(long score, string leaderboardId, Action<bool>? done = null);
+    void ShowLeaderboard(string leaderboardId);
+    void ShowAchievements();
+    void SignOut();
+}
+
+/// <summary>The platform's share sheet.</summary>
+public interface IShareSheet
+{
+    void Share(string? filePath, string text, string url);
+}
+
+/// <summary>The engine's log, one line at a time.</summary>
+public interface ILogSink
+{
+    void Write(string line);
+}
+
+/// <summary>One JSON line per event.</summary>
+public interface ITraceSink
+{
+    void Write(string evt, params (string key, object? value)[] fields);
+}

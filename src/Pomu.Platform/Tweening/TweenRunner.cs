@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Pomu.Platform;
+
+/// <summary>
+/// Position tweens on game time. A leg ends in the frame in which its time is reached, at exactly its end value, and
+/// calls the completion; a loop starts again from the start, a ping-pong turns back, each carrying the overshoot into
+/// the next leg. A tween made during a frame first moves in the next frame. A tween pauses while its object is
+/// inactive and ends with it. Stopping leaves the object where it is.
+/// </summary>
+internal sealed class TweenRunner
+{
+    private readonly Runtime runtime;
+    private readonly List<Tween> list = new();
+    private bool anyDone;
+
+    public TweenRunner(Runtime runtime) { this.runtime = runtime; }
+
+    public int Count => list.Count;
+
+    public Tween Add(Transform target, Vector3 value, bool relative, float duration, TweenOptions options)
+    {
+        var t = new Tween
+        {
+            Target = target,
+            Relative = relative,
+            Duration = Math.Max(0f, duration),
+            DelayLeft = Math.Max(0f, options.Delay),
+            Options = options,
+            StartFrame = runtime.FrameCount,
+        };
+        if (relative) t.Amount = value; else t.To = value;
+        list.Add(t);
+        return t;
+    }
+
+    public void Stop(GameObject go)
+    {
+        foreach (var t in list)
+            if (t.Target.GameObject == go) { t.Done = true; anyDone = true; }
+    }
+
+    public bool IsTweening(GameObject go)
+    {
+        foreach (var t in list)
+            if (!t.Done && t.Target.GameObject == go) return true;
+        return false;
+    }
+
+    private static Vector3 Read(Tween t) => t.Options.Local ? t.Target.LocalPosition : t.Target.Position;
+
+    private static void Write(Tween t, Vector3 v)
+    {
+        var cur = Read(t);
+        var axes = t.Options.Axes;
+        var p = new Vector3((axes & Axes.X) != 0 ? v.X : cur.X, (axes & Axes.Y) != 0 ? v.Y : cur.Y, (axes & Axes.Z) != 0 ? v.Z : cur.Z);
+        if (t.Options.Local) t.Target.LocalPosition = p; else t.Target.Position = p;
+    }
+
+    private static void Capture(Tween t)
+    {
+        t.StartCaptured = true;
+        t.From = Read(t);
+        if (t.Relative)
+        {
+            float angle = t.Options.Local ? t.Target.LocalRotation : t.Target.Rotation;
+            t.To = t.From + Transform.Rotate(t.Amount, angle);
+        }
+    }
+
+    public void Run(float dt, long frame)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = list[i];
+            if (t.Done) { anyDone = true; continue; }
+            var go = t.Target.GameObject;
+            if (go.destroyed) { t.Done = true; anyDone = true; continue; }
+            if (t.StartFrame >= frame || !go.ActiveInHierarchy) continue;
+            float step = dt;
+            if (t.DelayLeft > 0f)
+            {
+                if (step < t.DelayLeft) { t.DelayLeft -= step; continue; }
+                step -= t.DelayLeft;
+                t.DelayLeft = 0f;
+            }
+            if (!t.StartCaptured) Capture(t);
+            t.Elapsed += step;
+            int legs = 0;
+            while (!t.Done && t.Elapsed >= t.Duration)
+            {
+                // The leg ends exactly at its end value.
+                Write(t, t.Forward ? t.To : t.From);
+                t.Elapsed = t.Duration <= 0f ? 0f : t.Elapsed - t.Duration;
+                switch (t.Options.Loop)
+                {
+                    case LoopKind.None: t.Done = true; anyDone = true; break;
+                    case LoopKind.Loop: break;
+                    case LoopKind.PingPong: t.Forward = !t.Forward; break;
+                }
+                Complete(t);
+                if (t.Duration <= 0f || ++legs > 1000) break;
+            }
+            if (t.Done) continue;
+            if (t.Options.Loop == LoopKind.Loop && legs > 0) Write(t, t.From);
+            float k = Easing.Evaluate(t.Options.Ease, t.Duration <= 0 ? 1f : t.Elapsed / t.Duration);
+            var a = t.Forward ? t.From : t.To;
+            var b = t.Forward ? t.To : t.From;
+            if (t.Elapsed > 0f || legs == 0) Write(t, a + (b - a) * k);
+        }
+        if (anyDone)
+        {
+            anyDone = false;
+            list.RemoveAll(static t => t.Done);
+        }
+    }
+
+    private void Complete(Tween t)
+    {
+        var done = t.Options.OnComplete;
+        if (done == null) return;
+        try { done(); }
+        catch (Exception ex) { runtime.ReportFault(ex, $"tween completion on {t.Target.GameObject.Name}"); }
+    }
+}
