@@ -118,7 +118,7 @@ public sealed class GameCanvasController : Component
         Destroy(go, 2f);
         tokuten += score;
         TokutenUpdate();
-        Runtime.Current.Trace?.Write("stage.score", ("score", score), ("rank", rank), ("tokuten", tokuten));
+        GameTrace.Write("stage.score", ("score", score), ("rank", rank), ("tokuten", tokuten));
     }
 
     private Vector3 ScreenPoint(Vector3 world)

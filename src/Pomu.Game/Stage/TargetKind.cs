@@ -19,5 +19,5 @@ public sealed class PomuShow
 /// <summary>Trace lines of the stage's moments (only written when the run has a trace).</summary>
 internal static class StageTrace
 {
-    public static void Event(string name) => Pomu.Platform.Runtime.Current.Trace?.Write("stage.event", ("name", name));
+    public static void Event(string name) => Pomu.Platform.GameTrace.Write("stage.event", ("name", name));
 }

@@ -64,3 +64,9 @@ public static class Log
         rt.Trace?.Write("log", ("line", line));
     }
 }
+
+/// <summary>The run's trace: one JSON line per event, with the game time, when the run was asked for one.</summary>
+public static class GameTrace
+{
+    public static void Write(string evt, params (string key, object? value)[] fields) => Runtime.Current.Trace?.Write(evt, fields);
+}
