@@ -51,20 +51,20 @@ public class ResultTests
     {
         using var host = Boot(storedHighScore: "100");
         double t0 = EndStage(host, 12345);
-        Assert.False(host.IsVisible("CanvasEnd/Waku"));
+        Assert.False(host.IsVisible("CanvasEnd/Safe/Frame/Waku"));
         host.RunSeconds(1.95);
-        Assert.False(host.IsVisible("CanvasEnd/Waku"));
+        Assert.False(host.IsVisible("CanvasEnd/Safe/Frame/Waku"));
         host.RunSeconds(0.1);
-        Assert.True(host.IsVisible("CanvasEnd/Waku"));
-        Assert.True(host.IsVisible("CanvasEnd/Pomu"));
+        Assert.True(host.IsVisible("CanvasEnd/Safe/Frame/Waku"));
+        Assert.True(host.IsVisible("CanvasEnd/Safe/Frame/Pomu"));
         host.RunSeconds(1.0);
-        Assert.Equal(ResultCanvas.PomuStart.X - 320, host.Get("CanvasEnd/Pomu").Transform.LocalPosition.X, 3);
+        Assert.Equal(ResultCanvas.PomuStart.X - 320, host.Get("CanvasEnd/Safe/Frame/Pomu").Transform.LocalPosition.X, 3);
 
         // The frame lands 3.5 s after the end and the award is made then: the high score is stored at once.
         Assert.True(host.RunUntil(() => StoredHighScore() == "12345", 1));
         Assert.Equal(3.5, host.GameTime - t0, 1);
-        Assert.Equal(EndCanvasController.WakuRestY, host.Get("CanvasEnd/Waku").Transform.LocalPosition.Y, 3);
-        Assert.False(host.IsVisible("CanvasEnd/Waku/Tokuten"));
+        Assert.Equal(EndCanvasController.WakuRestY, host.Get("CanvasEnd/Safe/Frame/Waku").Transform.LocalPosition.Y, 3);
+        Assert.False(host.IsVisible("CanvasEnd/Safe/Frame/Waku/Tokuten"));
 
         host.RunSeconds(5);
         // A new high score sounds chime 6 (file chime7) at the digits; a first award of a title chime 6 at the sentence.
@@ -76,13 +76,13 @@ public class ResultTests
         var end = End(host);
         Assert.True(end.blHighScore);
         Assert.Equal(1, end.syogoCount);
-        Assert.Equal(["num5", "num4", "num3", "num2", "num1"], Enumerable.Range(0, 5).Select(k => host.SpritePath($"CanvasEnd/Waku/Score/num{k}")![^4..]));
-        Assert.False(host.IsVisible("CanvasEnd/Waku/Score/num5"));
-        Assert.True(host.IsVisible("CanvasEnd/Waku/BtnTweet"));
-        Assert.True(host.IsVisible("CanvasEnd/Waku/BtnBack"));
-        Assert.False(host.IsVisible("CanvasEnd/Waku/BtnReview"));
+        Assert.Equal(["num5", "num4", "num3", "num2", "num1"], Enumerable.Range(0, 5).Select(k => host.SpritePath($"CanvasEnd/Safe/Frame/Waku/Score/num{k}")![^4..]));
+        Assert.False(host.IsVisible("CanvasEnd/Safe/Frame/Waku/Score/num5"));
+        Assert.True(host.IsVisible("CanvasEnd/Safe/Frame/Waku/BtnTweet"));
+        Assert.True(host.IsVisible("CanvasEnd/Safe/Frame/Waku/BtnBack"));
+        Assert.False(host.IsVisible("CanvasEnd/Safe/Frame/Waku/BtnReview"));
         Assert.Contains("12345 syogo: " + end.syogoString, host.Logs);
-        Assert.Equal("Title: " + end.syogoString + "  (x1)", host.TextOf("CanvasEnd/Waku/SyogoText"));
+        Assert.Equal("Title: " + end.syogoString + "  (x1)", host.TextOf("CanvasEnd/Safe/Frame/Waku/SyogoText"));
         Assert.Equal("I scored 12345 points in Pomu Nade! Title: " + end.syogoString + " (x1) #PomuNade", GameManager.instance!.postString);
         Assert.True(GameManager.instance.isShareStarted);
     }
@@ -92,7 +92,7 @@ public class ResultTests
     {
         using var host = Boot();
         double t0 = EndStage(host, 700);
-        Assert.True(host.RunUntil(() => host.IsVisible("CanvasEnd/Waku/BtnBack"), 10));
+        Assert.True(host.RunUntil(() => host.IsVisible("CanvasEnd/Safe/Frame/Waku/BtnBack"), 10));
         Assert.Equal(7.6, host.GameTime - t0, 1);
     }
 
@@ -164,7 +164,7 @@ public class ResultTests
         var end = End(host);
         Assert.Equal(2, end.syogoCount);
         Assert.Equal("chime9", Chimes(host, t0)[3].clip);
-        Assert.Contains("(x2)", host.TextOf("CanvasEnd/Waku/SyogoText"));
+        Assert.Contains("(x2)", host.TextOf("CanvasEnd/Safe/Frame/Waku/SyogoText"));
     }
 
     [Fact]
@@ -173,8 +173,8 @@ public class ResultTests
         using var host = Boot();
         EndStage(host, 0);
         host.RunSeconds(8);
-        Assert.Equal("Images/num/num0", host.SpritePath("CanvasEnd/Waku/Score/num0"));
-        Assert.True(host.IsVisible("CanvasEnd/Waku/Score/num0"));
+        Assert.Equal("Images/num/num0", host.SpritePath("CanvasEnd/Safe/Frame/Waku/Score/num0"));
+        Assert.True(host.IsVisible("CanvasEnd/Safe/Frame/Waku/Score/num0"));
         Assert.DoesNotContain(host.Logs, l => l.StartsWith("ketasuu:"));
     }
 
@@ -184,14 +184,14 @@ public class ResultTests
         using var host = Boot(new HeadlessOptions { Language = "Japanese" });
         EndStage(host, 4321);
         host.RunSeconds(8);
-        host.Click("CanvasEnd/Waku/BtnTweet");
+        host.Click("CanvasEnd/Safe/Frame/Waku/BtnTweet");
         var (file, text, url) = Assert.Single(host.Share.Shared);
         Assert.Equal(Path.Combine(Device.DataPath, "ssimage.png").Replace('\\', '/'), file!.Replace('\\', '/'));
         Assert.Equal(GameManager.instance!.postString, text);
         Assert.StartsWith(GameManager.instance.LocalizedString("Share_1") + "4321", text);
         Assert.Equal(Repo.Config.ShareLinkJapanese, url);
         Assert.False(GameManager.instance.isShareStarted);
-        host.Click("CanvasEnd/Waku/BtnTweet");
+        host.Click("CanvasEnd/Safe/Frame/Waku/BtnTweet");
         Assert.Equal(2, host.Share.Shared.Count);
         Assert.Equal(text, host.Share.Shared[1].text);
     }
@@ -203,8 +203,8 @@ public class ResultTests
         GameHost.EmptyScene(SceneNames.Title);
         EndStage(host, 10);
         host.RunSeconds(8);
-        host.Click("CanvasEnd/Waku/BtnBack");
-        host.Click("CanvasEnd/Waku/BtnBack");
+        host.Click("CanvasEnd/Safe/Frame/Waku/BtnBack");
+        host.Click("CanvasEnd/Safe/Frame/Waku/BtnBack");
         Assert.Single(host.Sounds, e => e.Clip == "Sounds/SE/pomupomu" && e.Kind is "play" or "oneshot");
         var veil = FadeFunc.Instance.GetComponent<ScreenOverlay>()!;
         Assert.True(veil.Color.A > 0);

@@ -484,13 +484,13 @@ public class StageTests
         var host = stage.Host;
         host.RunSeconds(10);
         int remaining = stage.Timer.Remaining;
-        host.Click("CanvasGame/StopButton");
+        host.Click("CanvasGame/Safe/Frame/StopButton");
         var butterfly = host.Get("Tyotyo0").Transform.Position;
         Assert.Equal(0f, Time.TimeScale);
         Assert.Single(EngineObject.FindObjectsOfType<GameStopCanvasController>());
         // Pressing the pause button's place again does not make a second window.
-        host.Click("CanvasGame/StopButton");
-        host.Click("CanvasGame/StopButton");
+        host.Click("CanvasGame/Safe/Frame/StopButton");
+        host.Click("CanvasGame/Safe/Frame/StopButton");
         Assert.Single(EngineObject.FindObjectsOfType<GameStopCanvasController>());
         double game = host.GameTime;
         host.RunSeconds(10);
@@ -500,7 +500,7 @@ public class StageTests
         // A press on the window over a raised slot starts no stroke.
         Assert.Null(stage.Director.HeldTarget);
         int buttons = host.Sounds.Count(s => s.Kind == "play" && s.Clip == "Sounds/SE/UI/pomu30");
-        host.Click("GameStop Canvas/Window/Continue");
+        host.Click("GameStop Canvas/Safe/Frame/Window/Continue");
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(buttons + 1, host.Sounds.Count(s => s.Kind == "play" && s.Clip == "Sounds/SE/UI/pomu30"));
         host.Step();
@@ -517,10 +517,10 @@ public class StageTests
         using var stage = new Stage(language: "Japanese");
         var host = stage.Host;
         host.RunSeconds(6);
-        host.Click("CanvasGame/StopButton");
-        Assert.Equal("Images/stage/syuuryo", host.SpritePath("GameStop Canvas/Window/End"));
-        Assert.Equal("Images/title/title", host.SpritePath("GameStop Canvas/Window/Title"));
-        host.Click("GameStop Canvas/Window/End");
+        host.Click("CanvasGame/Safe/Frame/StopButton");
+        Assert.Equal("Images/stage/syuuryo", host.SpritePath("GameStop Canvas/Safe/Frame/Window/End"));
+        Assert.Equal("Images/title/title", host.SpritePath("GameStop Canvas/Safe/Frame/Window/Title"));
+        host.Click("GameStop Canvas/Safe/Frame/Window/End");
         host.Step();
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(SceneNames.Title, host.Runtime.ActiveSceneName);

@@ -76,7 +76,7 @@ public class WholeLoopTests
                 player.Click(TitleRun.Start);
                 player.PlayStage();
                 scores.Add(host.Get(ObjectNames.CanvasGame).GetComponent<GameCanvasController>()!.tokuten);
-                player.Click("CanvasEnd/Waku/BtnBack");
+                player.Click("CanvasEnd/Safe/Frame/Waku/BtnBack");
                 Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == SceneNames.Title, 3));
             }
             Assert.All(scores, s => Assert.True(s > 1000, "a brisk rub scores"));

@@ -11,8 +11,8 @@ namespace Pomu.Game;
 /// <remarks>
 /// Layout (reference pixels from the anchor, y up):
 /// <code>
+/// The veil is the fitted canvas's screen-wide "Safe" panel; the elements stand on its 1136 × 640 "Frame".
 /// element    anchor   position    size
-/// Veil       Stretch  0, 0        the screen
 /// Window     Center   0, 0        600 × 420 (Images/ui/window)
 /// Title      Center   0, 100      384 × 168 (the logo at 60 %)
 /// Continue   Center   0, -42      270 × 86
@@ -25,10 +25,8 @@ public static class GameStopWindow
 
     private static GameObject Build()
     {
-        var canvas = UiBuilder.Canvas("GameStop Canvas", sortingOrder: 30);
-        var root = canvas.Transform;
+        var (canvas, root) = ScreenParts.FittedCanvas("GameStop Canvas", 30, veil: true);
         var controller = canvas.GameObject.AddComponent<GameStopCanvasController>();
-        UiBuilder.Panel(root, "Veil", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.16f, 0.1f, 0.08f, 0.55f), raycastTarget: true);
         var window = UiBuilder.Image(root, "Window", Anchor.Center, Vector2.Zero, Resources.Load<Sprite>("Images/ui/window"),
             new Vector2(600, 420), raycastTarget: true).Transform;
         controller.imgTitle = UiBuilder.Image(window, "Title", Anchor.Center, new Vector2(0, 100), null, new Vector2(384, 168)).GameObject;

@@ -8,7 +8,8 @@ namespace Pomu.Game;
 /// score, the awarded title, the share and back buttons, and two petal showers.
 /// </summary>
 /// <remarks>
-/// Layout (reference pixels from the anchor, y up; the frame's children from the frame's centre):
+/// Layout (reference pixels from the anchor, y up, on the fitted canvas's 1136 × 640 "Frame"; the result frame's
+/// children from its centre):
 /// <code>
 /// element            parent    anchor   position      size         starts
 /// Waku               canvas    Center   0, 720        720 × 540    hidden, above the screen; drops to y 44
@@ -40,8 +41,7 @@ public static class ResultCanvas
     /// <summary>Builds the result canvas into the scene being built and returns it.</summary>
     public static Canvas Build()
     {
-        var canvas = UiBuilder.Canvas(ObjectName, SortingOrder);
-        var root = canvas.Transform;
+        var (canvas, root) = ScreenParts.FittedCanvas(ObjectName, SortingOrder, veil: false);
         var end = canvas.GameObject.AddComponent<EndCanvasController>();
         Sprite? Load(string path) => Resources.Load<Sprite>(path);
 

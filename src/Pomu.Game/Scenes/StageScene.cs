@@ -28,7 +28,8 @@ namespace Pomu.Game;
 /// Foreground             0, −2.1         11.36 × 2.2, 20 (its top at −1.0)
 /// Tyotyo0, Tyotyo1       −5, 1.6; 5, 0.9 0.96 × 0.8, 25
 ///
-/// canvas "CanvasGame"    anchor    position      size
+/// canvas "CanvasGame" (elements on its fitted 1136 × 640 "Frame")
+///                        anchor    position      size
 /// Score (plate)          TopLeft   16, −12       440 × 80: label 150 × 49, 8 digits 36 × 48 every 31 px
 /// Nokori (plate)         TopRight  −16, −12      270 × 80: label 134 × 50, 3 digits 41 × 54 every 37 px
 /// StopButton             TopRight  −24, −100     170 × 76
@@ -55,11 +56,7 @@ public static class StageScene
             defines.LoadList_Preload = PreloadList.Templates();
         }
 
-        var cameraObject = new GameObject(ObjectNames.MainCamera) { Tag = Tags.MainCamera };
-        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 3.2f;
-        camera.BackgroundColor = Sky;
+        ScreenParts.MainCamera(Sky);
 
         Sprite("Background", "Images/bg/stage", Vector3.Zero, -100);
 
@@ -142,9 +139,8 @@ public static class StageScene
 
     private static Canvas BuildStageCanvas()
     {
-        var canvas = UiBuilder.Canvas(ObjectNames.CanvasGame);
+        var (canvas, root) = ScreenParts.FittedCanvas(ObjectNames.CanvasGame, 0, veil: false);
         canvas.GameObject.Tag = Tags.GameCanvas;
-        var root = canvas.Transform;
         var display = canvas.GameObject.AddComponent<GameCanvasController>();
         display.scoreObj = Resources.Load<GameObject>(StageTemplates.ScoreText)!;
         display.mottoObj = Resources.Load<GameObject>(StageTemplates.Speech)!;
