@@ -147,7 +147,12 @@ public static class Program
             return scene;
         }
 
+        // Ctrl+C, and the termination a session's logout or a service manager sends, end the run as closing the
+        // window does: the preferences are saved on the way out.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; DesktopHost.StopRequested = true; };
+        using var onTerm = OperatingSystem.IsWindows() ? null
+            : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM,
+                c => { c.Cancel = true; DesktopHost.StopRequested = true; });
 
         var options = new DesktopOptions
         {

@@ -143,6 +143,12 @@ public class WindowTests
             Thread.Sleep(300);
             using var kill = System.Diagnostics.Process.Start("kill", ["-INT", p.Id.ToString()]);
             kill.WaitForExit();
+            // A run started from a shell's background job inherits Ctrl+C ignored; the termination signal still ends it.
+            if (!p.WaitForExit(5000))
+            {
+                using var term = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()]);
+                term.WaitForExit();
+            }
         });
         Assert.True(r2.ExitCode == 0, r2.ToString());
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "prefs.json after an interrupt");
