@@ -261,6 +261,7 @@ public sealed class SoundManager : Component
         StartFadeTick();
         if (init) source.Volume = 0f;
         fadeStackList.Add(new Fade(source, v, +1f, t));
+        GameTrace.Write("sound.fade", ("clip", source.Clip?.Path), ("from", source.Volume), ("to", v), ("time", t));
     }
 
     /// <summary>
@@ -274,6 +275,7 @@ public sealed class SoundManager : Component
         StartFadeTick();
         if (init) source.Volume = 1f;
         fadeStackList.Add(new Fade(source, v, -1f, t));
+        GameTrace.Write("sound.fade", ("clip", source.Clip?.Path), ("from", source.Volume), ("to", v), ("time", t));
     }
 
     /// <summary>Fades out every source on the object that <see cref="GetGroup"/> finds, in order, except <paramref name="playSoundSource"/>.</summary>
