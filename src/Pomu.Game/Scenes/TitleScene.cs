@@ -69,7 +69,7 @@ public static class TitleScene
         var sonota = UiBuilder.Button(frame, "btnSonota", Anchor.BottomRight, new Vector2(-20, 16), ScreenParts.Picture("Images/ui/btn_sonota"), c.TappedSonota, new Vector2(100, 100));
         sonota.GameObject.SetActive(false);
         var policy = UiBuilder.Button(frame, "btnPolicy", Anchor.BottomRight, new Vector2(-136, 18), ScreenParts.Picture("Images/ui/button_blank_small"), c.TappedPolicy, new Vector2(260, 64));
-        var policyLabel = UiBuilder.Text(policy.Transform, "lblPolicy", Anchor.Stretch, new Vector2(0, 2), new Vector2(-16, 0), "", 21, Color.White, outline: ScreenParts.Brown);
+        var policyLabel = UiBuilder.Text(policy.Transform, "lblPolicy", Anchor.Stretch, new Vector2(0, 2), new Vector2(-16, 0), "", 22, ScreenParts.Brown);
         policy.GameObject.SetActive(false);
 
         UiBuilder.Image(frame, "Music Icon", Anchor.BottomLeft, new Vector2(20, 18), ScreenParts.Picture("Images/ui/icon_music"), new Vector2(60, 60));
