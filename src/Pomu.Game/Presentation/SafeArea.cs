@@ -3,12 +3,10 @@ using Pomu.Platform;
 namespace Pomu.Game;
 
 /// <summary>
-/// Ties the corners of each of its panels to the screen's safe rectangle (the whole screen here), and again in the
-/// first frame after that rectangle changes. The panels' offsets from their anchors stay as they are.
+/// Follows the screen's safe rectangle: applies it in the first frame and again in the first frame after it changes.
 /// </summary>
-public sealed class SafeArea : Component
+public abstract class SafeRectFollower : Component
 {
-    public RectTransform[] panels = [];
     private Rect lastSafeArea;
 
     protected override void Update()
@@ -17,35 +15,37 @@ public sealed class SafeArea : Component
         if (area != lastSafeArea) ApplySafeArea(area);
     }
 
-    /// <summary>The safe rectangle in pixels: the whole screen.</summary>
-    public Rect GetSafeArea() => new(0, 0, Screen.Width, Screen.Height);
+    /// <summary>The safe rectangle in pixels (the whole screen on the desktop).</summary>
+    public Rect GetSafeArea() => Screen.SafeArea;
 
     public void ApplySafeArea(Rect area)
     {
-        foreach (var panel in panels) SafeAreaAnchors.Apply(panel, area);
+        Apply(area);
         lastSafeArea = area;
+    }
+
+    protected abstract void Apply(Rect area);
+}
+
+/// <summary>Ties the corners of each of its panels to the screen's safe rectangle; the panels' offsets from their anchors stay as they are.</summary>
+public sealed class SafeArea : SafeRectFollower
+{
+    public RectTransform[] panels = [];
+
+    protected override void Apply(Rect area)
+    {
+        foreach (var panel in panels) SafeAreaAnchors.Apply(panel, area);
     }
 }
 
 /// <summary>As <see cref="SafeArea"/>, for one panel.</summary>
-public sealed class SetCanvasBounds : Component
+public sealed class SetCanvasBounds : SafeRectFollower
 {
     public RectTransform? panel;
-    private Rect lastSafeArea;
 
-    protected override void Update()
-    {
-        var area = GetSafeArea();
-        if (area != lastSafeArea) ApplySafeArea(area);
-    }
-
-    /// <summary>The safe rectangle in pixels: the whole screen.</summary>
-    public Rect GetSafeArea() => new(0, 0, Screen.Width, Screen.Height);
-
-    public void ApplySafeArea(Rect area)
+    protected override void Apply(Rect area)
     {
         if (panel != null) SafeAreaAnchors.Apply(panel, area);
-        lastSafeArea = area;
     }
 }
 
