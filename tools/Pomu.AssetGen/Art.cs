@@ -10,12 +10,12 @@ public static class Art
 
     const float Ow = 6;   // standard outline width
 
-    /// <summary>Deeper writing colours for speech bubbles.</summary>
+    /// <summary>Writing colours for speech bubbles: the palette's pink, sky and lavender, deep enough to read on cream.</summary>
     public static class Ink
     {
-        public static readonly SKColor Pink = new(0xE8, 0x5F, 0x86);
-        public static readonly SKColor Sky = new(0x3E, 0x98, 0xD3);
-        public static readonly SKColor Lavender = new(0x86, 0x68, 0xD2);
+        public static readonly SKColor Pink = Pal.InkPink;
+        public static readonly SKColor Sky = Pal.InkSky;
+        public static readonly SKColor Lavender = Pal.InkLavender;
     }
 
     // ------------------------------------------------------------------ buttons and labels
@@ -32,8 +32,7 @@ public static class Art
         float iconW = icon == Icon.None ? 0 : isz * 1.1f + r.Height * 0.12f;
         // the icon and the writing are centred together as one group
         float fitted = Gfx.FitSize(text, size, right - left - iconW);
-        float textW;
-        using (var f = Gfx.Font(fitted)) textW = f.MeasureText(text);
+        float textW = Gfx.Measure(text, fitted);
         float start = (left + right) / 2 - (iconW + textW) / 2;
         if (icon != Icon.None) DrawIcon(c, icon, start + isz * 0.55f, cy, isz);
         Gfx.Text(c, text, start + iconW + textW / 2, cy, fitted, SKColors.White, Pal.Outline, fitted * 0.26f);
@@ -159,21 +158,31 @@ public static class Art
     public static void Bubble(SKCanvas c, int w, int h, string text, SKColor accent, Deco deco)
     {
         var r = new SKRect(6, 6, w - 6, h - 38);
-        using var path = new SKPath();
-        path.AddRoundRect(r, r.Height * 0.45f, r.Height * 0.45f);
-        using var tail = new SKPath();
-        tail.MoveTo(w * 0.28f, r.Bottom - 8);
-        tail.QuadTo(w * 0.26f, h - 16, w * 0.16f, h - 6);
-        tail.QuadTo(w * 0.36f, h - 20, w * 0.44f, r.Bottom - 8);
-        tail.Close();
-        path.AddPath(tail);
-        using var shape = path.Simplify() ?? path;
+        using var shape = BubbleShape(w, h);
         Gfx.Shadow(c, shape, 4, 2);
         using var fp = Gfx.FillPaint(SKColors.White);
         fp.Shader = Gfx.Vertical(r.Top, r.Bottom, SKColors.White, Pal.Cream);
         Gfx.FillStroke(c, shape, fp, 5);
-        Gfx.Text(c, text, w / 2f, r.MidY, r.Height * 0.40f, accent, accent, r.Height * 0.035f, r.Width - 44);
+        // deep ink with a white halo: the holes of "e" and "a" stay open, and the writing stands off the decorations
+        Gfx.Text(c, text, w / 2f, r.MidY, r.Height * 0.42f, accent, SKColors.White, r.Height * 0.09f, r.Width - 44);
         DrawDeco(c, deco, r, accent);
+    }
+
+    /// <summary>The bubble and its tail as one shape (one outline): the tail grows out of the bubble's bottom edge.</summary>
+    public static SKPath BubbleShape(int w, int h)
+    {
+        var r = new SKRect(6, 6, w - 6, h - 38);
+        using var body = new SKPath();
+        body.AddRoundRect(r, r.Height * 0.45f, r.Height * 0.45f);
+        using var tail = new SKPath();
+        // starts well inside the bubble so the union has no seam where the two meet
+        tail.MoveTo(w * 0.28f, r.Bottom - 20);
+        tail.LineTo(w * 0.28f, r.Bottom - 2);
+        tail.QuadTo(w * 0.26f, h - 16, w * 0.16f, h - 6);
+        tail.QuadTo(w * 0.36f, h - 20, w * 0.44f, r.Bottom - 2);
+        tail.LineTo(w * 0.44f, r.Bottom - 20);
+        tail.Close();
+        return body.Op(tail, SKPathOp.Union) ?? throw new InvalidOperationException("the bubble's outline could not be joined");
     }
 
     static void DrawDeco(SKCanvas c, Deco deco, SKRect r, SKColor accent)
@@ -504,10 +513,9 @@ public static class Art
 
         // one glyph at a time, each in its own pastel, bobbing up and down
         float size = lang == Lang.Ja ? 150 : 118;
-        using var f = Gfx.Font(size);
         var glyphs = word.Select(ch => ch.ToString()).ToArray();
         float squeeze = lang == Lang.Ja ? 0.94f : 1.12f;
-        float[] adv = glyphs.Select(g => g == " " ? size * 0.3f : f.MeasureText(g) * squeeze).ToArray();
+        float[] adv = glyphs.Select(g => g == " " ? size * 0.3f : Gfx.Measure(g, size) * squeeze).ToArray();
         float total = adv.Sum();
         float scale = Math.Min(1f, 560f / total);
         float x = w / 2f - total * scale / 2;

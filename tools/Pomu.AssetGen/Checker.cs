@@ -54,6 +54,8 @@ public static class Checker
 
         CheckPictures(dir, problems);
         CheckFaces(dir, problems);
+        CheckBubbles(dir, problems);
+        CheckContrast(problems);
         CheckSounds(dir, problems);
         CheckTexts(dir, problems);
         CheckFont(dir, problems);
@@ -118,6 +120,76 @@ public static class Checker
             int differ = 0;
             for (int i = 0; i < alpha.Length; i++) if ((alpha[i] > 127) != (firstAlpha![i] > 127)) differ++;
             if (differ > alpha.Length / 200) problems.Add($"pomu/{f}'s silhouette differs from pomu1-1's in {differ} pixels");
+        }
+    }
+
+    /// <summary>
+    /// A speech bubble is one closed shape: every see-through pixel (alpha below half) must be reachable from the
+    /// picture's edge through other see-through pixels. One that is not is a hole inside the bubble.
+    /// </summary>
+    static void CheckBubbles(string dir, List<string> problems)
+    {
+        foreach (var pic in Pictures.All.Where(p => p.Path.StartsWith("Images/serifu/", StringComparison.Ordinal)))
+            foreach (var lang in new[] { Lang.Ja, Lang.En })
+            {
+                var file = Path.Combine(dir, pic.PathFor(lang) + ".png");
+                if (!File.Exists(file)) continue;
+                using var bmp = SKBitmap.Decode(file);
+                if (bmp == null) continue;
+                int holes = Holes(Png.StraightRgba(bmp), bmp.Width, bmp.Height);
+                if (holes > 0) problems.Add($"{pic.PathFor(lang)}.png has {holes} see-through pixel(s) inside the bubble");
+            }
+    }
+
+    /// <summary>Counts see-through pixels (alpha below 128) that no 4-connected path of such pixels links to the edge.</summary>
+    public static int Holes(byte[] rgba, int w, int h)
+    {
+        var open = new bool[w * h];
+        var seen = new bool[w * h];
+        for (int i = 0; i < w * h; i++) open[i] = rgba[i * 4 + 3] < 128;
+        var stack = new Stack<int>();
+        void Push(int x, int y)
+        {
+            if (x < 0 || y < 0 || x >= w || y >= h) return;
+            int i = y * w + x;
+            if (!open[i] || seen[i]) return;
+            seen[i] = true;
+            stack.Push(i);
+        }
+        for (int x = 0; x < w; x++) { Push(x, 0); Push(x, h - 1); }
+        for (int y = 0; y < h; y++) { Push(0, y); Push(w - 1, y); }
+        while (stack.Count > 0)
+        {
+            int i = stack.Pop(), x = i % w, y = i / w;
+            Push(x + 1, y); Push(x - 1, y); Push(x, y + 1); Push(x, y - 1);
+        }
+        int holes = 0;
+        for (int i = 0; i < w * h; i++) if (open[i] && !seen[i]) holes++;
+        return holes;
+    }
+
+    /// <summary>WCAG contrast ratio of two opaque colours.</summary>
+    public static double Contrast(SKColor a, SKColor b)
+    {
+        static double Lum(SKColor c)
+        {
+            static double Lin(byte v) { double s = v / 255.0; return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4); }
+            return 0.2126 * Lin(c.Red) + 0.7152 * Lin(c.Green) + 0.0722 * Lin(c.Blue);
+        }
+        double la = Lum(a), lb = Lum(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>
+    /// The writing colours against what they are written on: body text at least 4.5:1, large text (the labels and
+    /// buttons' outlines against their pill) at least 3:1.
+    /// </summary>
+    static void CheckContrast(List<string> problems)
+    {
+        foreach (var (what, fg, bg, min) in Pal.TextPairs)
+        {
+            double ratio = Contrast(fg, bg);
+            if (ratio < min) problems.Add($"{what}: contrast {ratio:F2}:1, below {min}:1");
         }
     }
 
