@@ -288,7 +288,8 @@ public static class Checker
     {
         var fnt = Path.Combine(dir, "Fonts", "pomu.fnt");
         if (!File.Exists(fnt)) { problems.Add("missing Fonts/pomu.fnt"); return; }
-        if (!File.Exists(Path.Combine(dir, "Fonts", "LICENSE-MotoyaLMaruberi.txt"))) problems.Add("missing the font's licence beside it");
+        foreach (var licence in new[] { "LICENSE-MotoyaLMaruberi.txt", "LICENSE-Quicksand.txt" })
+            if (!File.Exists(Path.Combine(dir, "Fonts", licence))) problems.Add($"missing the font's licence Fonts/{licence} beside it");
         var advance = new Dictionary<int, int>();
         int declared = -1;
         foreach (var line in File.ReadAllLines(fnt))
