@@ -64,6 +64,10 @@ public static class Pal
         ("button outline on a lavender pill", Outline, BtnLavender.Bottom, 3),
         ("button outline on a grey pill", Outline, BtnGrey.Bottom, 3),
         ("button outline on a yellow pill", Outline, BtnYellow.Bottom, 3),
+        ("label outline on an orange tag", Outline, BtnOrange.Bottom, 3),
+        ("label outline on a pink tag", Outline, BtnPink.Bottom, 3),
+        ("label outline on a sky tag", Outline, BtnSky.Bottom, 3),
+        ("label outline on a lavender tag", Outline, BtnLavender.Bottom, 3),
         ("score pop-up, light sky, in a brown outline", SkyLight, Outline, 4.5),
         ("perfect pop-up, yellow, in a brown outline", YellowLight, Outline, 4.5),
     ];
