@@ -203,29 +203,44 @@ public static class Checker
             if (!File.Exists(file)) { problems.Add($"missing sound {path}.wav"); continue; }
             var wav = Wav.Read(File.ReadAllBytes(file));
             if (wav is null) { problems.Add($"{path}.wav is not 16-bit PCM WAV"); continue; }
-            if (wav.Channels != 1) problems.Add($"{path}.wav has {wav.Channels} channels");
-            if (wav.Rate != 44100 && wav.Rate != 22050) problems.Add($"{path}.wav runs at {wav.Rate} Hz");
-            var x = wav.Samples;
-            if (x.Length < 2) { problems.Add($"{path}.wav is empty"); continue; }
-            int peak = x.Max(v => Math.Abs((int)v));
-            if (peak > MaxPeak) problems.Add($"{path}.wav peaks at {20 * Math.Log10(peak / 32768.0):F2} dBFS, above -1 dBFS");
             bool loop = path.StartsWith("Sounds/BGM/", StringComparison.Ordinal);
-            double seconds = x.Length / (double)wav.Rate;
+            // effects are mono, the music stereo; everything at 44.1 kHz
+            int channels = loop ? 2 : 1;
+            if (wav.Channels != channels) problems.Add($"{path}.wav has {wav.Channels} channel(s), expected {channels}");
+            if (wav.Rate != 44100) problems.Add($"{path}.wav runs at {wav.Rate} Hz, expected 44100");
+            var all = wav.Samples;
+            if (all.Length < 2 * Math.Max(1, wav.Channels)) { problems.Add($"{path}.wav is empty"); continue; }
+            int peak = all.Max(v => Math.Abs((int)v));
+            if (peak > MaxPeak) problems.Add($"{path}.wav peaks at {20 * Math.Log10(peak / 32768.0):F2} dBFS, above -1 dBFS");
+            var chans = Enumerable.Range(0, Math.Max(1, wav.Channels))
+                .Select(c => all.Where((_, i) => i % Math.Max(1, wav.Channels) == c).ToArray()).ToArray();
+            var sound = Sounds.All.FirstOrDefault(x => x.Path == path);
+            if (sound != null)
+            {
+                double lufs = Loudness.Integrated(wav.Rate, chans.Select(ch => ch.Select(v => v / 32768f).ToArray()).ToArray());
+                if (Math.Abs(lufs - sound.FileLufs) > 1)
+                    problems.Add($"{path}.wav measures {lufs:F1} LUFS, its level asks for {sound.FileLufs:F1} ({sound.Level} LUFS at volume {sound.Volume})");
+            }
+            double seconds = chans[0].Length / (double)wav.Rate;
             if (loop)
             {
                 // the seam from the last sample to the first must be no bigger than the music's ordinary steps
-                var steps = new int[x.Length - 1];
-                for (int i = 0; i + 1 < x.Length; i++) steps[i] = Math.Abs(x[i + 1] - x[i]);
-                Array.Sort(steps);
-                int typical = steps[(int)(steps.Length * 0.999)];
-                int seam = Math.Abs(x[0] - x[^1]);
-                if (seam > typical) problems.Add($"{path}.wav has a step of {seam} at its loop point (the music's 99.9 % step is {typical})");
+                foreach (var x in chans)
+                {
+                    var steps = new int[x.Length - 1];
+                    for (int i = 0; i + 1 < x.Length; i++) steps[i] = Math.Abs(x[i + 1] - x[i]);
+                    Array.Sort(steps);
+                    int typical = steps[(int)(steps.Length * 0.999)];
+                    int seam = Math.Abs(x[0] - x[^1]);
+                    if (seam > typical) problems.Add($"{path}.wav has a step of {seam} at its loop point (the music's 99.9 % step is {typical})");
+                }
                 double min = path.EndsWith("/pomunade", StringComparison.Ordinal) ? 45 : path.EndsWith("/gameloop", StringComparison.Ordinal) ? 35 : 10;
                 if (seconds < min) problems.Add($"{path}.wav lasts {seconds:F1} s, less than {min} s");
             }
             else
             {
                 const int quiet = 330;   // 1 % of full scale
+                var x = chans[0];
                 if (Math.Abs((int)x[0]) > quiet || Math.Abs((int)x[^1]) > quiet) problems.Add($"{path}.wav does not start and end at silence");
             }
         }
