@@ -498,7 +498,7 @@ public static class Art
             float a = i * 72 * MathF.PI / 180;
             c.DrawCircle(br.Left + 40 + MathF.Cos(a) * 17, br.Bottom - 40 + MathF.Sin(a) * 17, 7, chalk);
         }
-        Gfx.Text(c, lang == Lang.Ja ? "なでなで♪" : "nade nade", br.Left + 150, br.Bottom - 36, 28, new SKColor(255, 255, 255, 0xB0));
+        Gfx.Text(c, lang == Lang.Ja ? "なでなで♪" : "nade nade", br.Left + 150, br.Bottom - 36, 28, new SKColor(255, 255, 255, 0xE0));
         // chalk tray
         using var tray = Gfx.RoundRect(new SKRect(r.Left + 80, r.Bottom - 18, r.Left + 230, r.Bottom - 6), 5);
         Gfx.FillStroke(c, tray, Pal.Cream, 3);
