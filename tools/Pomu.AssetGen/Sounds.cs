@@ -120,7 +120,7 @@ public static class Sounds
             t.Mix(0, 1.5, Bell(Midi(n) * 1.004, 1.5, Chime), g * 0.35);   // a slow beat: the chord shimmers
         }
         foreach (var n in new double[] { 60, 64, 67, 72 })
-            t.Mix(0, 1.1, Pad(Midi(n), 1.1, 0.04, 0.45), 0.55);
+            t.Mix(0, 1.1 + 0.45, Pad(Midi(n), 1.1, 0.04, 0.45), 0.55);   // held 1.1 s, then its release
         double[] run = [84, 86, 88, 91, 93, 96, 98, 100, 103];
         for (int i = 0; i < run.Length; i++)
             t.Mix(0.05 + i * 0.032, 0.5, Bell(Midi(run[i]), 0.5, Glass), 0.32 - i * 0.015);
@@ -228,7 +228,7 @@ public static class Sounds
         foreach (var n in new double[] { 72, 76, 79, 84, 88 })
         {
             t.Mix(at, 1.5, Bell(Midi(n), 1.5, Chime), 0.35);
-            t.Mix(at, 1.0, Pad(Midi(n - 12), 1.0, 0.05, 0.5), 0.25);
+            t.Mix(at, 1.0 + 0.5, Pad(Midi(n - 12), 1.0, 0.05, 0.5), 0.25);   // held 1 s, then its release
         }
         t.Mix(at, 0.4, Chip(Midi(84), 0.3), 0.25);
         t.Reverb(0.3, 0.035, 0.72);
