@@ -71,4 +71,20 @@ public class FontGlyphTests
                 $"glyph U+{id:X4} at {g.X},{g.Y} size {g.Width}x{g.Height} is outside its {w}x{h} page");
         }
     }
+
+    /// <summary>
+    /// English reads as type, not as a typewriter: Latin letters are proportional (a narrow "i" and "l", a wide "m"
+    /// and "W") and the loader applies the font's kerning to the pairs that need it, such as "To" and "AV".
+    /// </summary>
+    [Fact]
+    public void Latin_letters_are_proportional_and_kerned()
+    {
+        var font = Font.Value;
+        int Adv(char c) => font.Glyphs[c].Advance;
+        Assert.True(Adv('i') * 2 < Adv('m'), $"'i' advances {Adv('i')}, 'm' {Adv('m')}: the letters are not proportional");
+        Assert.True(Adv('l') * 2 < Adv('W'), $"'l' advances {Adv('l')}, 'W' {Adv('W')}: the letters are not proportional");
+        foreach (var (a, b) in new[] { ('T', 'o'), ('A', 'V'), ('V', 'a') })
+            Assert.True(font.Advance(b, a) < Adv(b), $"\"{a}{b}\" is not kerned closer");
+        Assert.Equal(Adv('o'), font.Advance('o', 'n'));   // most pairs keep their plain advance
+    }
 }

@@ -10,12 +10,12 @@ public static class Art
 
     const float Ow = 6;   // standard outline width
 
-    /// <summary>Deeper writing colours for speech bubbles.</summary>
+    /// <summary>Writing colours for speech bubbles: the palette's pink, sky and lavender, deep enough to read on cream.</summary>
     public static class Ink
     {
-        public static readonly SKColor Pink = new(0xE8, 0x5F, 0x86);
-        public static readonly SKColor Sky = new(0x3E, 0x98, 0xD3);
-        public static readonly SKColor Lavender = new(0x86, 0x68, 0xD2);
+        public static readonly SKColor Pink = Pal.InkPink;
+        public static readonly SKColor Sky = Pal.InkSky;
+        public static readonly SKColor Lavender = Pal.InkLavender;
     }
 
     // ------------------------------------------------------------------ buttons and labels
@@ -32,8 +32,7 @@ public static class Art
         float iconW = icon == Icon.None ? 0 : isz * 1.1f + r.Height * 0.12f;
         // the icon and the writing are centred together as one group
         float fitted = Gfx.FitSize(text, size, right - left - iconW);
-        float textW;
-        using (var f = Gfx.Font(fitted)) textW = f.MeasureText(text);
+        float textW = Gfx.Measure(text, fitted);
         float start = (left + right) / 2 - (iconW + textW) / 2;
         if (icon != Icon.None) DrawIcon(c, icon, start + isz * 0.55f, cy, isz);
         Gfx.Text(c, text, start + iconW + textW / 2, cy, fitted, SKColors.White, Pal.Outline, fitted * 0.26f);
@@ -46,35 +45,64 @@ public static class Art
         DrawIcon(c, icon, s / 2f, (r.Top + r.Bottom) / 2 - 3, s * 0.46f);
     }
 
-    /// <summary>A flat label: a pill without shadow, white writing with a brown outline.</summary>
+    /// <summary>
+    /// A label, not a button: a flat ribbon tag with notched ends, no outline ring, no gloss, no rim and no shadow,
+    /// in the pastel's lower shade; its writing is white with a brown outline.
+    /// </summary>
     public static void Tag(SKCanvas c, int w, int h, string text, Pal.Fill fill)
     {
-        var r = new SKRect(3, 3, w - 3, h - 3);
-        using var path = Gfx.RoundRect(r, r.Height / 2);
-        using var p = Gfx.FillPaint(fill.Top);
-        p.Shader = Gfx.Vertical(r.Top, r.Bottom, fill.Top, fill.Bottom);
-        Gfx.FillStroke(c, path, p, 5);
-        Gfx.Text(c, text, w / 2f, h / 2f, h * 0.52f, SKColors.White, Pal.Outline, h * 0.14f, w - h * 0.6f);
+        float top = 5, bottom = h - 5, notch = (bottom - top) * 0.32f;
+        using var path = new SKPath();
+        path.MoveTo(3, top);
+        path.LineTo(w - 3, top);
+        path.LineTo(w - 3 - notch, (top + bottom) / 2);
+        path.LineTo(w - 3, bottom);
+        path.LineTo(3, bottom);
+        path.LineTo(3 + notch, (top + bottom) / 2);
+        path.Close();
+        using var shape = new SKPath();
+        using (var round = SKPathEffect.CreateCorner(5))
+        using (var pp = new SKPaint { PathEffect = round, Style = SKPaintStyle.Fill })
+            pp.GetFillPath(path, shape);
+        using var p = Gfx.FillPaint(fill.Bottom);
+        c.DrawPath(shape, p);
+        // a stitched line inside the tag, like a sewn-on label
+        using var inner = new SKPath();
+        var m = SKMatrix.CreateScale((w - 16f - notch) / (w - 6f), (bottom - top - 10) / (bottom - top), w / 2f, h / 2f);
+        shape.Transform(m, inner);
+        using var sp = Gfx.StrokePaint(new SKColor(255, 255, 255, 0x90), 2);
+        sp.PathEffect = SKPathEffect.CreateDash([6, 5], 0);
+        c.DrawPath(inner, sp);
+        Gfx.Text(c, text, w / 2f, h / 2f, h * 0.5f, SKColors.White, Pal.Outline, h * 0.14f, w - notch * 2 - h * 0.45f);
     }
 
-    /// <summary>A soft cream card with an icon and one line of brown writing.</summary>
+    /// <summary>
+    /// A how-to-play note, not a button: a flat cream sheet with softly rounded corners (not a pill), a thin soft
+    /// dashed border instead of the thick brown outline, no shadow, an icon and one line of brown writing.
+    /// </summary>
     public static void Card(SKCanvas c, int w, int h, string text, Icon icon, Pal.Fill? accent = null)
     {
-        var r = new SKRect(3, 3, w - 3, h - 7);
-        using var path = Gfx.RoundRect(r, r.Height / 2);
-        Gfx.Shadow(c, path, 4, 2);
-        using var p = Gfx.FillPaint(Pal.Cream);
-        Gfx.FillStroke(c, path, p, 5);
+        var r = new SKRect(4, 4, w - 4, h - 6);
+        using var path = Gfx.RoundRect(r, 14);
+        using var p = Gfx.FillPaint(new SKColor(0xFF, 0xFB, 0xF0, 0xF0));
+        c.DrawPath(path, p);
+        using (var border = Gfx.StrokePaint(Pal.OutlineSoft, 2.5f))
+        {
+            border.PathEffect = SKPathEffect.CreateDash([9, 6], 0);
+            using var inner = Gfx.RoundRect(Gfx.Inset(r, 4), 11);
+            c.DrawPath(inner, border);
+        }
         var a = accent ?? Pal.BtnPink;
         float isz = r.Height * 0.62f;
         float ix = r.Left + r.Height * 0.55f;
-        using (var disc = Gfx.Circle(ix, r.MidY, r.Height * 0.38f))
-            Gfx.FillStroke(c, disc, a.Bottom, 4);
+        using (var disc = Gfx.Circle(ix, r.MidY, r.Height * 0.36f))
+        using (var dp = Gfx.FillPaint(a.Top))
+            c.DrawPath(disc, dp);
         if (icon == Icon.Hand)
-            Chick.Draw(c, ix - r.Height * 0.36f, r.MidY - r.Height * 0.4f, r.Height * 0.72f, Face.Happy);
+            Chick.Draw(c, ix - r.Height * 0.34f, r.MidY - r.Height * 0.38f, r.Height * 0.68f, Face.Happy);
         else
             DrawIcon(c, icon, ix, r.MidY, isz * 0.75f);
-        float left = ix + r.Height * 0.5f, right = r.Right - r.Height * 0.35f;
+        float left = ix + r.Height * 0.5f, right = r.Right - r.Height * 0.3f;
         Gfx.Text(c, text, (left + right) / 2, r.MidY, r.Height * 0.42f, Pal.Outline, null, 0, right - left);
     }
 
@@ -109,27 +137,37 @@ public static class Art
         Gfx.Text(c, text, w / 2f, mid, (bottom - top) * 0.52f, SKColors.White, Pal.Outline, (bottom - top) * 0.15f, w - 120);
     }
 
-    /// <summary>A big countdown sign: chunky writing with a white halo over a burst of rays.</summary>
+    /// <summary>
+    /// A big countdown sign: chunky writing with a white halo over a burst of rays. The burst, its outline and the
+    /// sparkles keep a margin from every edge of the picture.
+    /// </summary>
     public static void Sign(SKCanvas c, int w, int h, string text, Pal.Fill fill)
     {
+        const float margin = 8, outline = 4.5f;
         float cx = w / 2f, cy = h / 2f;
-        // burst behind
-        using (var burst = Gfx.Star(cx, cy, h * 0.62f, 0.78f, 14))
+        float r = h / 2f - margin - outline / 2;
+        float stretch = (w / 2f - margin - outline / 2 - 14) / r;
+        using (var burst = Gfx.Star(cx, cy, r, 0.8f, 16))
         {
-            c.Save();
-            c.Scale(w / (float)h * 0.78f, 1, cx, cy);
+            using var shape = new SKPath();
+            burst.Transform(SKMatrix.CreateScale(stretch, 1, cx, cy), shape);
             using var bp = Gfx.FillPaint(fill.Top);
-            Gfx.FillStroke(c, burst, bp, 4.5f);
-            c.Restore();
+            bp.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), w * 0.45f, [fill.Top, fill.Bottom], [0.3f, 1f], SKShaderTileMode.Clamp);
+            Gfx.FillStroke(c, shape, bp, outline);
+            // an inner ring of light makes the burst glow
+            using var ring = new SKPath();
+            burst.Transform(SKMatrix.CreateScale(stretch * 0.86f, 0.8f, cx, cy), ring);
+            using var rp = Gfx.StrokePaint(new SKColor(255, 255, 255, 0x70), 3);
+            c.DrawPath(ring, rp);
         }
-        float size = h * 0.5f;
-        Gfx.Text(c, text, cx, cy, size, SKColors.White, SKColors.White, size * 0.5f, w * 0.84f);
-        Gfx.Text(c, text, cx, cy, size, SKColors.White, Pal.Outline, size * 0.25f, w * 0.84f, null, 5);
-        Gfx.Text(c, text, cx, cy, size, fill.Top, null, 0, w * 0.84f, fill.Bottom);
-        // sparkles
-        foreach (var (x, y, r) in new[] { (0.1f, 0.2f, 14f), (0.9f, 0.25f, 11f), (0.86f, 0.82f, 15f), (0.13f, 0.8f, 10f) })
+        float size = h * 0.46f;
+        float maxW = w * 0.76f;
+        Gfx.Text(c, text, cx, cy, size, SKColors.White, SKColors.White, size * 0.46f, maxW);
+        Gfx.Text(c, text, cx, cy, size, SKColors.White, Pal.Outline, size * 0.23f, maxW, null, 5);
+        Gfx.Text(c, text, cx, cy, size, fill.Top, null, 0, maxW, fill.Rim);
+        foreach (var (x, y, sr) in new[] { (0.07f, 0.22f, 13f), (0.93f, 0.24f, 11f), (0.9f, 0.8f, 13f), (0.1f, 0.78f, 10f) })
         {
-            using var st = Gfx.Star(w * x, h * y, r, 0.4f, 4, 0);
+            using var st = Gfx.Star(w * x, h * y, sr, 0.4f, 4, 0);
             Gfx.FillStroke(c, st, Pal.YellowLight, 3);
         }
     }
@@ -141,13 +179,15 @@ public static class Art
         Gfx.Shadow(c, track, 4, 2);
         using var tp = Gfx.FillPaint(on ? Pal.MintDeep : Pal.BtnGrey.Bottom);
         Gfx.FillStroke(c, track, tp, 5);
-        float kr = r.Height / 2 - 7;
-        float kx = on ? r.Right - kr - 8 : r.Left + kr + 8;
+        // the knob keeps a clear gap from the track's outline, so the two outlines never run side by side
+        float kr = r.Height / 2 - 11;
+        float kx = on ? r.Right - kr - 11 : r.Left + kr + 11;
         using (var knob = Gfx.Circle(kx, r.MidY, kr))
         using (var kp = Gfx.FillPaint(Pal.Cream))
         {
-            kp.Shader = Gfx.Vertical(r.Top, r.Bottom, SKColors.White, Pal.CreamDeep);
-            Gfx.FillStroke(c, knob, kp, 4.5f);
+            Gfx.Shadow(c, knob, 2.5f, 1.5f);
+            kp.Shader = Gfx.Vertical(r.MidY - kr, r.MidY + kr, SKColors.White, Pal.CreamDeep);
+            Gfx.FillStroke(c, knob, kp, 4f);
         }
         float tx = on ? (r.Left + kx - kr) / 2 + 4 : (kx + kr + r.Right) / 2 - 4;
         float avail = r.Width - kr * 2 - 26;
@@ -159,21 +199,31 @@ public static class Art
     public static void Bubble(SKCanvas c, int w, int h, string text, SKColor accent, Deco deco)
     {
         var r = new SKRect(6, 6, w - 6, h - 38);
-        using var path = new SKPath();
-        path.AddRoundRect(r, r.Height * 0.45f, r.Height * 0.45f);
-        using var tail = new SKPath();
-        tail.MoveTo(w * 0.28f, r.Bottom - 8);
-        tail.QuadTo(w * 0.26f, h - 16, w * 0.16f, h - 6);
-        tail.QuadTo(w * 0.36f, h - 20, w * 0.44f, r.Bottom - 8);
-        tail.Close();
-        path.AddPath(tail);
-        using var shape = path.Simplify() ?? path;
+        using var shape = BubbleShape(w, h);
         Gfx.Shadow(c, shape, 4, 2);
         using var fp = Gfx.FillPaint(SKColors.White);
         fp.Shader = Gfx.Vertical(r.Top, r.Bottom, SKColors.White, Pal.Cream);
         Gfx.FillStroke(c, shape, fp, 5);
-        Gfx.Text(c, text, w / 2f, r.MidY, r.Height * 0.40f, accent, accent, r.Height * 0.035f, r.Width - 44);
+        // deep ink with a white halo: the holes of "e" and "a" stay open, and the writing stands off the decorations
+        Gfx.Text(c, text, w / 2f, r.MidY, r.Height * 0.42f, accent, SKColors.White, r.Height * 0.09f, r.Width - 44);
         DrawDeco(c, deco, r, accent);
+    }
+
+    /// <summary>The bubble and its tail as one shape (one outline): the tail grows out of the bubble's bottom edge.</summary>
+    public static SKPath BubbleShape(int w, int h)
+    {
+        var r = new SKRect(6, 6, w - 6, h - 38);
+        using var body = new SKPath();
+        body.AddRoundRect(r, r.Height * 0.45f, r.Height * 0.45f);
+        using var tail = new SKPath();
+        // starts well inside the bubble so the union has no seam where the two meet
+        tail.MoveTo(w * 0.28f, r.Bottom - 20);
+        tail.LineTo(w * 0.28f, r.Bottom - 2);
+        tail.QuadTo(w * 0.26f, h - 16, w * 0.16f, h - 6);
+        tail.QuadTo(w * 0.36f, h - 20, w * 0.44f, r.Bottom - 2);
+        tail.LineTo(w * 0.44f, r.Bottom - 20);
+        tail.Close();
+        return body.Op(tail, SKPathOp.Union) ?? throw new InvalidOperationException("the bubble's outline could not be joined");
     }
 
     static void DrawDeco(SKCanvas c, Deco deco, SKRect r, SKColor accent)
@@ -228,41 +278,65 @@ public static class Art
 
     // ------------------------------------------------------------------ props
 
+    /// <summary>
+    /// A coloured party balloon: a glossy pink body (the game tints it white, so the colour lives here), a strong
+    /// highlight, a knot and a curly string.
+    /// </summary>
     public static void Balloon(SKCanvas c, int w, int h)
     {
         float cx = w / 2f, rx = w * 0.4f, ry = h * 0.33f, cy = ry + 8;
-        // string
+        float knotY = cy + ry;
+        SKColor light = new(0xFF, 0xB3, 0xC6), mid = new(0xFF, 0x6F, 0x96), deep = new(0xD9, 0x43, 0x72);
+        // curly string: a gentle S with one loop
         using (var str = new SKPath())
         {
-            str.MoveTo(cx, cy + ry + 10);
-            str.CubicTo(cx - 14, cy + ry + 40, cx + 14, cy + ry + 60, cx - 2, h - 4);
+            float y0 = knotY + 10;
+            str.MoveTo(cx, y0);
+            str.CubicTo(cx + 14, y0 + 10, cx + 12, y0 + 22, cx, y0 + 22);
+            str.CubicTo(cx - 12, y0 + 22, cx - 10, y0 + 10, cx + 2, y0 + 12);
+            str.CubicTo(cx + 18, y0 + 16, cx - 16, y0 + 34, cx - 2, h - 5);
             using var sp = Gfx.StrokePaint(Pal.OutlineSoft, 3);
             c.DrawPath(str, sp);
         }
         using var body = new SKPath();
         body.MoveTo(cx, cy - ry);
-        body.CubicTo(cx + rx * 1.1f, cy - ry, cx + rx * 1.05f, cy + ry * 0.65f, cx, cy + ry);
-        body.CubicTo(cx - rx * 1.05f, cy + ry * 0.65f, cx - rx * 1.1f, cy - ry, cx, cy - ry);
+        body.CubicTo(cx + rx * 1.12f, cy - ry, cx + rx * 1.08f, cy + ry * 0.6f, cx, cy + ry);
+        body.CubicTo(cx - rx * 1.08f, cy + ry * 0.6f, cx - rx * 1.12f, cy - ry, cx, cy - ry);
         body.Close();
-        using var bp = Gfx.FillPaint(SKColors.White);
-        bp.Shader = SKShader.CreateRadialGradient(new SKPoint(cx - rx * 0.35f, cy - ry * 0.4f), rx * 1.6f,
-            [SKColors.White, new SKColor(0xF2, 0xF0, 0xEE), new SKColor(0xCF, 0xC9, 0xC4)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        using var bp = Gfx.FillPaint(mid);
+        bp.Shader = SKShader.CreateRadialGradient(new SKPoint(cx - rx * 0.3f, cy - ry * 0.35f), rx * 1.55f,
+            [light, mid, deep], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
         Gfx.FillStroke(c, body, bp, 5);
-        // knot
+        // a soft reflected light along the lower right edge
+        using (var rim = Gfx.Oval(cx + rx * 0.42f, cy + ry * 0.35f, rx * 0.16f, ry * 0.3f))
+        using (var rp = Gfx.FillPaint(new SKColor(255, 255, 255, 0x40)))
+        {
+            c.Save();
+            c.RotateDegrees(-25, cx + rx * 0.42f, cy + ry * 0.35f);
+            c.DrawPath(rim, rp);
+            c.Restore();
+        }
+        // knot: a little pinched triangle in the deep shade
         using (var knot = new SKPath())
         {
-            knot.MoveTo(cx - 9, cy + ry + 11);
-            knot.LineTo(cx + 9, cy + ry + 11);
-            knot.LineTo(cx, cy + ry - 2);
+            knot.MoveTo(cx - 10, knotY + 11);
+            knot.QuadTo(cx, knotY + 6, cx + 10, knotY + 11);
+            knot.LineTo(cx + 3, knotY - 2);
+            knot.LineTo(cx - 3, knotY - 2);
             knot.Close();
-            Gfx.FillStroke(c, knot, new SKColor(0xE6, 0xE1, 0xDC), 4);
+            Gfx.FillStroke(c, knot, deep, 4);
         }
-        using var shine = Gfx.Oval(cx - rx * 0.42f, cy - ry * 0.38f, rx * 0.14f, ry * 0.24f);
-        using var shp = Gfx.FillPaint(SKColors.White);
-        c.Save();
-        c.RotateDegrees(25, cx - rx * 0.42f, cy - ry * 0.38f);
-        c.DrawPath(shine, shp);
-        c.Restore();
+        // strong highlight: a big glossy streak and a small dot
+        float hx = cx - rx * 0.42f, hy = cy - ry * 0.42f;
+        using (var shine = Gfx.Oval(hx, hy, rx * 0.17f, ry * 0.3f))
+        using (var shp = Gfx.FillPaint(new SKColor(255, 255, 255, 0xF0)))
+        {
+            c.Save();
+            c.RotateDegrees(28, hx, hy);
+            c.DrawPath(shine, shp);
+            c.Restore();
+            c.DrawCircle(cx - rx * 0.12f, cy - ry * 0.68f, rx * 0.08f, shp);
+        }
     }
 
     public static void Butterfly(SKCanvas c, int w, int h, float open)
@@ -424,7 +498,7 @@ public static class Art
             float a = i * 72 * MathF.PI / 180;
             c.DrawCircle(br.Left + 40 + MathF.Cos(a) * 17, br.Bottom - 40 + MathF.Sin(a) * 17, 7, chalk);
         }
-        Gfx.Text(c, lang == Lang.Ja ? "なでなで♪" : "nade nade", br.Left + 150, br.Bottom - 36, 28, new SKColor(255, 255, 255, 0xB0));
+        Gfx.Text(c, lang == Lang.Ja ? "なでなで♪" : "nade nade", br.Left + 150, br.Bottom - 36, 28, new SKColor(255, 255, 255, 0xE0));
         // chalk tray
         using var tray = Gfx.RoundRect(new SKRect(r.Left + 80, r.Bottom - 18, r.Left + 230, r.Bottom - 6), 5);
         Gfx.FillStroke(c, tray, Pal.Cream, 3);
@@ -504,10 +578,9 @@ public static class Art
 
         // one glyph at a time, each in its own pastel, bobbing up and down
         float size = lang == Lang.Ja ? 150 : 118;
-        using var f = Gfx.Font(size);
         var glyphs = word.Select(ch => ch.ToString()).ToArray();
         float squeeze = lang == Lang.Ja ? 0.94f : 1.12f;
-        float[] adv = glyphs.Select(g => g == " " ? size * 0.3f : f.MeasureText(g) * squeeze).ToArray();
+        float[] adv = glyphs.Select(g => g == " " ? size * 0.3f : Gfx.Measure(g, size) * squeeze).ToArray();
         float total = adv.Sum();
         float scale = Math.Min(1f, 560f / total);
         float x = w / 2f - total * scale / 2;

@@ -54,6 +54,8 @@ public static class Checker
 
         CheckPictures(dir, problems);
         CheckFaces(dir, problems);
+        CheckBubbles(dir, problems);
+        CheckContrast(problems);
         CheckSounds(dir, problems);
         CheckTexts(dir, problems);
         CheckFont(dir, problems);
@@ -121,6 +123,76 @@ public static class Checker
         }
     }
 
+    /// <summary>
+    /// A speech bubble is one closed shape: every see-through pixel (alpha below half) must be reachable from the
+    /// picture's edge through other see-through pixels. One that is not is a hole inside the bubble.
+    /// </summary>
+    static void CheckBubbles(string dir, List<string> problems)
+    {
+        foreach (var pic in Pictures.All.Where(p => p.Path.StartsWith("Images/serifu/", StringComparison.Ordinal)))
+            foreach (var lang in new[] { Lang.Ja, Lang.En })
+            {
+                var file = Path.Combine(dir, pic.PathFor(lang) + ".png");
+                if (!File.Exists(file)) continue;
+                using var bmp = SKBitmap.Decode(file);
+                if (bmp == null) continue;
+                int holes = Holes(Png.StraightRgba(bmp), bmp.Width, bmp.Height);
+                if (holes > 0) problems.Add($"{pic.PathFor(lang)}.png has {holes} see-through pixel(s) inside the bubble");
+            }
+    }
+
+    /// <summary>Counts see-through pixels (alpha below 128) that no 4-connected path of such pixels links to the edge.</summary>
+    public static int Holes(byte[] rgba, int w, int h)
+    {
+        var open = new bool[w * h];
+        var seen = new bool[w * h];
+        for (int i = 0; i < w * h; i++) open[i] = rgba[i * 4 + 3] < 128;
+        var stack = new Stack<int>();
+        void Push(int x, int y)
+        {
+            if (x < 0 || y < 0 || x >= w || y >= h) return;
+            int i = y * w + x;
+            if (!open[i] || seen[i]) return;
+            seen[i] = true;
+            stack.Push(i);
+        }
+        for (int x = 0; x < w; x++) { Push(x, 0); Push(x, h - 1); }
+        for (int y = 0; y < h; y++) { Push(0, y); Push(w - 1, y); }
+        while (stack.Count > 0)
+        {
+            int i = stack.Pop(), x = i % w, y = i / w;
+            Push(x + 1, y); Push(x - 1, y); Push(x, y + 1); Push(x, y - 1);
+        }
+        int holes = 0;
+        for (int i = 0; i < w * h; i++) if (open[i] && !seen[i]) holes++;
+        return holes;
+    }
+
+    /// <summary>WCAG contrast ratio of two opaque colours.</summary>
+    public static double Contrast(SKColor a, SKColor b)
+    {
+        static double Lum(SKColor c)
+        {
+            static double Lin(byte v) { double s = v / 255.0; return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4); }
+            return 0.2126 * Lin(c.Red) + 0.7152 * Lin(c.Green) + 0.0722 * Lin(c.Blue);
+        }
+        double la = Lum(a), lb = Lum(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>
+    /// The writing colours against what they are written on: body text at least 4.5:1, large text (the labels and
+    /// buttons' outlines against their pill) at least 3:1.
+    /// </summary>
+    static void CheckContrast(List<string> problems)
+    {
+        foreach (var (what, fg, bg, min) in Pal.TextPairs)
+        {
+            double ratio = Contrast(fg, bg);
+            if (ratio < min) problems.Add($"{what}: contrast {ratio:F2}:1, below {min}:1");
+        }
+    }
+
     static void CheckSounds(string dir, List<string> problems)
     {
         var paths = new SortedSet<string>(GameSounds.Select(s => "Sounds/" + s), StringComparer.Ordinal);
@@ -131,29 +203,44 @@ public static class Checker
             if (!File.Exists(file)) { problems.Add($"missing sound {path}.wav"); continue; }
             var wav = Wav.Read(File.ReadAllBytes(file));
             if (wav is null) { problems.Add($"{path}.wav is not 16-bit PCM WAV"); continue; }
-            if (wav.Channels != 1) problems.Add($"{path}.wav has {wav.Channels} channels");
-            if (wav.Rate != 44100 && wav.Rate != 22050) problems.Add($"{path}.wav runs at {wav.Rate} Hz");
-            var x = wav.Samples;
-            if (x.Length < 2) { problems.Add($"{path}.wav is empty"); continue; }
-            int peak = x.Max(v => Math.Abs((int)v));
-            if (peak > MaxPeak) problems.Add($"{path}.wav peaks at {20 * Math.Log10(peak / 32768.0):F2} dBFS, above -1 dBFS");
             bool loop = path.StartsWith("Sounds/BGM/", StringComparison.Ordinal);
-            double seconds = x.Length / (double)wav.Rate;
+            // effects are mono, the music stereo; everything at 44.1 kHz
+            int channels = loop ? 2 : 1;
+            if (wav.Channels != channels) problems.Add($"{path}.wav has {wav.Channels} channel(s), expected {channels}");
+            if (wav.Rate != 44100) problems.Add($"{path}.wav runs at {wav.Rate} Hz, expected 44100");
+            var all = wav.Samples;
+            if (all.Length < 2 * Math.Max(1, wav.Channels)) { problems.Add($"{path}.wav is empty"); continue; }
+            int peak = all.Max(v => Math.Abs((int)v));
+            if (peak > MaxPeak) problems.Add($"{path}.wav peaks at {20 * Math.Log10(peak / 32768.0):F2} dBFS, above -1 dBFS");
+            var chans = Enumerable.Range(0, Math.Max(1, wav.Channels))
+                .Select(c => all.Where((_, i) => i % Math.Max(1, wav.Channels) == c).ToArray()).ToArray();
+            var sound = Sounds.All.FirstOrDefault(x => x.Path == path);
+            if (sound != null)
+            {
+                double lufs = Loudness.Integrated(wav.Rate, chans.Select(ch => ch.Select(v => v / 32768f).ToArray()).ToArray());
+                if (Math.Abs(lufs - sound.FileLufs) > 1)
+                    problems.Add($"{path}.wav measures {lufs:F1} LUFS, its level asks for {sound.FileLufs:F1} ({sound.Level} LUFS at volume {sound.Volume})");
+            }
+            double seconds = chans[0].Length / (double)wav.Rate;
             if (loop)
             {
                 // the seam from the last sample to the first must be no bigger than the music's ordinary steps
-                var steps = new int[x.Length - 1];
-                for (int i = 0; i + 1 < x.Length; i++) steps[i] = Math.Abs(x[i + 1] - x[i]);
-                Array.Sort(steps);
-                int typical = steps[(int)(steps.Length * 0.999)];
-                int seam = Math.Abs(x[0] - x[^1]);
-                if (seam > typical) problems.Add($"{path}.wav has a step of {seam} at its loop point (the music's 99.9 % step is {typical})");
+                foreach (var x in chans)
+                {
+                    var steps = new int[x.Length - 1];
+                    for (int i = 0; i + 1 < x.Length; i++) steps[i] = Math.Abs(x[i + 1] - x[i]);
+                    Array.Sort(steps);
+                    int typical = steps[(int)(steps.Length * 0.999)];
+                    int seam = Math.Abs(x[0] - x[^1]);
+                    if (seam > typical) problems.Add($"{path}.wav has a step of {seam} at its loop point (the music's 99.9 % step is {typical})");
+                }
                 double min = path.EndsWith("/pomunade", StringComparison.Ordinal) ? 45 : path.EndsWith("/gameloop", StringComparison.Ordinal) ? 35 : 10;
                 if (seconds < min) problems.Add($"{path}.wav lasts {seconds:F1} s, less than {min} s");
             }
             else
             {
                 const int quiet = 330;   // 1 % of full scale
+                var x = chans[0];
                 if (Math.Abs((int)x[0]) > quiet || Math.Abs((int)x[^1]) > quiet) problems.Add($"{path}.wav does not start and end at silence");
             }
         }
@@ -216,7 +303,8 @@ public static class Checker
     {
         var fnt = Path.Combine(dir, "Fonts", "pomu.fnt");
         if (!File.Exists(fnt)) { problems.Add("missing Fonts/pomu.fnt"); return; }
-        if (!File.Exists(Path.Combine(dir, "Fonts", "LICENSE-MotoyaLMaruberi.txt"))) problems.Add("missing the font's licence beside it");
+        foreach (var licence in new[] { "LICENSE-MotoyaLMaruberi.txt", "LICENSE-Quicksand.txt" })
+            if (!File.Exists(Path.Combine(dir, "Fonts", licence))) problems.Add($"missing the font's licence Fonts/{licence} beside it");
         var advance = new Dictionary<int, int>();
         int declared = -1;
         foreach (var line in File.ReadAllLines(fnt))

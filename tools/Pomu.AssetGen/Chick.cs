@@ -78,98 +78,181 @@ public static class Chick
         DrawFace(c, cx, cy, rx, ry, s, face);
     }
 
+    enum Shine { Glossy, Watery, Sparkle }
+
+    /// <summary>A big glossy eye: a dark oval with a warm gradient, a large and a small highlight.</summary>
+    static void Eye(SKCanvas c, float x, float y, float rx, float ry, Shine shine, float side)
+    {
+        using var eye = Gfx.Oval(x, y, rx, ry);
+        using var ep = Gfx.FillPaint(Pal.Outline);
+        ep.Shader = SKShader.CreateRadialGradient(new SKPoint(x, y + ry * 0.45f), ry * 1.1f,
+            [new SKColor(0x8A, 0x55, 0x3C), new SKColor(0x4A, 0x2C, 0x22), new SKColor(0x2E, 0x1A, 0x14)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp);
+        c.DrawPath(eye, ep);
+        using var white = Gfx.FillPaint(SKColors.White);
+        if (shine == Shine.Watery)
+        {
+            // tears brimming along the lower lid, the eye's light doubled on the water
+            c.Save();
+            c.ClipPath(eye);
+            using var pool = Gfx.FillPaint(new SKColor(0x9F, 0xD8, 0xF6, 0xC8));
+            c.DrawOval(new SKRect(x - rx * 1.1f, y + ry * 0.25f, x + rx * 1.1f, y + ry * 1.4f), pool);
+            using var glint = Gfx.StrokePaint(new SKColor(255, 255, 255, 0xD0), Math.Max(1.2f, rx * 0.12f));
+            c.DrawArc(new SKRect(x - rx * 0.7f, y + ry * 0.2f, x + rx * 0.7f, y + ry * 0.95f), 20, 140, false, glint);
+            c.Restore();
+            c.DrawCircle(x + side * rx * 0.32f, y - ry * 0.38f, rx * 0.42f, white);
+            c.DrawCircle(x - side * rx * 0.35f, y + ry * 0.05f, rx * 0.2f, white);
+            c.DrawCircle(x + side * rx * 0.05f, y + ry * 0.55f, rx * 0.13f, white);
+        }
+        else if (shine == Shine.Sparkle)
+        {
+            using var star = Gfx.Star(x + side * rx * 0.25f, y - ry * 0.3f, rx * 0.62f, 0.32f, 4, 0);
+            c.DrawPath(star, white);
+            c.DrawCircle(x - side * rx * 0.38f, y + ry * 0.42f, rx * 0.2f, white);
+        }
+        else
+        {
+            c.DrawCircle(x + side * rx * 0.3f, y - ry * 0.36f, rx * 0.4f, white);
+            c.DrawCircle(x - side * rx * 0.32f, y + ry * 0.38f, rx * 0.17f, white);
+        }
+    }
+
     static void DrawFace(SKCanvas c, float cx, float cy, float rx, float ry, float s, Face face)
     {
         float ow = s * 0.03f;
-        float ex = rx * 0.40f, ey = cy - ry * 0.10f;
-        float cheekY = cy + ry * 0.22f;
+        bool happy = face == Face.Happy;   // the result chick's and the logo's face stays as it was
+        float ex = rx * (happy ? 0.40f : 0.42f), ey = cy - ry * 0.10f;
+        float cheekY = cy + ry * (happy ? 0.22f : 0.24f);
 
-        // cheeks
-        float cheekR = face == Face.Pout ? 0.2f : 0.16f;
-        foreach (float side in new[] { -1f, 1f })
-        {
-            using var ch = Gfx.Oval(cx + side * rx * 0.62f, cheekY, rx * cheekR, ry * cheekR * 0.7f);
-            using var cp = Gfx.FillPaint(Pal.Blush);
-            cp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s * 0.008f);
-            c.DrawPath(ch, cp);
-        }
-
-        using var eyeFill = Gfx.FillPaint(Pal.Outline);
-        using var white = Gfx.FillPaint(SKColors.White);
         using var line = Gfx.StrokePaint(Pal.Outline, ow * 0.95f);
 
+        // cheeks: round blush; the pouting face puffs them out into full, outlined balls
+        if (face == Face.Pout)
+        {
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float px = cx + side * rx * 0.6f, py = cheekY + ry * 0.02f;
+                using var puff = Gfx.Oval(px, py, rx * 0.27f, ry * 0.22f);
+                using var pp = Gfx.FillPaint(Pal.Yellow);
+                pp.Shader = SKShader.CreateRadialGradient(new SKPoint(px - side * rx * 0.05f, py - ry * 0.08f), rx * 0.3f,
+                    [Pal.YellowLight, Pal.Yellow], null, SKShaderTileMode.Clamp);
+                c.DrawPath(puff, pp);
+                using var blush = Gfx.Oval(px, py + ry * 0.02f, rx * 0.2f, ry * 0.14f);
+                using var bl = Gfx.FillPaint(new SKColor(0xFF, 0x7E, 0x9C, 0xC8));
+                bl.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s * 0.008f);
+                c.DrawPath(blush, bl);
+                // the puffed outline: an arc on the outer side of each cheek
+                using var arc = Gfx.StrokePaint(Pal.Outline, ow * 0.6f);
+                var box = new SKRect(px - rx * 0.27f, py - ry * 0.22f, px + rx * 0.27f, py + ry * 0.22f);
+                c.DrawArc(box, side < 0 ? 110 : -70, 140, false, arc);
+                using var gl = Gfx.FillPaint(new SKColor(255, 255, 255, 0xC0));
+                c.DrawCircle(px - side * rx * 0.06f, py - ry * 0.1f, s * 0.012f, gl);
+            }
+        }
+        else
+        {
+            float cheekR = face == Face.Plead ? 0.17f : 0.16f;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                using var ch = Gfx.Oval(cx + side * rx * (happy ? 0.62f : 0.64f), cheekY, rx * cheekR, ry * cheekR * 0.7f);
+                using var cp = Gfx.FillPaint(Pal.Blush);
+                cp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s * 0.008f);
+                c.DrawPath(ch, cp);
+            }
+        }
+
+        float by = cy + ry * 0.12f;
         switch (face)
         {
             case Face.Normal:
+                // big glossy eyes and a content smile either side of the closed beak
                 foreach (float side in new[] { -1f, 1f })
+                    Eye(c, cx + side * ex, ey, s * 0.056f, s * 0.07f, Shine.Glossy, 1);
+                using (var smile = new SKPath())
                 {
-                    float x = cx + side * ex;
-                    c.DrawOval(new SKRect(x - s * 0.035f, ey - s * 0.048f, x + s * 0.035f, ey + s * 0.048f), eyeFill);
-                    c.DrawCircle(x + s * 0.012f, ey - s * 0.02f, s * 0.013f, white);
+                    smile.MoveTo(cx - s * 0.085f, by + s * 0.005f);
+                    smile.QuadTo(cx - s * 0.045f, by + s * 0.05f, cx, by + s * 0.018f);
+                    smile.QuadTo(cx + s * 0.045f, by + s * 0.05f, cx + s * 0.085f, by + s * 0.005f);
+                    using var sp = Gfx.StrokePaint(Pal.Outline, ow * 0.6f);
+                    c.DrawPath(smile, sp);
                 }
+                ClosedBeak(c, cx, by - s * 0.004f, s, 1f);
                 break;
+
             case Face.Plead:
-                // big shiny eyes, worried brows, a small tear
+                // huge watery eyes under brows that rise in the middle, a small trembling open beak
                 foreach (float side in new[] { -1f, 1f })
                 {
                     float x = cx + side * ex;
-                    c.DrawOval(new SKRect(x - s * 0.05f, ey - s * 0.06f, x + s * 0.05f, ey + s * 0.06f), eyeFill);
-                    c.DrawCircle(x + s * 0.016f, ey - s * 0.024f, s * 0.02f, white);
-                    c.DrawCircle(x - s * 0.018f, ey + s * 0.024f, s * 0.009f, white);
+                    Eye(c, x, ey + s * 0.004f, s * 0.068f, s * 0.08f, Shine.Watery, -side);
                     using var brow = new SKPath();
-                    brow.MoveTo(x - side * s * 0.045f, ey - s * 0.115f);
-                    brow.LineTo(x + side * s * 0.035f, ey - s * 0.09f);
-                    c.DrawPath(brow, line);
+                    brow.MoveTo(x + side * s * 0.055f, ey - s * 0.105f);
+                    brow.QuadTo(x, ey - s * 0.11f, x - side * s * 0.045f, ey - s * 0.135f);
+                    using var bp = Gfx.StrokePaint(Pal.Outline, ow * 0.6f);
+                    c.DrawPath(brow, bp);
                 }
-                using (var tear = new SKPath())
-                {
-                    float tx = cx + ex + s * 0.05f, ty = ey + s * 0.05f;
-                    tear.MoveTo(tx, ty - s * 0.03f);
-                    tear.CubicTo(tx + s * 0.03f, ty + s * 0.01f, tx + s * 0.02f, ty + s * 0.035f, tx, ty + s * 0.035f);
-                    tear.CubicTo(tx - s * 0.02f, ty + s * 0.035f, tx - s * 0.03f, ty + s * 0.01f, tx, ty - s * 0.03f);
-                    Gfx.FillStroke(c, tear, Pal.SkyLight, ow * 0.6f, Pal.SkyDeep);
-                }
+                OpenBeak(c, cx, by, s, 0.85f, 0.7f, wobble: true);
                 break;
+
             case Face.Pout:
-                // squeezed > < eyes, puffed cheeks
+                // half-lidded cross eyes looking aside, a small pursed beak pushed forward
                 foreach (float side in new[] { -1f, 1f })
                 {
                     float x = cx + side * ex;
-                    using var p = new SKPath();
-                    p.MoveTo(x - side * s * 0.045f, ey - s * 0.04f);
-                    p.LineTo(x + side * s * 0.035f, ey);
-                    p.LineTo(x - side * s * 0.045f, ey + s * 0.04f);
-                    c.DrawPath(p, line);
+                    c.Save();
+                    using var clip = new SKPath();
+                    clip.AddRect(new SKRect(x - s * 0.08f, ey - s * 0.02f, x + s * 0.08f, ey + s * 0.1f));
+                    c.ClipPath(clip);
+                    Eye(c, x + s * 0.012f, ey + s * 0.008f, s * 0.046f, s * 0.055f, Shine.Glossy, 1);
+                    c.Restore();
+                    using var lid = new SKPath();
+                    lid.MoveTo(x - s * 0.058f, ey - s * 0.028f + side * s * 0.008f);
+                    lid.LineTo(x + s * 0.058f, ey - s * 0.028f - side * s * 0.008f);
+                    c.DrawPath(lid, line);
                 }
-                // a puff of annoyance
-                using (var puff = new SKPath())
+                using (var pursed = new SKPath())
                 {
-                    float px = cx + rx * 0.72f, py = cy - ry * 0.62f, r = s * 0.035f;
+                    // a tight little beak, puckered: narrower and rounder than the others, with pucker lines
+                    pursed.AddOval(new SKRect(cx - s * 0.03f, by - s * 0.03f, cx + s * 0.03f, by + s * 0.03f));
+                    Gfx.FillStroke(c, pursed, Pal.Beak, ow * 0.65f);
+                    using var pk = Gfx.StrokePaint(Pal.BeakDeep, ow * 0.4f);
+                    c.DrawLine(cx - s * 0.014f, by, cx + s * 0.014f, by, pk);
+                    using var dash = Gfx.StrokePaint(Pal.Outline, ow * 0.45f);
+                    c.DrawLine(cx - s * 0.052f, by - s * 0.012f, cx - s * 0.042f, by, dash);
+                    c.DrawLine(cx + s * 0.052f, by - s * 0.012f, cx + s * 0.042f, by, dash);
+                }
+                // a puff of annoyance by the head
+                using (var puffMark = new SKPath())
+                {
+                    float px = cx + rx * 0.7f, py = cy - ry * 0.6f, r = s * 0.035f;
                     for (int i = 0; i < 4; i++)
                     {
                         float a = i * MathF.PI / 2 + MathF.PI / 4;
-                        puff.MoveTo(px + MathF.Cos(a) * r * 0.4f, py + MathF.Sin(a) * r * 0.4f);
-                        puff.LineTo(px + MathF.Cos(a) * r * 1.2f, py + MathF.Sin(a) * r * 1.2f);
+                        puffMark.MoveTo(px + MathF.Cos(a) * r * 0.4f, py + MathF.Sin(a) * r * 0.4f);
+                        puffMark.LineTo(px + MathF.Cos(a) * r * 1.2f, py + MathF.Sin(a) * r * 1.2f);
                     }
-                    using var pp = Gfx.StrokePaint(Pal.PinkDeep, ow * 0.9f);
-                    c.DrawPath(puff, pp);
+                    using var pp = Gfx.StrokePaint(Pal.InkPink, ow * 0.9f);
+                    c.DrawPath(puffMark, pp);
                 }
                 break;
+
             case Face.Want:
-                // eyes looking up, brows raised, a little sparkle of hope
+                // sparkling eyes looking up, raised brows, a wide open beak, sparkles of hope
                 foreach (float side in new[] { -1f, 1f })
                 {
                     float x = cx + side * ex;
-                    c.DrawOval(new SKRect(x - s * 0.04f, ey - s * 0.055f, x + s * 0.04f, ey + s * 0.045f), eyeFill);
-                    c.DrawCircle(x + s * 0.01f, ey - s * 0.032f, s * 0.017f, white);
+                    Eye(c, x, ey - s * 0.008f, s * 0.062f, s * 0.074f, Shine.Sparkle, 1);
                     using var brow = new SKPath();
-                    brow.MoveTo(x - s * 0.035f, ey - s * 0.1f);
-                    brow.QuadTo(x, ey - s * 0.125f, x + s * 0.035f, ey - s * 0.1f);
-                    c.DrawPath(brow, line);
+                    brow.MoveTo(x - s * 0.04f, ey - s * 0.112f);
+                    brow.QuadTo(x, ey - s * 0.14f, x + s * 0.04f, ey - s * 0.112f);
+                    using var bp = Gfx.StrokePaint(Pal.Outline, ow * 0.6f);
+                    c.DrawPath(brow, bp);
                 }
-                using (var spark = Gfx.Star(cx - rx * 0.72f, cy - ry * 0.6f, s * 0.04f, 0.38f, 4, 0))
-                    Gfx.FillStroke(c, spark, Pal.White, ow * 0.5f, Pal.YellowDeep);
+                OpenBeak(c, cx, by, s, 1.3f, 1.35f, wobble: false);
+                foreach (var (dx, dy, r) in new[] { (-0.74f, -0.58f, 0.045f), (0.74f, -0.6f, 0.035f) })
+                    using (var spark = Gfx.Star(cx + rx * dx, cy + ry * dy, s * r, 0.38f, 4, 0))
+                        Gfx.FillStroke(c, spark, Pal.YellowLight, ow * 0.45f, Pal.YellowDeep);
                 break;
+
             case Face.Happy:
                 foreach (float side in new[] { -1f, 1f })
                 {
@@ -179,40 +262,77 @@ public static class Chick
                     p.QuadTo(x, ey - s * 0.06f, x + s * 0.042f, ey + s * 0.015f);
                     c.DrawPath(p, line);
                 }
+                HappyBeak(c, cx, cy + ry * 0.1f, s);
                 break;
         }
+    }
 
-        // beak
-        float by = cy + ry * 0.1f;
-        bool open = face is Face.Plead or Face.Want or Face.Happy;
-        if (open)
+    /// <summary>The happy face's little open beak, as the result chick and the logo have always worn it.</summary>
+    static void HappyBeak(SKCanvas c, float cx, float by, float s)
+    {
+        float ow = s * 0.03f;
+        using var upper = new SKPath();
+        upper.MoveTo(cx - s * 0.05f, by - s * 0.005f);
+        upper.QuadTo(cx, by - s * 0.065f, cx + s * 0.05f, by - s * 0.005f);
+        upper.QuadTo(cx, by + s * 0.012f, cx - s * 0.05f, by - s * 0.005f);
+        upper.Close();
+        using var lower = new SKPath();
+        lower.MoveTo(cx - s * 0.04f, by + s * 0.005f);
+        lower.QuadTo(cx, by + s * 0.02f, cx + s * 0.04f, by + s * 0.005f);
+        lower.QuadTo(cx, by + s * 0.06f, cx - s * 0.04f, by + s * 0.005f);
+        lower.Close();
+        Gfx.FillStroke(c, lower, Pal.BeakDeep, ow * 0.7f);
+        Gfx.FillStroke(c, upper, Pal.Beak, ow * 0.7f);
+    }
+
+    static void ClosedBeak(SKCanvas c, float cx, float by, float s, float scale)
+    {
+        float ow = s * 0.03f, bw = s * 0.048f * scale;
+        using var beak = new SKPath();
+        beak.MoveTo(cx - bw, by);
+        beak.QuadTo(cx, by - s * 0.06f * scale, cx + bw, by);
+        beak.QuadTo(cx, by + s * 0.05f * scale, cx - bw, by);
+        beak.Close();
+        Gfx.FillStroke(c, beak, Pal.Beak, ow * 0.7f);
+        using var mp = Gfx.StrokePaint(Pal.BeakDeep, ow * 0.45f);
+        c.DrawLine(cx - bw * 0.6f, by, cx + bw * 0.6f, by, mp);
+    }
+
+    /// <summary>An open beak: the upper half over a dark mouth with a pink tongue, the lower half below it.</summary>
+    static void OpenBeak(SKCanvas c, float cx, float by, float s, float width, float open, bool wobble)
+    {
+        float ow = s * 0.03f, bw = s * 0.05f * width, gap = s * 0.045f * open;
+        using var mouth = new SKPath();
+        mouth.MoveTo(cx - bw * 0.8f, by);
+        mouth.QuadTo(cx, by - s * 0.01f, cx + bw * 0.8f, by);
+        if (wobble)
         {
-            using var upper = new SKPath();
-            upper.MoveTo(cx - s * 0.05f, by - s * 0.005f);
-            upper.QuadTo(cx, by - s * 0.065f, cx + s * 0.05f, by - s * 0.005f);
-            upper.QuadTo(cx, by + s * 0.012f, cx - s * 0.05f, by - s * 0.005f);
-            upper.Close();
-            using var lower = new SKPath();
-            lower.MoveTo(cx - s * 0.04f, by + s * 0.005f);
-            lower.QuadTo(cx, by + s * 0.02f, cx + s * 0.04f, by + s * 0.005f);
-            lower.QuadTo(cx, by + s * 0.06f, cx - s * 0.04f, by + s * 0.005f);
-            lower.Close();
-            Gfx.FillStroke(c, lower, Pal.BeakDeep, ow * 0.7f);
-            Gfx.FillStroke(c, upper, Pal.Beak, ow * 0.7f);
+            // a wavering lower edge: a mouth about to cry
+            mouth.QuadTo(cx + bw * 0.5f, by + gap * 1.2f, cx + bw * 0.2f, by + gap * 0.9f);
+            mouth.QuadTo(cx, by + gap * 1.2f, cx - bw * 0.2f, by + gap * 0.9f);
+            mouth.QuadTo(cx - bw * 0.5f, by + gap * 1.2f, cx - bw * 0.8f, by);
         }
-        else
+        else mouth.QuadTo(cx, by + gap * 2.1f, cx - bw * 0.8f, by);
+        mouth.Close();
+        using (var mp = Gfx.FillPaint(new SKColor(0x8E, 0x3B, 0x34)))
+            c.DrawPath(mouth, mp);
+        c.Save();
+        c.ClipPath(mouth);
+        using (var tongue = Gfx.FillPaint(new SKColor(0xFF, 0x8F, 0xA0)))
+            c.DrawOval(new SKRect(cx - bw * 0.5f, by + gap * 0.55f, cx + bw * 0.5f, by + gap * 1.9f), tongue);
+        c.Restore();
+        using (var lower = new SKPath())
         {
-            using var beak = new SKPath();
-            beak.MoveTo(cx - s * 0.048f, by);
-            beak.QuadTo(cx, by - s * 0.06f, cx + s * 0.048f, by);
-            beak.QuadTo(cx, by + s * 0.05f, cx - s * 0.048f, by);
-            beak.Close();
-            Gfx.FillStroke(c, beak, Pal.Beak, ow * 0.7f);
-            using var mid = new SKPath();
-            mid.MoveTo(cx - s * 0.03f, by);
-            mid.LineTo(cx + s * 0.03f, by);
-            using var mp = Gfx.StrokePaint(Pal.BeakDeep, ow * 0.45f);
-            c.DrawPath(mid, mp);
+            lower.MoveTo(cx - bw * 0.8f, by);
+            lower.QuadTo(cx, by + gap * (wobble ? 1.3f : 2.1f), cx + bw * 0.8f, by);
+            using var lp = Gfx.StrokePaint(Pal.BeakDeep, ow * 0.75f);
+            c.DrawPath(lower, lp);
         }
+        using var upper = new SKPath();
+        upper.MoveTo(cx - bw, by + s * 0.004f);
+        upper.QuadTo(cx, by - s * 0.07f, cx + bw, by + s * 0.004f);
+        upper.QuadTo(cx, by + s * 0.016f, cx - bw, by + s * 0.004f);
+        upper.Close();
+        Gfx.FillStroke(c, upper, Pal.Beak, ow * 0.7f);
     }
 }

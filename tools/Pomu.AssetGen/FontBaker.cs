@@ -15,6 +15,7 @@ public static class FontBaker
     public const int PageHeight = 2048;
     const int Pad = 2;
     public const string LicenceSource = "/usr/share/doc/fonts-motoya-l-maruberi/copyright";
+    public const string LatinLicenceSource = "/usr/share/doc/fonts-quicksand/copyright";
 
     /// <summary>The character set: ASCII, kana, Japanese punctuation, the tables' characters and the extra list.</summary>
     public static SortedSet<int> CharacterSet(string tableText, string extraChars)
@@ -38,6 +39,9 @@ public static class FontBaker
     {
         var tf = Gfx.Typeface;
         using var font = new SKFont(tf, Size) { Edging = SKFontEdging.Antialias, Subpixel = false, Hinting = SKFontHinting.Normal };
+        // Latin letters, digits and punctuation from the proportional Latin font, scaled to the Japanese capitals
+        var latinTf = Gfx.LatinTypeface;
+        using var latinFont = new SKFont(latinTf, Size * Gfx.LatinScale) { Edging = SKFontEdging.Antialias, Subpixel = false, Hinting = SKFontHinting.Normal };
         var metrics = font.Metrics;
         int baseLine = (int)MathF.Round(-metrics.Ascent);
         int lineHeight = (int)MathF.Round(-metrics.Ascent + metrics.Descent);
@@ -46,16 +50,17 @@ public static class FontBaker
         var tableChars = new HashSet<int>(tableText.EnumerateRunes().Select(r => r.Value).Where(v => v >= 0x20));
         var missing = new List<int>();
         var glyphs = new List<Glyph>();
-        var pending = new List<(int Cp, ushort Id, SKRect Bounds, float Advance)>();
+        var pending = new List<(int Cp, ushort Id, SKRect Bounds, float Advance, bool Latin)>();
         foreach (int cp in wanted)
         {
-            ushort id = tf.GetGlyph(cp);
+            bool latin = Gfx.IsLatin(cp);
+            ushort id = (latin ? latinTf : tf).GetGlyph(cp);
             if (id == 0) { missing.Add(cp); continue; }
             var ids = new[] { id };
             var widths = new float[1];
             var bounds = new SKRect[1];
-            font.GetGlyphWidths(ids, widths, bounds);
-            pending.Add((cp, id, bounds[0], widths[0]));
+            (latin ? latinFont : font).GetGlyphWidths(ids, widths, bounds);
+            pending.Add((cp, id, bounds[0], widths[0], latin));
         }
         var badTable = missing.Where(tableChars.Contains).ToList();
         if (badTable.Count > 0)
@@ -79,7 +84,7 @@ public static class FontBaker
             x = 4; y = 0; rowH = 4;
         }
         NewPage();
-        foreach (var (cp, id, b, adv) in pending)
+        foreach (var (cp, id, b, adv, latin) in pending)
         {
             int advance = Math.Max(1, (int)MathF.Round(adv));
             if (b.IsEmpty || b.Width < 0.5f || b.Height < 0.5f)
@@ -91,7 +96,7 @@ public static class FontBaker
             int w = (int)MathF.Ceiling(b.Right) + Pad - left, h = (int)MathF.Ceiling(b.Bottom) + Pad - top;
             if (x + w > PageWidth) { x = 0; y += rowH + 1; rowH = 0; }
             if (y + h > PageHeight) NewPage();
-            canvas!.DrawText(char.ConvertFromUtf32(cp), x - left, y - top, SKTextAlign.Left, font, paint);
+            canvas!.DrawText(char.ConvertFromUtf32(cp), x - left, y - top, SKTextAlign.Left, latin ? latinFont : font, paint);
             glyphs.Add(new Glyph(cp, id, x, y, w, h, left, baseLine + top, advance, page));
             x += w + 1;
             rowH = Math.Max(rowH, h);
@@ -110,12 +115,25 @@ public static class FontBaker
 
         var fnt = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        fnt.Append(inv, $"info face=\"MotoyaLMaru\" size={Size} bold=0 italic=0 charset=\"\" unicode=1 stretchH=100 smooth=1 aa=1 padding={Pad},{Pad},{Pad},{Pad} spacing=1,1 outline=0\n");
+        fnt.Append(inv, $"info face=\"MotoyaLMaru+Quicksand\" size={Size} bold=0 italic=0 charset=\"\" unicode=1 stretchH=100 smooth=1 aa=1 padding={Pad},{Pad},{Pad},{Pad} spacing=1,1 outline=0\n");
         fnt.Append(inv, $"common lineHeight={lineHeight} base={baseLine} scaleW={PageWidth} scaleH={pageHeight} pages={pages.Count} packed=0\n");
         for (int i = 0; i < pages.Count; i++) fnt.Append(inv, $"page id={i} file=\"pomu_{i}.png\"\n");
         fnt.Append(inv, $"chars count={glyphs.Count}\n");
         foreach (var g in glyphs)
             fnt.Append(inv, $"char id={g.Codepoint} x={g.X} y={g.Y} width={g.W} height={g.H} xoffset={g.XOffset} yoffset={g.YOffset} xadvance={g.Advance} page={g.Page} chnl=15\n");
+        // the Latin font's kerning between every two Latin glyphs, in whole pixels at the baked size
+        var latinGlyphs = pending.Where(p => p.Latin).ToList();
+        var kernings = new List<(int First, int Second, int Amount)>();
+        float unit = latinFont.Size / Gfx.LatinKerning.UnitsPerEm;
+        foreach (var a in latinGlyphs)
+            foreach (var b in latinGlyphs)
+            {
+                int amount = (int)MathF.Round(Gfx.LatinKerning.Get(a.Id, b.Id) * unit);
+                if (amount != 0) kernings.Add((a.Cp, b.Cp, amount));
+            }
+        fnt.Append(inv, $"kernings count={kernings.Count}\n");
+        foreach (var (first, second, amount) in kernings)
+            fnt.Append(inv, $"kerning first={first} second={second} amount={amount}\n");
         output.WriteText("Fonts/pomu.fnt", fnt.ToString());
         for (int i = 0; i < pages.Count; i++)
         {
@@ -123,6 +141,7 @@ public static class FontBaker
             pages[i].Dispose();
         }
         output.Write("Fonts/LICENSE-MotoyaLMaruberi.txt", File.ReadAllBytes(LicenceSource));
-        Console.WriteLine($"font: {glyphs.Count} glyphs, line height {lineHeight}, base {baseLine}, {pages.Count} page(s)");
+        output.Write("Fonts/LICENSE-Quicksand.txt", File.ReadAllBytes(LatinLicenceSource));
+        Console.WriteLine($"font: {glyphs.Count} glyphs ({latinGlyphs.Count} Latin), {kernings.Count} kerning pairs, line height {lineHeight}, base {baseLine}, {pages.Count} page(s)");
     }
 }

@@ -39,8 +39,38 @@ public static class Pal
     public static readonly SKColor GrassLight = new(0xC3, 0xEC, 0xA5);
     public static readonly SKColor Board = new(0x4F, 0x8A, 0x6E);
     public static readonly SKColor BoardDeep = new(0x3E, 0x72, 0x5A);
+    // writing colours: the pastels deepened until they reach 4.5:1 on cream (see Checker.CheckContrast)
+    public static readonly SKColor InkPink = new(0xC6, 0x3D, 0x6B);
+    public static readonly SKColor InkSky = new(0x1F, 0x72, 0xB0);
+    public static readonly SKColor InkLavender = new(0x76, 0x56, 0xC9);
     public static readonly SKColor Wood = new(0xD8, 0xA0, 0x6A);
     public static readonly SKColor WoodDeep = new(0xB7, 0x7D, 0x4C);
+
+    /// <summary>
+    /// Writing and what it is written on, with the contrast each must reach: 4.5:1 for body text, 3:1 for large
+    /// text. For white writing with a brown outline, the outline is what sets it off from the pill.
+    /// </summary>
+    public static IEnumerable<(string What, SKColor Text, SKColor Ground, double Min)> TextPairs =>
+    [
+        ("bubble writing, pink, on cream", InkPink, Cream, 4.5),
+        ("bubble writing, sky, on cream", InkSky, Cream, 4.5),
+        ("bubble writing, lavender, on cream", InkLavender, Cream, 4.5),
+        ("card and body writing, brown, on cream", Outline, CreamDeep, 4.5),
+        ("subtitle writing, soft brown, on cream", OutlineSoft, Cream, 4.5),
+        ("button outline on an orange pill", Outline, BtnOrange.Bottom, 3),
+        ("button outline on a pink pill", Outline, BtnPink.Bottom, 3),
+        ("button outline on a mint pill", Outline, BtnMint.Bottom, 3),
+        ("button outline on a sky pill", Outline, BtnSky.Bottom, 3),
+        ("button outline on a lavender pill", Outline, BtnLavender.Bottom, 3),
+        ("button outline on a grey pill", Outline, BtnGrey.Bottom, 3),
+        ("button outline on a yellow pill", Outline, BtnYellow.Bottom, 3),
+        ("label outline on an orange tag", Outline, BtnOrange.Bottom, 3),
+        ("label outline on a pink tag", Outline, BtnPink.Bottom, 3),
+        ("label outline on a sky tag", Outline, BtnSky.Bottom, 3),
+        ("label outline on a lavender tag", Outline, BtnLavender.Bottom, 3),
+        ("score pop-up, light sky, in a brown outline", SkyLight, Outline, 4.5),
+        ("perfect pop-up, yellow, in a brown outline", YellowLight, Outline, 4.5),
+    ];
 
     /// <summary>A pill colour set: top, bottom and the darker rim that reads as its thickness.</summary>
     public readonly record struct Fill(SKColor Top, SKColor Bottom, SKColor Rim);
@@ -59,10 +89,44 @@ public static class Pal
 public static class Gfx
 {
     public const string FontPath = "/usr/share/fonts/truetype/motoya-l-maruberi/MTLmr3m.ttf";
+    /// <summary>The rounded Latin font (Debian package fonts-quicksand) for Latin letters, digits and punctuation.</summary>
+    public const string LatinFontPath = "/usr/share/fonts/truetype/quicksand/Quicksand-Bold.ttf";
 
-    static SKTypeface? typeface;
+    static SKTypeface? typeface, latinTypeface;
+    static Kerning? latinKerning;
     public static SKTypeface Typeface => typeface ??= SKTypeface.FromFile(FontPath)
         ?? throw new FileNotFoundException("the rounded font is missing; install the Debian package fonts-motoya-l-maruberi", FontPath);
+    public static SKTypeface LatinTypeface => latinTypeface ??= SKTypeface.FromFile(LatinFontPath)
+        ?? throw new FileNotFoundException("the rounded Latin font is missing; install the Debian package fonts-quicksand", LatinFontPath);
+    public static Kerning LatinKerning => latinKerning ??= new Kerning(LatinTypeface);
+
+    /// <summary>
+    /// The Latin font is drawn a little larger than its nominal size so that its capitals stand as tall as the
+    /// Japanese font's: the two sit side by side in mixed lines and in the baked font.
+    /// </summary>
+    public static float LatinScale
+    {
+        get
+        {
+            if (latinScale > 0) return latinScale;
+            using var ja = new SKFont(Typeface, 100);
+            using var la = new SKFont(LatinTypeface, 100);
+            float jaCap = CapHeight(ja), laCap = CapHeight(la);
+            return latinScale = laCap > 0 && jaCap > 0 ? jaCap / laCap : 1f;
+        }
+    }
+    static float latinScale;
+
+    static float CapHeight(SKFont f)
+    {
+        var ids = f.GetGlyphs("H");
+        var b = new SKRect[1];
+        f.GetGlyphWidths(ids, new float[1], b);
+        return -b[0].Top;
+    }
+
+    /// <summary>Latin letters, digits and punctuation come from the Latin font; everything else from the Japanese one.</summary>
+    public static bool IsLatin(int codepoint) => codepoint < 0x0250 && LatinTypeface.GetGlyph(codepoint) != 0;
 
     public static SKPaint FillPaint(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };
 
@@ -156,17 +220,63 @@ public static class Gfx
 
     public static SKFont Font(float size) => new(Typeface, size) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.None };
 
+    static SKFont LatinFont(float size) => new(LatinTypeface, size * LatinScale) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.None };
+
+    /// <summary>
+    /// One line laid out glyph by glyph: Latin runs in the Latin font with its kerning, the rest in the Japanese
+    /// font. The path's origin is the start of the baseline; Width is the pen's advance at the end.
+    /// </summary>
+    public sealed record Line(SKPath Path, float Width, bool AllLatin) : IDisposable
+    {
+        public void Dispose() => Path.Dispose();
+    }
+
+    public static Line Layout(string text, float size)
+    {
+        using var ja = Font(size);
+        using var la = LatinFont(size);
+        var path = new SKPath();
+        float pen = 0;
+        ushort prevLatin = 0;
+        bool allLatin = true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            bool latin = IsLatin(rune.Value);
+            allLatin &= latin || rune.Value == ' ';
+            var f = latin ? la : ja;
+            ushort id = (latin ? LatinTypeface : Typeface).GetGlyph(rune.Value);
+            if (latin && prevLatin != 0) pen += LatinKerning.Get(prevLatin, id) * f.Size / LatinKerning.UnitsPerEm;
+            prevLatin = latin ? id : (ushort)0;
+            using (var g = f.GetGlyphPath(id))
+                if (g != null)
+                {
+                    g.Transform(SKMatrix.CreateTranslation(pen, 0));
+                    path.AddPath(g);
+                }
+            var w = new float[1];
+            f.GetGlyphWidths([id], w, null);
+            pen += w[0];
+        }
+        return new Line(path, pen, allLatin);
+    }
+
+    public static float Measure(string text, float size)
+    {
+        using var l = Layout(text, size);
+        return l.Width;
+    }
+
     /// <summary>Font size that makes the text fit the width, at most the given size.</summary>
     public static float FitSize(string text, float size, float maxWidth)
     {
-        using var f = Font(size);
-        float w = f.MeasureText(text);
+        float w = Measure(text, size);
         return w <= maxWidth ? size : size * maxWidth / w;
     }
 
     /// <summary>
     /// Draws one line of text centred on (cx, cy): a thick outline first, then the fill
-    /// (a colour or a vertical gradient). The size shrinks to fit maxWidth.
+    /// (a colour or a vertical gradient). The size shrinks to fit maxWidth. Latin-only lines are
+    /// centred on their capitals, lines with Japanese on the Japanese font's ascent and descent.
     /// </summary>
     public static void Text(SKCanvas c, string text, float cx, float cy, float size, SKColor fill,
         SKColor? stroke = null, float strokeWidth = 0, float maxWidth = float.MaxValue, SKColor? fillBottom = null,
@@ -174,22 +284,31 @@ public static class Gfx
     {
         size = FitSize(text, size, maxWidth);
         using var f = Font(size);
-        float baseline = cy - (f.Metrics.Ascent + f.Metrics.Descent) / 2 - size * 0.02f;
+        using var line = Layout(text, size);
+        float baseline = line.AllLatin
+            ? cy + CapHeight(f) / 2
+            : cy - (f.Metrics.Ascent + f.Metrics.Descent) / 2 - size * 0.02f;
+        c.Save();
+        c.Translate(cx - line.Width / 2, baseline);
         if (shadowDy > 0)
         {
-            using var sh = FillPaint(Pal.Shadow);
             using var shs = StrokePaint(Pal.Shadow, strokeWidth);
-            c.DrawText(text, cx, baseline + shadowDy, SKTextAlign.Center, f, shs);
+            using var shf = FillPaint(Pal.Shadow);
+            c.Save();
+            c.Translate(0, shadowDy);
+            c.DrawPath(line.Path, strokeWidth > 0 ? shs : shf);
+            c.Restore();
         }
         if (stroke is { } sc && strokeWidth > 0)
         {
             using var s = StrokePaint(sc, strokeWidth);
-            c.DrawText(text, cx, baseline, SKTextAlign.Center, f, s);
+            c.DrawPath(line.Path, s);
         }
         using var p = FillPaint(fill);
         if (fillBottom is { } fb)
-            p.Shader = Vertical(baseline + f.Metrics.Ascent * 0.8f, baseline, fill, fb);
-        c.DrawText(text, cx, baseline, SKTextAlign.Center, f, p);
+            p.Shader = Vertical(f.Metrics.Ascent * 0.8f, 0, fill, fb);
+        c.DrawPath(line.Path, p);
+        c.Restore();
     }
 
     /// <summary>A five-point-ish rounded star.</summary>

@@ -175,7 +175,7 @@ public static class Mockups
             string label = (l == Lang.Ja ? "ランク" : "Rank ") + rank + "-" + no;
             Gfx.Text(c, label, 320, y - 2, 24, Pal.OutlineSoft, null, 0, 130);
             Gfx.Text(c, earned ? (l == Lang.Ja ? rows[i].Ja : rows[i].En) : "???????????????", 580, y - 2, 28, Pal.Outline, null, 0, 330);
-            if (earned) Gfx.Text(c, (i + 2) + (l == Lang.Ja ? "回" : "x"), 820, y - 2, 26, Pal.PinkDeep, null, 0, 100);
+            if (earned) Gfx.Text(c, (i + 2) + (l == Lang.Ja ? "回" : "x"), 820, y - 2, 26, Pal.InkPink, null, 0, 100);
         }
         Put(c, res, "Images/title/tojiru", 568, 580, l, true);
     }
@@ -186,7 +186,7 @@ public static class Mockups
         Veil(c, 0x80);
         Put(c, res, "Images/ui/window", 568, 320);
         var table = Texts.Strings.ToDictionary(x => x.Key, x => l == Lang.Ja ? x.Ja : x.En);
-        Gfx.Text(c, table["GC_Msg_Title"], 568, 180, 40, Pal.PinkDeep, null, 0, 520);
+        Gfx.Text(c, table["GC_Msg_Title"], 568, 180, 40, Pal.InkPink, null, 0, 520);
         Gfx.Text(c, table["GC_Msg_Android"], 568, 260, 30, Pal.Outline, null, 0, 520);
         Gfx.Text(c, table["GC_SubMsg"], 568, 310, 22, Pal.OutlineSoft, null, 0, 520);
         Put(c, res, "Images/gamecenter/no", 440, 420, l, true);

@@ -62,31 +62,59 @@ public static class Music
 
     static int BassNote((int Root, int[] Intervals) ch, int low) => low + ((ch.Root - low) % 12 + 12) % 12;
 
-    sealed class Song(int bpm, int bars, int beatsPerBar = 4)
+    /// <summary>
+    /// A song on a stereo looping track. Every note's gain is shaped like a player's touch: accents on the strong
+    /// beats, a swell through each four-bar phrase and a small seeded unevenness, so no two notes sound alike.
+    /// </summary>
+    sealed class Song(int bpm, int bars, uint seed, int beatsPerBar = 4)
     {
         public readonly int Bpm = bpm;
         public readonly int Bars = bars;
         public readonly int BeatsPerBar = beatsPerBar;
-        public readonly Track Track = new(MusicRate, bars * beatsPerBar * (60 * MusicRate / bpm), true);
+        public readonly Track Track = new(MusicRate, bars * beatsPerBar * (60 * MusicRate / bpm), true, stereo: true);
+        readonly Noise touch = new(seed);
         public double Sec(double beat) => beat * 60.0 / Bpm;
-        public void Play(double beat, double beats, Func<double, double, Func<double, double>> instrument, double freq, double gain, double tail)
+
+        /// <summary>The velocity of a note at the given beat, about 0.7 to 1.1.</summary>
+        public double Velocity(double beat, double spread = 1)
+        {
+            double inBar = beat % BeatsPerBar;
+            double accent = inBar < 0.01 ? 1.0 : Math.Abs(inBar - 2) < 0.01 ? 0.92 : Math.Abs(inBar % 1) < 0.01 ? 0.84 : 0.74;
+            double phrase = beat / BeatsPerBar % 4 / 4;                 // 0 to 1 through four bars
+            double swell = 0.9 + 0.16 * Math.Sin(Math.PI * phrase);
+            return (1 + (accent * swell - 1) * spread) * (1 + 0.07 * touch.Next());
+        }
+
+        public void Play(double beat, double beats, Func<double, double, Func<double, double>> instrument, double freq, double gain, double tail, double pan = 0, double spread = 1)
         {
             double len = Sec(beats);
-            Track.Mix(Sec(beat), len + tail, instrument(freq, len), gain);
+            Track.Mix(Sec(beat), len + tail, instrument(freq, len), gain * Velocity(beat, spread), pan);
         }
-        public void Hit(double beat, float[] samples, double gain) => Track.Mix(Sec(beat), samples.Length / (double)MusicRate, Samples(samples, MusicRate), gain);
+
+        public void Hit(double beat, float[] samples, double gain, double pan = 0, double spread = 1) =>
+            Track.Mix(Sec(beat), samples.Length / (double)MusicRate, Samples(samples, MusicRate), gain * Velocity(beat, spread), pan);
     }
 
     const int MusicRate = Sounds.MusicRate;
 
-    // partials stay well below the music's Nyquist frequency (11025 Hz), so nothing folds back
-    static Func<double, double, Func<double, double>> BellInstrument((double, double, double)[] partials) => (f, len) => Bell(f, len + 0.6, partials, maxHz: 9500);
+    // partials stay below 18 kHz, well under the music's Nyquist frequency (22050 Hz), so nothing folds back
+    static Func<double, double, Func<double, double>> BellInstrument((double, double, double)[] partials) => (f, len) => Bell(f, len + 0.6, partials, maxHz: 18000);
+
+    /// <summary>The music box with a brighter, glassier top: more presence than the plain one.</summary>
+    static readonly (double, double, double)[] BrightBox = [(1, 1, 0.9), (2, 0.3, 0.5), (3, 0.12, 0.3), (4.2, 0.1, 0.15), (5.4, 0.06, 0.08), (6.8, 0.035, 0.05), (8.9, 0.02, 0.03)];
+
+    /// <summary>A sparkly lead: the flute with an airy upper harmonic and a little breath.</summary>
+    static Func<double, double> BrightFlute(double f, double length)
+    {
+        var flute = Flute(f, length);
+        return t => flute(t) + (t <= length + 0.08 ? 0.12 * Math.Sin(Tau * f * 4 * t) * SmoothStep(t / 0.05) * (t > length ? SmoothStep(1 - (t - length) / 0.08) : 1) : 0);
+    }
 
     // ------------------------------------------------------------------ title: "pomunade"
 
     public static Track Title()
     {
-        var s = new Song(98, 20);
+        var s = new Song(98, 20, 98);
         string[] chords =
         [
             "F", "Dm", "Bb", "C", "F", "Dm", "Gm7", "C7",
@@ -101,36 +129,46 @@ public static class Music
             "D6:1 Bb5:1 G5:1 Bb5:1", "E6:1.5 D6:0.5 C6:2", "A5:1 C6:1 F6:2", "E6:1 D6:1 C6:1 Bb5:1",
             "A5:2 Bb5:1 C6:1", "D6:2 C6:2", "A5:1 F5:1 D6:1 C6:1", "G5:2 E5:1 G5:1",
         ];
-        var box = BellInstrument(MusicBox);
-        var shaker = NoiseHit(MusicRate, 0.08, 7, 6500, 1.2, 0.004, 0.02);
+        var box = BellInstrument(BrightBox);
+        var celesta = BellInstrument(Glass);
+        var shaker = NoiseHit(MusicRate, 0.08, 7, 7500, 1.2, 0.004, 0.02);
+        var tick = NoiseHit(MusicRate, 0.04, 9, 10000, 1.6, 0.001, 0.008);
         for (int bar = 0; bar < s.Bars; bar++)
         {
             double b0 = bar * 4;
             var ch = Chord(chords[bar]);
             bool middle = bar >= 8 && bar < 16;
-            // pad
-            foreach (int n in Voicing(ch, 53)) s.Play(b0, 4, (f, l) => Pad(f, l, 0.5, 0.6), Midi(n), 0.075, 0.6);
-            // bass: root on 1, fifth on 3
+            // pad, spread across the stereo field, lower notes to the left
+            var pad = Voicing(ch, 53);
+            for (int i = 0; i < pad.Length; i++) s.Play(b0, 4, (f, l) => Pad(f, l, 0.5, 0.6), Midi(pad[i]), 0.06, 0.6, -0.6 + 1.2 * i / Math.Max(1, pad.Length - 1), 0.3);
+            // bass: root on 1, fifth on 3, lighter than before so the low end does not swamp the rest
             int bass = BassNote(ch, 41);
-            s.Play(b0, 1.8, Bass, Midi(bass), 0.32, 0.1);
-            s.Play(b0 + 2, 1.8, Bass, Midi(bass + 7), 0.24, 0.1);
-            // music-box arpeggio: quarters in the outer parts, eighths in the middle
+            s.Play(b0, 1.8, Bass, Midi(bass), 0.22, 0.1);
+            s.Play(b0 + 2, 1.8, Bass, Midi(bass + 7), 0.16, 0.1);
+            // music-box arpeggio: quarters in the outer parts, eighths in the middle, swaying left and right
             var v = Voicing(ch, 60);
             int[] pattern = [v[0], v[2], v[1] + 12, v[2]];
             double step = middle ? 0.5 : 1;
             for (int k = 0; k < 4 / step; k++)
-                s.Play(b0 + k * step, step, box, Midi(pattern[k % 4]), k % 2 == 0 ? 0.09 : 0.07, 0.6);
-            // melody, with a soft flute an octave down in the middle section
+                s.Play(b0 + k * step, step, box, Midi(pattern[k % 4]), 0.1, 0.6, k % 2 == 0 ? -0.45 : 0.45);
+            // melody in the centre, with a soft flute an octave down in the middle section and a celesta
+            // an octave up answering it
             foreach (var (beat, note, len) in Bar(melody[bar]))
             {
-                s.Play(b0 + beat, len, box, Midi(note), 0.3, 0.6);
-                if (middle) s.Play(b0 + beat, len * 0.9, Flute, Midi(note - 12), 0.07, 0.1);
+                s.Play(b0 + beat, len, box, Midi(note), 0.3, 0.6, 0.1);
+                if (middle)
+                {
+                    s.Play(b0 + beat, len * 0.9, BrightFlute, Midi(note - 12), 0.07, 0.1, -0.2);
+                    s.Play(b0 + beat, len, celesta, Midi(note + 12), 0.05, 0.4, 0.35);
+                }
             }
             if (middle)
-                for (int k = 0; k < 8; k++) s.Hit(b0 + k * 0.5 + 0.25, shaker, k % 2 == 0 ? 0.05 : 0.035);
+                for (int k = 0; k < 8; k++) s.Hit(b0 + k * 0.5 + 0.25, shaker, 0.06, -0.35);
+            else
+                for (int k = 0; k < 4; k++) s.Hit(b0 + k + 0.5, tick, 0.05, 0.4);
         }
-        s.Track.Reverb(0.38, 0.055, 0.8);
-        s.Track.Normalize(Sounds.PeakDb);
+        s.Track.Tilt(2000, 6);
+        s.Track.Reverb(0.34, 0.055, 0.8);
         return s.Track;
     }
 
@@ -138,7 +176,7 @@ public static class Music
 
     public static Track Stage()
     {
-        var s = new Song(126, 20);
+        var s = new Song(126, 20, 126);
         string[] chords =
         [
             "C", "G", "Am", "F", "C", "G", "F", "G",
@@ -158,48 +196,55 @@ public static class Music
             "A5:1 C6:1 A5:1 F5:1", "B5:1 D6:1 B5:1 G5:1",
             "B5:0.5 G5:0.5 E5:1 G5:0.5 B5:0.5 E6:1", "D6:1 B5:1 G5:0.5 A5:0.5 B5:1",
         ];
-        var box = BellInstrument(MusicBox);
+        var box = BellInstrument(BrightBox);
         var marimba = BellInstrument(Marimba);
         var kick = KickSamples();
-        var clap = NoiseHit(MusicRate, 0.2, 11, 1600, 1.0, 0.002, 0.05);
-        var hat = NoiseHit(MusicRate, 0.06, 13, 8000, 1.6, 0.001, 0.012);
+        var clap = NoiseHit(MusicRate, 0.2, 11, 1800, 1.0, 0.002, 0.05);
+        var hat = NoiseHit(MusicRate, 0.06, 13, 9000, 1.6, 0.001, 0.012);
+        var openHat = NoiseHit(MusicRate, 0.2, 15, 10500, 1.4, 0.002, 0.06);
         for (int bar = 0; bar < s.Bars; bar++)
         {
             double b0 = bar * 4;
             var ch = Chord(chords[bar]);
             bool breakdown = bar >= 16;
-            // drums
-            s.Hit(b0, kick, 0.55);
-            s.Hit(b0 + 2, kick, 0.5);
-            if (bar % 2 == 1) s.Hit(b0 + 2.5, kick, 0.35);
-            s.Hit(b0 + 1, clap, 0.32);
-            s.Hit(b0 + 3, clap, 0.32);
+            // drums: a lighter kick than before, claps a little left, hats to the right
+            s.Hit(b0, kick, 0.36);
+            s.Hit(b0 + 2, kick, 0.32);
+            if (bar % 2 == 1) s.Hit(b0 + 2.5, kick, 0.22);
+            s.Hit(b0 + 1, clap, 0.34, -0.15);
+            s.Hit(b0 + 3, clap, 0.34, -0.15);
             if (!breakdown)
-                for (int k = 0; k < 8; k++) s.Hit(b0 + k * 0.5, hat, k % 2 == 1 ? 0.16 : 0.09);
-            // bass: bouncy eighths, root and octave
+            {
+                for (int k = 0; k < 8; k++) s.Hit(b0 + k * 0.5, hat, k % 2 == 1 ? 0.2 : 0.12, 0.4);
+                if (bar % 4 == 3) s.Hit(b0 + 3.5, openHat, 0.14, 0.4);
+            }
+            else
+                for (int k = 0; k < 4; k++) s.Hit(b0 + k + 0.5, hat, 0.12, 0.4);
+            // bass: bouncy eighths, root and octave, well under the melody
             int bass = BassNote(ch, 36);
             int[] line = [bass, bass + 12, bass, bass + 12, bass, bass + 12, bass + 7, bass + 12];
-            for (int k = 0; k < 8; k++) s.Play(b0 + k * 0.5, 0.42, Bass, Midi(line[k]), k % 2 == 0 ? 0.3 : 0.2, 0.05);
-            // off-beat chord stabs on the marimba
-            foreach (int n in Voicing(ch, 60))
-                for (int k = 0; k < 4; k++) s.Play(b0 + k + 0.5, 0.3, marimba, Midi(n), breakdown ? 0.04 : 0.06, 0.3);
+            for (int k = 0; k < 8; k++) s.Play(b0 + k * 0.5, 0.42, Bass, Midi(line[k]), 0.2, 0.05);
+            // off-beat chord stabs on the marimba, each chord tone in its own place
+            var stab = Voicing(ch, 60);
+            for (int i = 0; i < stab.Length; i++)
+                for (int k = 0; k < 4; k++) s.Play(b0 + k + 0.5, 0.3, marimba, Midi(stab[i]), breakdown ? 0.045 : 0.065, 0.3, -0.5 + i * 0.3);
             // melody: flute, doubled an octave up by the music box for sparkle; marimba in the break
             foreach (var (beat, note, len) in Bar(melody[bar]))
             {
                 if (breakdown)
                 {
-                    s.Play(b0 + beat, len, marimba, Midi(note), 0.28, 0.3);
-                    s.Play(b0 + beat, len, box, Midi(note + 12), 0.08, 0.4);
+                    s.Play(b0 + beat, len, marimba, Midi(note), 0.28, 0.3, -0.1);
+                    s.Play(b0 + beat, len, box, Midi(note + 12), 0.1, 0.4, 0.35);
                 }
                 else
                 {
-                    s.Play(b0 + beat, len * 0.92, Flute, Midi(note), 0.22, 0.1);
-                    s.Play(b0 + beat, len, box, Midi(note + 12), 0.07, 0.4);
+                    s.Play(b0 + beat, len * 0.92, BrightFlute, Midi(note), 0.22, 0.1, -0.05);
+                    s.Play(b0 + beat, len, box, Midi(note + 12), 0.1, 0.4, 0.35);
                 }
             }
         }
+        s.Track.Tilt(2000, 4);
         s.Track.Reverb(0.2, 0.04, 0.72);
-        s.Track.Normalize(Sounds.PeakDb);
         return s.Track;
     }
 
@@ -216,7 +261,7 @@ public static class Music
 
     public static Track Stage2()
     {
-        var s = new Song(140, 16);
+        var s = new Song(140, 16, 140);
         string[] chords = ["G", "Em", "C", "D", "G", "Em", "Am", "D", "C", "D", "Bm", "Em", "C", "D", "G", "D"];
         var rnd = new Noise(2026);
         var kick = KickSamples();
@@ -262,22 +307,23 @@ public static class Music
         {
             double b0 = bar * 4;
             var ch = Chord(chords[bar]);
-            for (int k = 0; k < 4; k++) s.Hit(b0 + k, kick, 0.5);
-            s.Hit(b0 + 1, clap, 0.3);
-            s.Hit(b0 + 3, clap, 0.3);
-            for (int k = 0; k < 8; k++) s.Hit(b0 + k * 0.5 + 0.25, hat, 0.1);
+            for (int k = 0; k < 4; k++) s.Hit(b0 + k, kick, 0.28);
+            s.Hit(b0 + 1, clap, 0.32, -0.15);
+            s.Hit(b0 + 3, clap, 0.32, -0.15);
+            for (int k = 0; k < 8; k++) s.Hit(b0 + k * 0.5 + 0.25, hat, 0.13, 0.4);
             int bass = BassNote(ch, 38);
-            for (int k = 0; k < 4; k++) s.Play(b0 + k, 0.8, Bass, Midi(k % 2 == 0 ? bass : bass + 7), 0.3, 0.05);
-            foreach (int n in Voicing(ch, 62))
-                s.Play(b0, 3.8, (f, l) => Pad(f, l, 0.05, 0.3), Midi(n), 0.05, 0.3);
+            for (int k = 0; k < 4; k++) s.Play(b0 + k, 0.8, Bass, Midi(k % 2 == 0 ? bass : bass + 7), 0.17, 0.05);
+            var pad = Voicing(ch, 62);
+            for (int i = 0; i < pad.Length; i++)
+                s.Play(b0, 3.8, (f, l) => Pad(f, l, 0.05, 0.3), Midi(pad[i]), 0.05, 0.3, -0.6 + 1.2 * i / Math.Max(1, pad.Length - 1), 0.3);
             foreach (var (beat, note, len) in phrase[bar])
             {
-                s.Play(b0 + beat, len * 0.8, (f, l) => Chip(f, l), Midi(note), 0.16, 0.06);
-                s.Play(b0 + beat, len, glass, Midi(note + 12), 0.05, 0.4);
+                s.Play(b0 + beat, len * 0.8, (f, l) => Chip(f, l, 14000), Midi(note), 0.16, 0.06, -0.1);
+                s.Play(b0 + beat, len, glass, Midi(note + 12), 0.07, 0.4, 0.4);
             }
         }
+        s.Track.Tilt(2000, 6);
         s.Track.Reverb(0.18, 0.035, 0.7);
-        s.Track.Normalize(Sounds.PeakDb);
         return s.Track;
     }
 }

@@ -53,7 +53,7 @@ public static class Pictures
         AddL("Images/stage/syuuryo", 300, 96, "quit button of the pause window", (c, l) => Art.Button(c, 300, 96, T(l, "やめる", "QUIT"), Pal.BtnPink, 40, Art.Icon.Home));
         AddL("Images/stage/syogo", 190, 56, "'title' label of the result screen", (c, l) => Art.Tag(c, 190, 56, T(l, "しょうごう", "TITLE"), Pal.BtnLavender));
         AddL("Images/stage/sign_start", 560, 180, "start sign of the opening countdown (StartEnd@start / @startEn)", (c, l) => Art.Sign(c, 560, 180, T(l, "スタート！", "START!"), Pal.BtnOrange));
-        AddL("Images/stage/sign_end", 560, 180, "end sign of the closing countdown (StartEnd@end / @endEn)", (c, l) => Art.Sign(c, 560, 180, T(l, "おしまい！", "TIME UP!"), Pal.BtnSky));
+        AddL("Images/stage/sign_end", 560, 180, "end sign of the closing countdown (StartEnd@end / @endEn)", (c, l) => Art.Sign(c, 560, 180, T(l, "おしまい！", "TIME UP!"), Pal.BtnPink));
 
         // ---- result
         AddL("Images/stageend/endtweet", 270, 92, "share button of the result screen", (c, l) => Art.Button(c, 270, 92, T(l, "シェア", "SHARE"), Pal.BtnSky, 38, Art.Icon.Share));
@@ -104,7 +104,7 @@ public static class Pictures
         Add("Images/bg/stage", 1136, 640, "background of the stage", (c, _) => Scenery.StageBackground(c));
         Add("Images/bg/result", 1136, 640, "background of the result screen (behind the frame)", (c, _) => Scenery.ResultBackground(c));
         Add("Images/stage/foreground", 1136, 220, "stage foreground: bushes along the bottom edge that hide resting chicks", (c, _) => Scenery.Foreground(c));
-        Add("Images/stage/fuusen", 130, 200, "balloon, white: tinted at run time", (c, _) => Art.Balloon(c, 130, 200));
+        Add("Images/stage/fuusen", 130, 200, "balloon: coloured in the picture (the game tints it white)", (c, _) => Art.Balloon(c, 130, 200));
         Add("Images/stage/tyotyo1", 96, 80, "butterfly, wings open", (c, _) => Art.Butterfly(c, 96, 80, 1f));
         Add("Images/stage/tyotyo2", 96, 80, "butterfly, wings half closed (second frame)", (c, _) => Art.Butterfly(c, 96, 80, 0.55f));
         Add("Images/stage/score_plate", 440, 80, "plate behind the stage's score label and digits", (c, _) => Art.Plate(c, 440, 80));

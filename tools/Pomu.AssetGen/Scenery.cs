@@ -80,7 +80,8 @@ public static class Scenery
     public static void StageBackground(SKCanvas c)
     {
         Sky(c, new SKColor(0x9F, 0xD8, 0xF6), new SKColor(0xE4, 0xF6, 0xFD));
-        Sun(c, 1010, 96, 56);
+        // the sun sits in the open sky between the two HUD plates, clear of the time plate and the pause button
+        Sun(c, 690, 82, 50);
         Gfx.Cloud(c, 60, 50, 220);
         Gfx.Cloud(c, 470, 96, 170, 235);
         Gfx.Cloud(c, 760, 30, 150, 225);

@@ -1,60 +1,197 @@
 namespace Pomu.AssetGen;
 
 /// <summary>
-/// A mono float buffer that notes are mixed into. A looping buffer wraps whatever runs past
-/// its end back onto its start, so the tail of the last notes sounds over the first ones.
+/// A float buffer, mono or stereo, that notes are mixed into. A looping buffer wraps whatever runs past its end
+/// back onto its start, so the tail of the last notes sounds over the first ones.
 /// </summary>
-public sealed class Track(int rate, int length, bool loop)
+public sealed class Track(int rate, int length, bool loop, bool stereo = false)
 {
     public int Rate { get; } = rate;
     public bool Loop { get; } = loop;
+    /// <summary>The samples (the left channel of a stereo track).</summary>
     public float[] Data { get; } = new float[length];
+    /// <summary>The right channel of a stereo track; null for a mono one.</summary>
+    public float[]? Right { get; } = stereo ? new float[length] : null;
+    public bool Stereo => Right != null;
+
+    IEnumerable<float[]> Channels => Right == null ? [Data] : [Data, Right];
+
+    int Wrap(long index) => (int)(((index % Data.Length) + Data.Length) % Data.Length);
 
     public void Add(long index, float v)
     {
-        if (Loop) { Data[(int)(((index % Data.Length) + Data.Length) % Data.Length)] += v; }
+        if (Loop) Data[Wrap(index)] += v;
         else if (index >= 0 && index < Data.Length) Data[index] += v;
     }
 
-    /// <summary>Mixes a voice that runs for the given seconds, starting at time t.</summary>
-    public void Mix(double t, double seconds, Func<double, double> voice, double gain = 1)
+    void AddStereo(long index, float l, float r)
+    {
+        if (Loop) { int i = Wrap(index); Data[i] += l; Right![i] += r; }
+        else if (index >= 0 && index < Data.Length) { Data[index] += l; Right![index] += r; }
+    }
+
+    /// <summary>
+    /// Mixes a voice that runs for the given seconds, starting at time t. On a stereo track, pan places it from
+    /// -1 (left) to +1 (right) at equal power; a mono track ignores it.
+    /// </summary>
+    public void Mix(double t, double seconds, Func<double, double> voice, double gain = 1, double pan = 0)
     {
         long start = (long)Math.Round(t * Rate);
         long n = (long)Math.Ceiling(seconds * Rate);
-        for (long i = 0; i < n; i++) Add(start + i, (float)(voice(i / (double)Rate) * gain));
+        if (Right == null)
+        {
+            for (long i = 0; i < n; i++) Add(start + i, (float)(voice(i / (double)Rate) * gain));
+            return;
+        }
+        double angle = (Math.Clamp(pan, -1, 1) + 1) * Math.PI / 4;
+        double gl = Math.Cos(angle) * Math.Sqrt(2) * gain, gr = Math.Sin(angle) * Math.Sqrt(2) * gain;
+        for (long i = 0; i < n; i++)
+        {
+            double v = voice(i / (double)Rate);
+            AddStereo(start + i, (float)(v * gl), (float)(v * gr));
+        }
+    }
+
+    public float Peak => Channels.Max(ch => ch.Max(MathF.Abs));
+
+    public void Scale(double g)
+    {
+        foreach (var ch in Channels)
+            for (int i = 0; i < ch.Length; i++) ch[i] *= (float)g;
     }
 
     /// <summary>Scales the whole buffer so that its peak sits at the given level in dBFS.</summary>
     public void Normalize(double peakDb)
     {
-        float peak = Data.Max(MathF.Abs);
+        float peak = Peak;
         if (peak <= 0) return;
-        float g = (float)(Math.Pow(10, peakDb / 20) / peak);
-        for (int i = 0; i < Data.Length; i++) Data[i] *= g;
+        Scale(Math.Pow(10, peakDb / 20) / peak);
+    }
+
+    /// <summary>Integrated loudness in LUFS (a mono track counts as played on both speakers).</summary>
+    public double Lufs => Right == null ? Loudness.Integrated(Rate, Data) : Loudness.Integrated(Rate, Data, Right);
+
+    /// <summary>
+    /// Brings the integrated loudness to the given LUFS. Where that lifts a peak above the ceiling, a limiter with
+    /// a short look-ahead holds it down, and the loudness is measured and set again; a sound that still cannot
+    /// reach its level stays at the ceiling. Returns the loudness reached.
+    /// </summary>
+    public double NormalizeLoudness(double lufs, double ceilingDb)
+    {
+        double ceiling = Math.Pow(10, ceilingDb / 20);
+        for (int pass = 0; pass < 6; pass++)
+        {
+            Scale(Math.Pow(10, (lufs - Lufs) / 20));
+            if (Peak <= ceiling) break;
+            Limit(ceiling);
+        }
+        if (Peak > ceiling) Scale(ceiling / Peak);
+        return Lufs;
+    }
+
+    /// <summary>
+    /// A look-ahead peak limiter: the gain each sample needs, its minimum over the next 2 ms, smoothed by a 2 ms
+    /// window (so the gain is down before the peak arrives) and released over 60 ms.
+    /// </summary>
+    public void Limit(double ceiling)
+    {
+        int n = Data.Length, look = Math.Max(1, (int)(0.002 * Rate));
+        var need = new double[n];
+        for (int i = 0; i < n; i++)
+        {
+            double a = Channels.Max(ch => Math.Abs(ch[i]));
+            need[i] = a > ceiling ? ceiling / a : 1;
+        }
+        var hold = new double[n];
+        double release = Math.Exp(-1.0 / (0.06 * Rate));
+        double env = 1;
+        for (int i = 0; i < n; i++)
+        {
+            double m = 1;
+            for (int j = i; j < Math.Min(n, i + look); j++) m = Math.Min(m, need[j]);
+            env = m < env ? m : 1 - (1 - env) * release;
+            hold[i] = Math.Min(env, m);
+        }
+        // the mean of the last 'look' values (1 before the start): every one of them already holds the peak's gain
+        var gain = new double[n];
+        double run = look;
+        for (int i = 0; i < n; i++)
+        {
+            run += hold[i] - (i >= look ? hold[i - look] : 1);
+            gain[i] = run / look;
+        }
+        foreach (var ch in Channels)
+            for (int i = 0; i < n; i++) ch[i] *= (float)gain[i];
     }
 
     /// <summary>Short fades at both ends so a one-shot sound starts and stops without a click.</summary>
     public void FadeEnds(double inSeconds, double outSeconds)
     {
         int a = Math.Max(1, (int)(inSeconds * Rate)), b = Math.Max(1, (int)(outSeconds * Rate));
-        for (int i = 0; i < a && i < Data.Length; i++) Data[i] *= (float)Synth.SmoothStep(i / (double)a);
-        for (int i = 0; i < b && i < Data.Length; i++) Data[Data.Length - 1 - i] *= (float)Synth.SmoothStep(i / (double)b);
+        foreach (var ch in Channels)
+        {
+            for (int i = 0; i < a && i < ch.Length; i++) ch[i] *= (float)Synth.SmoothStep(i / (double)a);
+            for (int i = 0; i < b && i < ch.Length; i++) ch[ch.Length - 1 - i] *= (float)Synth.SmoothStep(i / (double)b);
+        }
     }
 
     /// <summary>
-    /// A small plate-like reverb (four combs, two all-passes). On a loop it runs over the buffer
-    /// three times and keeps the last pass, so the reverb's tail at the end carries into the start.
+    /// A one-pole tilt: lifts (or with a negative amount, lowers) everything above the corner against what lies
+    /// below it, by about the given dB. Used to give the music its presence.
+    /// </summary>
+    public void Tilt(double cornerHz, double db)
+    {
+        double g = Math.Pow(10, db / 20) - 1;
+        double a = Math.Exp(-2 * Math.PI * cornerHz / Rate);
+        foreach (var ch in Channels)
+        {
+            // on a loop the filter runs twice round so its state at the start is the end's
+            double low = 0;
+            int passes = Loop ? 2 : 1;
+            var o = new float[ch.Length];
+            for (int p = 0; p < passes; p++)
+                for (int i = 0; i < ch.Length; i++)
+                {
+                    low = ch[i] + (low - ch[i]) * a;
+                    if (p == passes - 1) o[i] = (float)(ch[i] + g * (ch[i] - low));
+                }
+            Array.Copy(o, ch, ch.Length);
+        }
+    }
+
+    /// <summary>
+    /// A small plate-like reverb (four combs, two all-passes). On a loop it runs over the buffer three times and
+    /// keeps the last pass, so the reverb's tail at the end carries into the start. A stereo track gets a reverb
+    /// on each side with slightly different rooms, fed from both sides, for width.
     /// </summary>
     public void Reverb(double wet, double roomSeconds = 0.05, double feedback = 0.78)
     {
-        int n = Data.Length;
+        if (Right == null)
+        {
+            var wetMono = Plate(Data, roomSeconds, feedback);
+            for (int i = 0; i < Data.Length; i++) Data[i] += (float)(wetMono[i] * wet);
+            return;
+        }
+        var mid = new float[Data.Length];
+        for (int i = 0; i < mid.Length; i++) mid[i] = (Data[i] + Right[i]) * 0.5f;
+        var wl = Plate(mid, roomSeconds, feedback);
+        var wr = Plate(mid, roomSeconds * 1.071, feedback);
+        for (int i = 0; i < Data.Length; i++)
+        {
+            Data[i] += (float)(wl[i] * wet);
+            Right[i] += (float)(wr[i] * wet);
+        }
+    }
+
+    float[] Plate(float[] dry, double roomSeconds, double feedback)
+    {
+        int n = dry.Length;
         double[] combTimes = [roomSeconds, roomSeconds * 1.137, roomSeconds * 1.283, roomSeconds * 1.419];
         var combs = combTimes.Select(s => new double[Math.Max(1, (int)(s * Rate))]).ToArray();
         var combPos = new int[combs.Length];
         var combLp = new double[combs.Length];
         var aps = new[] { new double[(int)(0.0051 * Rate)], new double[(int)(0.0017 * Rate)] };
         var apPos = new int[2];
-        var dry = (float[])Data.Clone();
         int passes = Loop ? 3 : 1;
         var outBuf = new float[n];
         long total = Loop ? (long)n * passes : n + (long)(roomSeconds * Rate * 30);
@@ -85,7 +222,7 @@ public sealed class Track(int rate, int length, bool loop)
             if (Loop) { if (k >= (long)n * (passes - 1)) outBuf[i] = (float)v; }
             else if (k < n) outBuf[i] = (float)v;
         }
-        for (int i = 0; i < n; i++) Data[i] = (float)(dry[i] + outBuf[i] * wet);
+        return outBuf;
     }
 }
 

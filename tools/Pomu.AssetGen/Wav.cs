@@ -2,10 +2,19 @@ using System.Buffers.Binary;
 
 namespace Pomu.AssetGen;
 
-/// <summary>WAV files: PCM, 16-bit, mono.</summary>
+/// <summary>WAV files: PCM, 16-bit, mono or stereo.</summary>
 public static class Wav
 {
-    public static byte[] Encode(float[] samples, int rate)
+    public static byte[] Encode(Track t) => t.Right == null ? Encode(t.Data, t.Rate) : Encode(Interleave(t.Data, t.Right), t.Rate, 2);
+
+    static float[] Interleave(float[] l, float[] r)
+    {
+        var o = new float[l.Length * 2];
+        for (int i = 0; i < l.Length; i++) { o[2 * i] = l[i]; o[2 * i + 1] = r[i]; }
+        return o;
+    }
+
+    public static byte[] Encode(float[] samples, int rate, int channels = 1)
     {
         var bytes = new byte[44 + samples.Length * 2];
         var s = bytes.AsSpan();
@@ -15,10 +24,10 @@ public static class Wav
         "fmt "u8.CopyTo(s[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);          // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);          // mono
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(s[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * 2 * channels);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(2 * channels));
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], samples.Length * 2);
