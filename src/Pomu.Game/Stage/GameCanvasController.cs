@@ -114,7 +114,12 @@ public sealed class GameCanvasController : Component
             _ => 1.0f,
         };
         go.Transform.LocalScale = new Vector3(scale, scale, 1);
-        if (rank == 10 && text != null) text.Color = new Color(0, 0, 1, 1);
+        if (rank == 10 && text != null)
+        {
+            text.Color = new Color(0, 0, 1, 1);
+            // Deep blue would all but vanish inside the brown outline: the perfect stroke's points get a white one.
+            text.OutlineColor = Color.White;
+        }
         Destroy(go, 2f);
         tokuten += score;
         TokutenUpdate();
