@@ -51,7 +51,7 @@ public sealed class TextureStore
         if (!IsImageValid(image)) return default;
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref image);
-        ImageMipmaps(ref image);
+        PremultipliedMipmaps.Apply(ref image);
         return image;
     }
 

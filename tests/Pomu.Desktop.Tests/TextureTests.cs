@@ -1,0 +1,51 @@
+using Pomu.Platform.Raylib;
+
+namespace Pomu.Desktop.Tests;
+
+public class TextureTests
+{
+    [Theory]
+    [InlineData("Images/serifu/en/s-suki1")]
+    [InlineData("Images/title/en/title")]
+    [InlineData("Images/pomu/pomu1-1")]
+    public unsafe void Every_reduced_level_of_a_picture_stays_premultiplied(string picture)
+    {
+        var image = TextureStore.DecodePremultiplied(Path.Combine(Pomunade.RepoRoot, "resources", picture + ".png"));
+        try
+        {
+            Assert.True(image.Mipmaps > 1, "the picture has reduced levels");
+            var data = (byte*)image.Data;
+            long offset = 0;
+            int w = image.Width, h = image.Height, brighter = 0, translucent = 0;
+            for (int level = 0; level < image.Mipmaps; level++)
+            {
+                for (long i = 0; i < (long)w * h; i++)
+                {
+                    byte* p = data + offset + i * 4;
+                    if (p[3] is > 0 and < 255) translucent++;
+                    if (p[0] > p[3] || p[1] > p[3] || p[2] > p[3]) brighter++;
+                }
+                offset += (long)w * h * 4;
+                w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
+            }
+            Assert.True(translucent > 0, "the picture has soft edges to check");
+            Assert.Equal(0, brighter);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    [Fact]
+    public void A_level_is_the_box_average_of_the_one_above()
+    {
+        // 3 × 2 premultiplied texels: a 1 × 1 level below the 1 × 1 column average; odd edges reuse what they have.
+        byte[] top =
+        [
+            200, 100, 0, 200,   0, 0, 0, 0,     40, 40, 40, 40,
+            100, 100, 100, 100, 0, 0, 0, 0,     40, 40, 40, 40,
+        ];
+        var chain = PremultipliedMipmaps.Chain(top, 3, 2, out int levels);
+        Assert.Equal(2, levels);
+        Assert.Equal(new byte[] { 75, 50, 25, 75 }, chain[24..28]);
+    }
+}
