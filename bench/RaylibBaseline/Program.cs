@@ -6,10 +6,14 @@ using static Raylib_cs.Raylib;
 // The demonstration scene of `pomunade --scene demo`, drawn by raylib alone, with no engine in between: the same
 // window, the same pictures at the same places, the same texts in the same font, the same music stream.
 // Options: --seconds S (quit after S seconds), --uncapped (no frame cap, no vsync), --bench-report (print the
-// first-frame time and the CPU time per frame, in the same form as the game).
+// first-frame time and the CPU time per frame, in the same form as the game), --stage TRACE (instead of the
+// demonstration, the stage during play as the game draws it for the scripted game of TRACE: see StageBaseline),
+// --screenshot T FILE (a PNG of the stage at T s).
 
 double seconds = 3;
 bool uncapped = false, report = false;
+string? stageTrace = null, shotFile = null;
+double shotAt = -1;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -17,6 +21,8 @@ for (int i = 0; i < args.Length; i++)
         case "--seconds": seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--uncapped": uncapped = true; break;
         case "--bench-report": report = true; break;
+        case "--stage": stageTrace = args[++i]; break;
+        case "--screenshot": shotAt = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); shotFile = args[++i]; break;
         default: Console.Error.WriteLine($"raylib-baseline: unknown option {args[i]}"); return 2;
     }
 }
@@ -60,6 +66,8 @@ var font = LoadFont(Path.Combine(res, "Fonts", "pomu.fnt"));
 GenTextureMipmaps(ref font.Texture);
 SetTextureFilter(font.Texture, TextureFilter.Trilinear);
 
+var stage = stageTrace != null ? new RaylibBaseline.StageBaseline(stageTrace, Tex, font) : null;
+
 Color bar = new(40, 24, 64, 255), sky = new(150, 210, 250, 255), red = new(230, 60, 60, 255), green = new(40, 160, 90, 255);
 Color outline = new(90, 60, 40, 255), label = new(80, 50, 30, 255);
 const float Aspect = 1136f / 640f;
@@ -100,6 +108,18 @@ while (!WindowShouldClose())
     Vector2 World(float x, float y) => new(vx + vw / 2 + x * ppu, vy + vh / 2 - y * ppu);
 
     BeginDrawing();
+    if (stage != null)
+    {
+        stage.Draw(time);
+        if (shotFile != null && time >= shotAt) { TakeScreenshot(shotFile); shotFile = null; }
+        EndDrawing();
+        frames++;
+        if (frames == 1 && report)
+            Console.WriteLine($"bench first-frame-unix-ms={DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} since-main-ms={Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0}");
+        if (frames == 60) { proc.Refresh(); cpuWarm = proc.TotalProcessorTime; }
+        if (time >= seconds) break;
+        continue;
+    }
     ClearBackground(bar);
     BeginScissorMode((int)vx, (int)vy, (int)vw, (int)vh);
     ClearBackground(sky); // a clear honours the scissor box: the view only
