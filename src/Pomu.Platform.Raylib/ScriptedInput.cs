@@ -46,6 +46,8 @@ public sealed class ScriptedInput
         JsonDocument doc;
         try { doc = JsonDocument.Parse(line); }
         catch (JsonException ex) { throw new FormatException($"it is not valid JSON (at character {(ex.BytePositionInLine ?? 0) + 1})"); }
+        // Half of a surrogate pair cannot be transcoded for the JSON reader: a line holding one is no JSON.
+        catch (ArgumentException) { throw new FormatException("it is not valid JSON (it holds a lone surrogate, which is not text)"); }
         using (doc)
         {
             var root = doc.RootElement;

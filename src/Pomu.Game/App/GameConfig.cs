@@ -78,6 +78,8 @@ public sealed class GameConfig
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException ex) { throw new GameConfigException(file, "is not valid JSON: " + ex.Message); }
+        // A text holding half of a surrogate pair cannot be read as JSON at all (the reader transcodes it to UTF-8 first).
+        catch (ArgumentException) { throw new GameConfigException(file, "is not valid JSON: it holds a lone surrogate, which is not text"); }
         using (doc)
         {
             var root = doc.RootElement;
