@@ -149,12 +149,14 @@ public sealed class LoopPlayer
 
     private void Look()
     {
-        if (releaseNext) { host.Mouse.Release(); releaseNext = false; return; }
+        if (releaseNext) { Mouse("up", host.Mouse.Position); releaseNext = false; return; }
         if (cooldown > 0) { cooldown--; return; }
         var scene = host.Runtime.ActiveSceneName;
         if (scene == SceneNames.Title)
         {
-            if (Press(QuestionYes) || Press(StartButton)) cooldown = 20;
+            if (Press(QuestionYes)) { cooldown = 20; return; }
+            if (DragSlider()) return;
+            if (Press(StartButton)) { cooldown = 20; sliderFrame = -1; }
             return;
         }
         if (scene != SceneNames.Stage) return;
@@ -172,10 +174,49 @@ public sealed class LoopPlayer
         var go = host.Find(path);
         if (go == null || !go.ActiveInHierarchy || go.GetComponent<Button>() is not { } button || !button.Interactable) return false;
         var p = go.Transform.Position;
-        host.Mouse.Press(p.X, p.Y);
+        Mouse("down", new Vector2(p.X, p.Y));
         releaseNext = true;
         return true;
     }
+
+    /// <summary>
+    /// When set, every pointer action is also written here as a line of the executable's --input script (x and y as
+    /// fractions of the screen, t half a frame before the end of the frame that takes it), so the executable can
+    /// replay the same games.
+    /// </summary>
+    public TextWriter? Script { get; set; }
+
+    private void Mouse(string type, Vector2 p)
+    {
+        if (type == "down") host.Mouse.Press(p.X, p.Y);
+        else if (type == "move") host.Mouse.Move(p.X, p.Y);
+        else host.Mouse.Release(p.X, p.Y);
+        if (Script == null) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        double t = host.UnscaledTime + host.Options.FrameTime * 0.5;
+        float w = host.Runtime.Screen.Width, h = host.Runtime.Screen.Height;
+        Script.WriteLine($"{{\"t\":{t.ToString("0.0####", inv)},\"type\":\"{type}\",\"x\":{Math.Clamp(p.X / w, 0, 1).ToString("0.0#####", inv)},\"y\":{Math.Clamp(p.Y / h, 0, 1).ToString("0.0#####", inv)}}}");
+    }
+
+    /// <summary>Moves the title's music-volume slider once per visit (its release saves the volume): true while at it.</summary>
+    public bool MovesSlider { get; set; } = true;
+    private int sliderFrame = -1;
+
+    private bool DragSlider()
+    {
+        if (!MovesSlider || sliderFrame >= 7) return false;
+        var go = host.Find(SliderPath);
+        if (go == null || !go.ActiveInHierarchy || go.GetComponent<Slider>() is not { Interactable: true }) return false;
+        var c = go.Transform.Position;
+        var at = new Vector2(c.X + random.Next(-40, 41), c.Y);
+        sliderFrame++;
+        if (sliderFrame == 0) Mouse("down", at);
+        else if (sliderFrame < 7) Mouse("move", at);
+        else { Mouse("up", at); cooldown = 4; }
+        return true;
+    }
+
+    public const string SliderPath = "Title Canvas/Safe/Frame/bgmSlider";
 
     private readonly PomuNadeController?[] slots = new PomuNadeController?[3];
 
@@ -187,14 +228,14 @@ public sealed class LoopPlayer
         {
             if (--strokeLeft <= 0)
             {
-                host.Mouse.Release(strokeAt.X, strokeAt.Y);
+                Mouse("up", strokeAt);
                 strokeSlot = -1;
                 cooldown = 6;
                 return;
             }
             strokeFrame++;
             float dx = (strokeFrame / 3) % 2 == 0 ? 40 : -40;
-            host.Mouse.Move(strokeAt.X + dx, strokeAt.Y);
+            Mouse("move", strokeAt + new Vector2(dx, 0));
             return;
         }
         for (int i = 0; i < 3; i++)
@@ -211,7 +252,7 @@ public sealed class LoopPlayer
             strokeFrame = 0;
             // Between half a second and 2.3 s: short strokes, long ones and perfect ones.
             strokeLeft = random.Next(30, 140);
-            host.Mouse.Press(strokeAt.X, strokeAt.Y);
+            Mouse("down", strokeAt);
             return;
         }
     }
