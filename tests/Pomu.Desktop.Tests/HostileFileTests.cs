@@ -8,7 +8,7 @@ namespace Pomu.Desktop.Tests;
 /// <summary>Hostile bytes and texts for the desktop's readers, from one fixed seed.</summary>
 internal static class Hostile
 {
-    public const string Seed = "0000000000001";
+    public const ulong Seed = 20261224;
 
     public static readonly Gen<string> Piece = Gen.Frequency(
         (3, Gen.Int.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))),
@@ -45,8 +45,20 @@ internal static class Hostile
         return copy;
     }
 
-    public static void Check<T>(Gen<T> gen, Action<T> property, int iter = 2000) =>
-        gen.Sample(property, seed: Seed, iter: iter, threads: 1);
+    /// <summary>
+    /// Runs the property on <paramref name="iter"/> inputs drawn one after another from one generator of a fixed seed,
+    /// so every run sees the same inputs; a failure names the input.
+    /// </summary>
+    public static void Check<T>(Gen<T> gen, Action<T> property, int iter = 2000)
+    {
+        var pcg = new PCG(1, Seed);
+        for (int i = 0; i < iter; i++)
+        {
+            var input = gen.Generate(pcg, null, out _);
+            try { property(input); }
+            catch (Exception ex) { throw new Xunit.Sdk.XunitException($"input {i} of seed {Seed} fails: {CsCheck.Check.Print(input)}\n{ex}"); }
+        }
+    }
 }
 
 /// <summary>A folder of its own under the temporary folder, removed at the end.</summary>
@@ -259,5 +271,25 @@ public class HostileFileFoundFaultTests
     public void An_input_script_line_holding_a_raw_lone_surrogate_is_a_format_error()
     {
         Assert.Throws<FormatException>(() => ScriptedInput.ParseLine("{\"t\":1,\"type\":\"\uD800\"}"));
+    }
+
+    [Fact]
+    public void An_input_script_line_with_a_name_escaping_a_lone_surrogate_is_a_format_error()
+    {
+        // Found by the input-script property: the look-up of "type" beside such a name threw InvalidOperationException.
+        var ex = Assert.Throws<FormatException>(() => ScriptedInput.ParseLine("{\"t\":1.25,\"ty\\uD800pe\":\"down\",\"x\":0.5,\"y\":0.4}"));
+        Assert.Contains("lone surrogate", ex.Message);
+    }
+
+    [Fact]
+    public void Preference_and_game_service_files_with_a_name_escaping_a_lone_surrogate_load_or_are_set_aside()
+    {
+        using var dir = new ScratchFolder();
+        File.WriteAllText(dir.File(FilePreferenceStore.FileName), "{\"int\":{\"\\uD800\":1},\"float\":{},\"string\":{}}");
+        File.WriteAllText(dir.File(LocalGameService.FileName), "{\"achievements\":{\"\\uD800\":1},\"bestScores\":{}}");
+        var warnings = new List<string>();
+        _ = new FilePreferenceStore(dir.Path, warnings.Add);
+        _ = new LocalGameService(dir.Path, warnings.Add);
+        Assert.True(warnings.Count <= 2);
     }
 }

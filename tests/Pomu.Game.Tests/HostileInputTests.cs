@@ -11,7 +11,7 @@ namespace Pomu.Game.Tests;
 internal static class Hostile
 {
     /// <summary>The fixed seed every property test starts from, so a failure is the same on every run.</summary>
-    public const string Seed = "0000000000001";
+    public const ulong Seed = 20261224;
 
     public static readonly Gen<string> Number = Gen.OneOf(
         Gen.Int.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
@@ -33,8 +33,22 @@ internal static class Hostile
         .Array[0, 12]
         .Select(Text(6), Gen.OneOf<string>("\n", "\r\n", "\r"), (lines, junk, end) => "rank,no,x" + end + string.Join(end, lines) + junk);
 
-    public static void Check(Gen<string> gen, Action<string> property, int iter = 3000) =>
-        gen.Sample(property, seed: Seed, iter: iter, threads: 1);
+    /// <summary>
+    /// Runs the property on <paramref name="iter"/> inputs drawn one after another from one generator of a fixed seed,
+    /// so every run sees the same inputs; a failure names the input.
+    /// </summary>
+    public static void Check(Gen<string> gen, Action<string> property, int iter = 3000) => Run(gen, property, iter);
+
+    public static void Run<T>(Gen<T> gen, Action<T> property, int iter)
+    {
+        var pcg = new PCG(1, Seed);
+        for (int i = 0; i < iter; i++)
+        {
+            var input = gen.Generate(pcg, null, out _);
+            try { property(input); }
+            catch (Exception ex) { throw new Xunit.Sdk.XunitException($"input {i} of seed {Seed} fails: {CsCheck.Check.Print(input)}\n{ex}"); }
+        }
+    }
 }
 
 /// <summary>
@@ -176,6 +190,18 @@ public class HostileTextFoundFaultTests
     {
         // Found by the configuration property: the JSON reader refused the text with an ArgumentException.
         var json = File.ReadAllText(Path.Combine(Repo.Resources, "Config", "game.json")).Replace("\"achive_first\":", "\"achive_first\":\uD800", StringComparison.Ordinal);
+        var ex = Assert.Throws<GameConfigException>(() => GameConfig.Parse(json, Repo.Resources, "game.json"));
+        Assert.Contains("lone surrogate", ex.Message);
+    }
+}
+
+public class HostileTextFoundFaultNameTests
+{
+    [Fact]
+    public void A_configuration_name_escaping_a_lone_surrogate_is_a_configuration_error()
+    {
+        // Found by the input-script property: looking a name up beside such a name threw InvalidOperationException.
+        var json = File.ReadAllText(Path.Combine(Repo.Resources, "Config", "game.json")).Replace("\"Pq7cYm2R\"", "\"Pq7cYm2R\", \"sa\\uD800lt\": 1", StringComparison.Ordinal);
         var ex = Assert.Throws<GameConfigException>(() => GameConfig.Parse(json, Repo.Resources, "game.json"));
         Assert.Contains("lone surrogate", ex.Message);
     }

@@ -112,7 +112,11 @@ public sealed class GameConfig
 
     private static JsonElement Member(JsonElement obj, string name, JsonValueKind kind, string file, string where)
     {
-        if (!obj.TryGetProperty(name, out var value)) throw new GameConfigException(file, $"lacks \"{where}\"");
+        JsonElement value;
+        // The look-up compares the name with every name of the object; one that escapes half of a surrogate pair
+        // ("\uD800") cannot be read as text.
+        try { if (!obj.TryGetProperty(name, out value)) throw new GameConfigException(file, $"lacks \"{where}\""); }
+        catch (InvalidOperationException) { throw new GameConfigException(file, $"a name beside \"{where}\" holds a lone surrogate escape, which is not text"); }
         if (value.ValueKind != kind) throw new GameConfigException(file, $"\"{where}\" must be a JSON {kind.ToString().ToLowerInvariant()}");
         return value;
     }
