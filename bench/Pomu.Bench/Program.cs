@@ -1,3 +1,17 @@
 using BenchmarkDotNet.Running;
+using Pomu.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Pomu.Bench.FrameLoopBench).Assembly).Run(args);
+// "loop-figures [LOOPS]", "endurance [GAMES]", "kill-save [ROUNDS] [EXE]" and "record-script FILE [GAMES]" are runs of their own; anything else goes to BenchmarkDotNet.
+int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : fallback;
+switch (args.FirstOrDefault())
+{
+    case "loop-figures": return ProofRuns.LoopFigures(Count(20));
+    case "endurance": return ProofRuns.Endurance(Count(1000));
+    case "kill-save": return KillDuringSave.Run(Count(1000), args.Length > 2 ? args[2] : null);
+    case "record-script" when args.Length > 1:
+        Console.WriteLine($"{KillDuringSave.RecordScript(args[1], args.Length > 2 && int.TryParse(args[2], out var g) ? g : 1):F2} s of games written to {args[1]}");
+        return 0;
+    default:
+        BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args);
+        return 0;
+}

@@ -46,7 +46,8 @@ public sealed class BitmapFont
             int I(string k) => kv.TryGetValue(k, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
             switch (tag)
             {
-                case "info": font.Size = Math.Abs(I("size")); any = true; break;
+                // A negative size means the same em (BMFont writes it so for some fonts); the least int has no positive twin.
+                case "info": font.Size = I("size") is int size and not int.MinValue ? Math.Abs(size) : 0; any = true; break;
                 case "common": font.LineHeight = I("lineHeight"); font.Base = I("base"); break;
                 case "page":
                     int id = I("id");
@@ -64,6 +65,12 @@ public sealed class BitmapFont
         if (!any || font.glyphs.Count == 0) throw new FormatException($"{file} is not a text BMFont.");
         if (font.Size <= 0) font.Size = font.LineHeight;
         if (font.LineHeight <= 0) font.LineHeight = font.Size;
+        // Every text is scaled by its height over the size: a font without one cannot be drawn at any height.
+        if (font.Size <= 0) throw new FormatException($"{file} gives the font no size (info size and common lineHeight are 0).");
+        // Drawing takes a glyph's picture from its page by index.
+        foreach (var (id, g) in font.glyphs)
+            if (g.Page < 0 || g.Page >= font.pageFiles.Count)
+                throw new FormatException($"{file}: char id={id} is on page {g.Page}, which the font does not have.");
         return font;
     }
 

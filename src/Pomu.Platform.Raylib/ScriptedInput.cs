@@ -46,6 +46,8 @@ public sealed class ScriptedInput
         JsonDocument doc;
         try { doc = JsonDocument.Parse(line); }
         catch (JsonException ex) { throw new FormatException($"it is not valid JSON (at character {(ex.BytePositionInLine ?? 0) + 1})"); }
+        // Half of a surrogate pair cannot be transcoded for the JSON reader: a line holding one is no JSON.
+        catch (ArgumentException) { throw new FormatException("it is not valid JSON (it holds a lone surrogate, which is not text)"); }
         using (doc)
         {
             var root = doc.RootElement;
@@ -70,8 +72,15 @@ public sealed class ScriptedInput
         }
     }
 
-    private static JsonElement Member(JsonElement obj, string name) =>
-        obj.TryGetProperty(name, out var value) ? value : throw new FormatException($"the line lacks \"{name}\"");
+    private static JsonElement Member(JsonElement obj, string name)
+    {
+        JsonElement value;
+        // Looking a name up compares it with every name of the line, and a name that escapes half of a surrogate pair
+        // ("\uD800") cannot be read as text.
+        try { if (obj.TryGetProperty(name, out value)) return value; }
+        catch (InvalidOperationException) { throw new FormatException("a name on the line holds a lone surrogate escape, which is not text"); }
+        throw new FormatException($"the line lacks \"{name}\"");
+    }
 
     /// <summary>A finite number (1e400 reads as infinity, a time that never comes).</summary>
     private static double Number(JsonElement obj, string name)

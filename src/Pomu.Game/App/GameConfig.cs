@@ -78,6 +78,8 @@ public sealed class GameConfig
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException ex) { throw new GameConfigException(file, "is not valid JSON: " + ex.Message); }
+        // A text holding half of a surrogate pair cannot be read as JSON at all (the reader transcodes it to UTF-8 first).
+        catch (ArgumentException) { throw new GameConfigException(file, "is not valid JSON: it holds a lone surrogate, which is not text"); }
         using (doc)
         {
             var root = doc.RootElement;
@@ -110,7 +112,11 @@ public sealed class GameConfig
 
     private static JsonElement Member(JsonElement obj, string name, JsonValueKind kind, string file, string where)
     {
-        if (!obj.TryGetProperty(name, out var value)) throw new GameConfigException(file, $"lacks \"{where}\"");
+        JsonElement value;
+        // The look-up compares the name with every name of the object; one that escapes half of a surrogate pair
+        // ("\uD800") cannot be read as text.
+        try { if (!obj.TryGetProperty(name, out value)) throw new GameConfigException(file, $"lacks \"{where}\""); }
+        catch (InvalidOperationException) { throw new GameConfigException(file, $"a name beside \"{where}\" holds a lone surrogate escape, which is not text"); }
         if (value.ValueKind != kind) throw new GameConfigException(file, $"\"{where}\" must be a JSON {kind.ToString().ToLowerInvariant()}");
         return value;
     }
