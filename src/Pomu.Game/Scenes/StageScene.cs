@@ -79,6 +79,7 @@ public static class StageScene
         timer.mainCanvas = stageCanvas;
         timer.endCanvas = endCanvas;
         timer.scoreObj = stageCanvas.GetComponent<GameCanvasController>()!.scoreObjs;
+        controller.AddComponent<FocusPause>().display = stageCanvas.GetComponent<GameCanvasController>();
     }
 
     private static SpriteRenderer Sprite(string name, string path, Vector3 position, int order, Transform? parent = null)

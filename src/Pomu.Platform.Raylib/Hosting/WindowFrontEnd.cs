@@ -87,7 +87,24 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public string? CloseReason() => WindowShouldClose() ? "window-closed" : null;
 
-    public float FrameTime(long framesDone) => framesDone == 0 ? 0f : GetFrameTime();
+    /// <summary>
+    /// The window's frame time; while minimised the frames are not drawn (see <see cref="Draw"/>), so the time since
+    /// the last frame is measured here instead.
+    /// </summary>
+    public float FrameTime(long framesDone)
+    {
+        long now = Stopwatch.GetTimestamp();
+        float idle = (float)Stopwatch.GetElapsedTime(lastFrameTicks, now).TotalSeconds;
+        lastFrameTicks = now;
+        if (framesDone == 0) return 0f;
+        return skippedDraw ? idle : GetFrameTime();
+    }
+
+    private long lastFrameTicks = Stopwatch.GetTimestamp();
+    private bool skippedDraw;
+
+    /// <summary>While minimised: frames at this pace (enough to keep the music's buffers fed), with nothing drawn.</summary>
+    public const double MinimizedFrameSeconds = 1.0 / 30.0;
 
     public void UpdateScreen(Runtime rt)
     {
@@ -106,11 +123,21 @@ internal sealed class WindowFrontEnd : IFrontEnd
             input.AddScroll(GetMouseWheelMove());
         }
         foreach (var (key, rk) in keyMap) input.SetKey(key, IsKeyDown(rk));
-        return IsWindowFocused();
+        // The game is in front only while its window has the focus and is not minimised.
+        return IsWindowFocused() && !IsWindowMinimized();
     }
 
     public void Draw(Runtime rt)
     {
+        // A minimised window draws nothing and waits between frames, so the game uses next to no CPU; the events are
+        // still read (drawing's end would read them otherwise) and the music goes on.
+        skippedDraw = IsWindowMinimized();
+        if (skippedDraw)
+        {
+            PollInputEvents();
+            WaitTime(MinimizedFrameSeconds);
+            return;
+        }
         var rend = renderer!;
         rend.PreloadScene(rt);
         BeginDrawing();

@@ -17,4 +17,6 @@ public static class Input
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    /// <summary>The game is in front: its window has the focus and is not minimised (always true headless unless a test says otherwise).</summary>
+    public static bool Focused => S.Focused;
 }
