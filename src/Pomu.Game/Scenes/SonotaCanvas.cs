@@ -42,7 +42,10 @@ public static class SonotaCanvas
         c.lblReview = UiBuilder.Text(review.Transform, "lblReview", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 28, Color.White, outline: ScreenParts.Brown);
         var syogo = UiBuilder.Button(k, "Syogo", Anchor.Center, new Vector2(0, -72), ScreenParts.Picture("Images/ui/button_blank"), c.TappedShogo, new Vector2(340, 84));
         c.lblSyogo = UiBuilder.Text(syogo.Transform, "lblSyogo", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 28, Color.White, outline: ScreenParts.Brown);
-        c.btnClose = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84)).GetComponent<Image>();
+        var close = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84));
+        c.btnClose = close.GetComponent<Image>();
+        canvas.DefaultSelection = close;
+        canvas.CancelButton = close;
         return canvas.GameObject;
     }
 }

@@ -54,7 +54,10 @@ public static class SyogoListCanvas
         row.GameObject.SetActive(false);
         c.cellBase = row.GameObject;
 
-        c.btnClose = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84)).GetComponent<Image>();
+        var close = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84));
+        c.btnClose = close.GetComponent<Image>();
+        canvas.DefaultSelection = close;
+        canvas.CancelButton = close;
         return canvas.GameObject;
     }
 }

@@ -50,6 +50,7 @@ public static class TitleScene
 
         var logo = UiBuilder.Image(frame, "imageTitle", Anchor.Center, new Vector2(0, 520), ScreenParts.Localized("title", "title"), new Vector2(640, 280));
         var start = UiBuilder.Button(frame, "imageStart", Anchor.Center, new Vector2(0, -20), ScreenParts.Localized("title", "start"), c.TappedStart, new Vector2(300, 104));
+        canvas.DefaultSelection = start; // Enter or Space starts; Esc does nothing here
         var info = UiBuilder.Image(frame, "imgInfo", Anchor.Center, new Vector2(0, -112), ScreenParts.Localized("title", "info"), new Vector2(540, 76));
         info.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
         info.GameObject.SetActive(false);

@@ -127,13 +127,22 @@ public sealed class StageTitleController : Component
         if (bgmSlider != null) bgmSlider.Interactable = true;
 
         var text = prefs.HighScore();
-        if (string.IsNullOrEmpty(text))
+        if (string.IsNullOrEmpty(text)) imgTokuten?.SetActive(false);
+        else
         {
-            imgTokuten?.SetActive(false);
-            return;
+            imgTokuten?.SetActive(true);
+            ShowTokuten(ParseHighScore(text));
         }
-        imgTokuten?.SetActive(true);
-        ShowTokuten(ParseHighScore(text));
+        PlayAgainIfAsked();
+    }
+
+    /// <summary>R on the result screen asked for the next stage: start it as the start button does.</summary>
+    private void PlayAgainIfAsked()
+    {
+        var defines = GameDefines.instance;
+        if (defines == null || !defines.blPlayAgain) return;
+        defines.blPlayAgain = false;
+        if (imageStart != null && imageStart.ActiveInHierarchy) TappedStart();
     }
 
     /// <summary>

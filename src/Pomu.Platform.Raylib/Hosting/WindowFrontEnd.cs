@@ -18,7 +18,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
         (Key.Escape, KeyboardKey.Escape), (Key.Back, KeyboardKey.Backspace), (Key.Space, KeyboardKey.Space),
         (Key.Enter, KeyboardKey.Enter), (Key.P, KeyboardKey.P), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Tab, KeyboardKey.Tab), (Key.R, KeyboardKey.R), (Key.F11, KeyboardKey.F11), (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift), (Key.Alt, KeyboardKey.LeftAlt), (Key.Alt, KeyboardKey.RightAlt),
     ];
+    private readonly HashSet<Key> keysHeld = new();
 
     private readonly DesktopOptions options;
     private readonly long startTicks;
@@ -122,7 +125,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
             input.SetMouse(new Vector2(m.X, screenHeight - m.Y), IsMouseButtonDown(MouseButton.Left));
             input.AddScroll(GetMouseWheelMove());
         }
-        foreach (var (key, rk) in keyMap) input.SetKey(key, IsKeyDown(rk));
+        // A key that two keys serve (either Shift, either Enter) is down while either is.
+        keysHeld.Clear();
+        foreach (var (key, rk) in keyMap) if (IsKeyDown(rk)) keysHeld.Add(key);
+        foreach (var (key, _) in keyMap) input.SetKey(key, keysHeld.Contains(key));
         // The game is in front only while its window has the focus and is not minimised.
         return IsWindowFocused() && !IsWindowMinimized();
     }

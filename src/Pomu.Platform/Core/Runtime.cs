@@ -59,6 +59,12 @@ public sealed partial class Runtime : IDisposable
     public IReadOnlyList<AudioSource> AudioSources => audioSources;
     internal readonly UiEventSystem Ui;
 
+    /// <summary>The keys' focus on screen elements (see <see cref="KeyboardNavigation"/>).</summary>
+    public KeyboardNavigation Keyboard => Ui.Keys;
+
+    /// <summary>The button or slider under the pointer that a press would reach, or none.</summary>
+    public Selectable? Hovered => Ui.Hovered;
+
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public ResourceStore Resources { get; }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Pomu.Platform;
 
-public enum Key { None, Escape, Back, Space, Enter, P, F1, F2, Left, Right, Up, Down }
+public enum Key { None, Escape, Back, Space, Enter, P, F1, F2, Left, Right, Up, Down, Tab, R, F11, Shift, Alt }
 
 /// <summary>
 /// The pointer and keys as the host reports them. The host writes the raw state (<see cref="SetMouse"/>,
