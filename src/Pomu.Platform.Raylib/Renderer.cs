@@ -121,9 +121,9 @@ public sealed class Renderer
         rect.GetWorldCorners(corners);
         float minX = MathF.Min(corners[0].X, corners[2].X), maxX = MathF.Max(corners[0].X, corners[2].X);
         float minY = MathF.Min(corners[0].Y, corners[2].Y), maxY = MathF.Max(corners[0].Y, corners[2].Y);
-        float pad = MathF.Max(4f, screenH / 160f), thick = MathF.Max(3f, screenH / 200f);
+        float pad = MathF.Max(5f, screenH / 128f), thick = MathF.Max(5f, screenH / 110f);
         var box = new Rectangle(minX - pad, screenH - maxY - pad, maxX - minX + 2 * pad, maxY - minY + 2 * pad);
-        DrawRectangleRoundedLinesEx(box, 0.3f, 8, thick + 2, new RColor(255, 255, 255, 255));
+        DrawRectangleRoundedLinesEx(box, 0.3f, 8, thick * 1.8f, new RColor(255, 255, 255, 255));
         DrawRectangleRoundedLinesEx(box, 0.3f, 8, thick, new RColor(255, 128, 32, 255));
     }
 

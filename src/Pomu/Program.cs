@@ -60,6 +60,10 @@ public static class Program
         CustomParser = ParseScreenshots,
         AllowMultipleArgumentsPerToken = false,
     };
+    private static readonly Option<bool> AutoplayOption = new("--autoplay")
+    {
+        Description = "A built-in player plays: it taps start, rubs the chicks and goes back from the result, again and again.",
+    };
     private static readonly Option<string> TraceOption = new("--trace") { Description = "One JSON line per event (scene, sound, preference save, …).", HelpName = "FILE" };
     private static readonly Option<string> SceneOption = new("--scene")
     {
@@ -74,7 +78,7 @@ public static class Program
         var root = new RootCommand("Pomu Nade: stroke the chicks for 30 seconds.")
         {
             LangOption, DataDirOption, SeedOption, DevOption, WindowOption, FullscreenOption, HeadlessOption, SecondsOption,
-            InputOption, ScreenshotOption, TraceOption, SceneOption, UncappedOption, BenchOption,
+            InputOption, AutoplayOption, ScreenshotOption, TraceOption, SceneOption, UncappedOption, BenchOption,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -119,6 +123,8 @@ public static class Program
         var shots = p.GetValue(ScreenshotOption) ?? [];
         if (headless && shots.Count > 0) throw new BadArgumentException("--screenshot needs a window; it cannot be used with --headless");
         if (headless && p.GetValue(FullscreenOption)) throw new BadArgumentException("--fullscreen needs a window; it cannot be used with --headless");
+        bool autoplay = p.GetValue(AutoplayOption);
+        if (autoplay && p.GetValue(InputOption) != null) throw new BadArgumentException("--autoplay and --input both drive the pointer; give one of them");
 
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
         if (!Directory.Exists(resources)) throw new HostException($"the resources folder {resources} is missing");
@@ -162,6 +168,7 @@ public static class Program
             Seed = p.GetValue(SeedOption),
             TraceFile = p.GetValue(TraceOption),
             InputFile = p.GetValue(InputOption),
+            PointerDriver = autoplay ? new Game.AutoPlayer().Drive : null,
             Screenshots = shots,
             Uncapped = p.GetValue(UncappedOption),
             BenchReport = p.GetValue(BenchOption),

@@ -68,7 +68,7 @@ public sealed class DesktopHost
             rt.Trace?.Write("start", ("mode", front.Mode), ("scene", scene), ("width", rt.Screen.Width), ("height", rt.Screen.Height),
                 ("language", options.Language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
             rt.LoadSceneNow(scene);
-            var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.Seconds);
+            var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.PointerDriver, options.Seconds);
             rt.Trace?.Write("quit", ("reason", reason), ("frames", frames), ("unscaled", rt.UnscaledTime));
         }
         finally
@@ -86,7 +86,7 @@ public sealed class DesktopHost
 
     /// <summary>Frames until a quit; gives the quit's reason and the frames run.</summary>
     private static (string reason, long frames) Loop(Runtime rt, IFrontEnd front, DesktopDevice device, LocalGameService gameService,
-        ScriptedInput? script, double? seconds)
+        ScriptedInput? script, Action<InputState, double>? driver, double? seconds)
     {
         long frames = 0;
         while (true)
@@ -96,7 +96,7 @@ public sealed class DesktopHost
             if (StopRequested) return ("interrupted", frames);
             float dt = front.FrameTime(frames);
             front.UpdateScreen(rt);
-            ReadInput(rt, front, script, dt);
+            ReadInput(rt, front, script, driver, dt);
             gameService.Deliver();
             rt.Step(dt);
             frames++;
@@ -106,13 +106,19 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>The input script, when one is given, drives the pointer at the time the coming frame reaches; the keys are read as well.</summary>
-    private static void ReadInput(Runtime rt, IFrontEnd front, ScriptedInput? script, float dt)
+    /// <summary>
+    /// The input script or the built-in player, when one is given, drives the pointer at the time the coming frame
+    /// reaches; the keys are read as well. A driven run counts as in front (nobody is there to come back to a pause).
+    /// </summary>
+    private static void ReadInput(Runtime rt, IFrontEnd front, ScriptedInput? script, Action<InputState, double>? driver, float dt)
     {
         var input = rt.Input;
-        script?.Apply(input, rt.UnscaledTime + Math.Min(dt, Time.MaxFrameTime), rt.Screen.Width, rt.Screen.Height);
-        bool focused = front.ReadInput(input, rt.Screen.Height, script != null);
-        input.Focused = focused || script != null;
+        double reach = rt.UnscaledTime + Math.Min(dt, Time.MaxFrameTime);
+        script?.Apply(input, reach, rt.Screen.Width, rt.Screen.Height);
+        driver?.Invoke(input, reach);
+        bool driven = script != null || driver != null;
+        bool focused = front.ReadInput(input, rt.Screen.Height, driven);
+        input.Focused = focused || driven;
     }
 
     public static ScriptedInput LoadScript(string file)

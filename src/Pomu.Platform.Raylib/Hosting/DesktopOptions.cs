@@ -15,6 +15,11 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     public string? TraceFile { get; init; }
     public string? InputFile { get; init; }
+    /// <summary>
+    /// A built-in player that moves the pointer each frame instead of the mouse (given the input and the unscaled time
+    /// the coming frame reaches), as an input script does; the keys are still read.
+    /// </summary>
+    public Action<InputState, double>? PointerDriver { get; init; }
     /// <summary>Screenshots (unscaled time, PNG path).</summary>
     public IReadOnlyList<(double Time, string File)> Screenshots { get; init; } = [];
     /// <summary>No frame cap and no vsync (for measuring CPU time per frame).</summary>
