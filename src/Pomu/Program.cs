@@ -18,7 +18,7 @@ public static class Program
 
     private static readonly Option<string> LangOption = new("--lang")
     {
-        Description = "The device language: ja (Japanese) or en (English); otherwise the system locale.",
+        Description = "The language for this run: ja (Japanese) or en (English); otherwise the one chosen in the game, else the system locale.",
         HelpName = "ja|en",
         CustomParser = ParseLanguage,
     };
@@ -40,7 +40,7 @@ public static class Program
         HelpName = "WxH",
         CustomParser = ParseWindow,
     };
-    private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Fill the screen (a borderless window)." };
+    private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Fill the screen (a borderless window) this run; F11 or Alt+Enter toggles it while playing." };
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window: fixed 1/60 s frames, as fast as the CPU allows." };
     private static readonly Option<double?> SecondsOption = new("--seconds")
     {
@@ -138,8 +138,11 @@ public static class Program
         {
             throw new HostException($"cannot use the data folder: {ex.Message}");
         }
-        var language = DesktopDevice.DetectLanguage(p.GetValue(LangOption));
-        var (w, h) = p.GetValue(WindowOption) ?? (1136, 640);
+        // The system's language; the one chosen in the game's Other menu (kept in settings.json) goes before it, and
+        // --lang before both, for this run.
+        var language = DesktopDevice.DetectLanguage(null);
+        var windowOption = p.GetValue(WindowOption);
+        var (w, h) = windowOption ?? (1136, 640);
         var sceneOption = p.GetValue(SceneOption);
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
 
@@ -160,6 +163,8 @@ public static class Program
             ResourcesRoot = resources,
             DataPath = dataDir,
             Language = language,
+            LanguageOption = p.GetValue(LangOption),
+            WindowGiven = windowOption != null,
             Development = dev,
             Width = w,
             Height = h,

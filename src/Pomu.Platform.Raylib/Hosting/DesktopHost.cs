@@ -40,12 +40,16 @@ public sealed class DesktopHost
         Runtime? rt = null;
         WriterTrace? trace = null;
         RaylibAudio? audio = null;
+        // The settings are small and the window's place needs them before it opens.
+        var settings = new SettingsFile(options.DataPath, options.Language, warn);
+        var language = settings.RunLanguage(options.LanguageOption);
+        bool ended = false;
         try
         {
-            front.Open();
+            front.Open(settings);
             var prepared = preparing.GetAwaiter().GetResult();
             audio = front.OpenAudio(warn);
-            var device = new DesktopDevice(options.Language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = front.HasWindow };
+            var device = new DesktopDevice(language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = front.HasWindow };
             var share = new DesktopShareSheet(device);
             rt = new Runtime(options.ResourcesRoot, new Services
             {
@@ -55,6 +59,7 @@ public sealed class DesktopHost
                 Share = share,
                 Log = new StderrLog(options.Development),
                 Audio = audio,
+                Settings = settings,
             }) { WriteFaultsToStderr = true };
             var run = rt;
             if (options.Seed is int seed) rt.Random.Seed(seed);
@@ -62,17 +67,24 @@ public sealed class DesktopHost
             if (options.TraceFile != null) rt.Trace = trace = OpenTrace(options.TraceFile, () => run.GameTime);
             if (script != null) script.Trace = rt.Trace;
             front.UpdateScreen(rt);
-            front.Attach(rt, audio, prepared.Font, share, prepared.GameService, options.Language);
+            front.Attach(rt, audio, prepared.Font, share, prepared.GameService, language);
 
             var scene = setup(rt);
             rt.Trace?.Write("start", ("mode", front.Mode), ("scene", scene), ("width", rt.Screen.Width), ("height", rt.Screen.Height),
-                ("language", options.Language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
+                ("language", language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
             rt.LoadSceneNow(scene);
             var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.PointerDriver, options.Seconds);
             rt.Trace?.Write("quit", ("reason", reason), ("frames", frames), ("unscaled", rt.UnscaledTime));
+            ended = true;
         }
         finally
         {
+            // The window's place is kept for the next run, however the run ended once it was open.
+            if (ended || rt != null)
+            {
+                front.Remember(settings);
+                settings.Save();
+            }
             try { rt?.Dispose(); }
             finally
             {
@@ -99,6 +111,7 @@ public sealed class DesktopHost
             ReadInput(rt, front, script, driver, dt);
             gameService.Deliver();
             rt.Step(dt);
+            front.WindowKeys(rt.Input);
             frames++;
             front.Draw(rt);
             front.FrameDone(frames);

@@ -5,7 +5,12 @@ public sealed record DesktopOptions
 {
     public required string ResourcesRoot { get; init; }
     public required string DataPath { get; init; }
+    /// <summary>The system's language by its English name.</summary>
     public string Language { get; init; } = "English";
+    /// <summary><c>--lang</c> as given ("ja", "en"), or null: it overrides the language chosen in the game for this run.</summary>
+    public string? LanguageOption { get; init; }
+    /// <summary><c>--window</c> was given: the window opens at <see cref="Width"/> × <see cref="Height"/>, not where it last stood.</summary>
+    public bool WindowGiven { get; init; }
     public bool Development { get; init; }
     public int Width { get; init; } = 1136;
     public int Height { get; init; } = 640;

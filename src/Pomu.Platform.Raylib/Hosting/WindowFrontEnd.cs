@@ -49,7 +49,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     public bool HasWindow => true;
     public bool Draws => true;
 
-    public void Open()
+    public void Open(SettingsFile settings)
     {
         SetTraceLogLevel(options.Development ? TraceLogLevel.Warning : TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -62,7 +62,71 @@ internal sealed class WindowFrontEnd : IFrontEnd
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.Uncapped ? 0 : 60);
         SetIcon(options.ResourcesRoot);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
+        // The window's last place, when no option says otherwise and it still fits a connected monitor.
+        bool fullscreen = options.Fullscreen;
+        if (!options.WindowGiven && !options.Fullscreen && settings.Window is SettingsFile.WindowPlace last && Fits(last, Monitors()))
+        {
+            SetWindowSize(last.Width, last.Height);
+            SetWindowPosition(last.X, last.Y);
+            fullscreen = last.Fullscreen;
+        }
+        windowed = Place(false);
+        if (fullscreen) ToggleFullscreen();
+    }
+
+    // ----- full screen and the window's place -----
+
+    /// <summary>The window's place the last time it was a window (full screen keeps it for the way back).</summary>
+    private SettingsFile.WindowPlace windowed;
+    private bool isFullscreen;
+
+    public void WindowKeys(InputState input)
+    {
+        if (!isFullscreen) windowed = Place(false);
+        if (input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && input.GetKey(Key.Alt))) ToggleFullscreen();
+    }
+
+    /// <summary>Borderless at the monitor's size, or back to the window as it stood.</summary>
+    private void ToggleFullscreen()
+    {
+        ToggleBorderlessWindowed();
+        isFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int monitor = GetCurrentMonitor();
+        if (Runtime.HasCurrent)
+            Runtime.Current.Trace?.Write("window", ("fullscreen", isFullscreen), ("monitorWidth", GetMonitorWidth(monitor)), ("monitorHeight", GetMonitorHeight(monitor)));
+    }
+
+    public void Remember(SettingsFile settings)
+    {
+        if (!opened) return;
+        if (!isFullscreen) windowed = Place(false);
+        settings.Window = windowed with { Fullscreen = isFullscreen };
+    }
+
+    private static SettingsFile.WindowPlace Place(bool fullscreen)
+    {
+        var p = GetWindowPosition();
+        return new SettingsFile.WindowPlace((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight(), fullscreen);
+    }
+
+    private static List<(int X, int Y, int W, int H)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        for (int i = 0; i < GetMonitorCount(); i++)
+        {
+            var p = GetMonitorPosition(i);
+            list.Add(((int)p.X, (int)p.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>The window lies wholly on one of the monitors (a monitor unplugged since, or a smaller one, does not count).</summary>
+    internal static bool Fits(SettingsFile.WindowPlace place, IReadOnlyList<(int X, int Y, int W, int H)> monitors)
+    {
+        foreach (var m in monitors)
+            if (m.W > 0 && m.H > 0 && place.X >= m.X && place.Y >= m.Y && place.X + place.Width <= m.X + m.W && place.Y + place.Height <= m.Y + m.H)
+                return true;
+        return false;
     }
 
     // Opening the device silences stderr for a moment (see QuietNative): the host opens it after the preparation,

@@ -15,6 +15,20 @@ public interface IPreferenceStore
     void Save();
 }
 
+/// <summary>
+/// The game's own settings, apart from the preference store (whose reset never touches them): the player's language
+/// choice. The desktop keeps the window's place in the same file.
+/// </summary>
+public interface ISettingsStore
+{
+    /// <summary>The language the player chose: "" for the system's, "ja" or "en".</summary>
+    string Language { get; set; }
+    /// <summary>The system's own language by its English name ("Japanese", "English", …), whatever was chosen.</summary>
+    string SystemLanguage { get; }
+    /// <summary>Writes the settings (a failure is a warning, never an exception).</summary>
+    void Save();
+}
+
 /// <summary>Facts about the device and what it can do for the game.</summary>
 public interface IDevice
 {
