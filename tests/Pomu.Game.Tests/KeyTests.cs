@@ -62,9 +62,9 @@ public class KeyTests
         Tap(host, Key.R);
         Assert.Equal(SceneNames.Stage, Scene(host));
         Assert.True(host.RunUntil(() => ResultButtonsShow(host), 10));
-        int voices = host.Sounds.Count(s => s.Kind == "play" && s.Clip.StartsWith("Sounds/SE/pomu", StringComparison.Ordinal));
+        int voices = host.Sounds.Count(s => s.Kind == "play" && s.Clip?.StartsWith("Sounds/SE/pomu", StringComparison.Ordinal) == true);
         Tap(host, Key.R);
-        Assert.True(host.Sounds.Count(s => s.Kind == "play" && s.Clip.StartsWith("Sounds/SE/pomu", StringComparison.Ordinal)) > voices);
+        Assert.True(host.Sounds.Count(s => s.Kind == "play" && s.Clip?.StartsWith("Sounds/SE/pomu", StringComparison.Ordinal) == true) > voices);
         Assert.True(host.RunUntil(() => Scene(host) == SceneNames.Title, 3));
         double titleAt = host.UnscaledTime;
         int chimes = host.Sounds.Count(s => s.Kind == "play" && s.Clip == Chime0);
@@ -87,7 +87,7 @@ public class KeyTests
         Assert.False(keys.Visible);
         var seen = new List<string>();
         for (int i = 0; i < 7; i++) { Tap(host, Key.Tab); seen.Add(keys.Focused!.GameObject.Name); }
-        Assert.Equal(["btnGameCenter", "btnGameCenter2", "btnSonota", "btnPolicy", "bgmSlider", "imageStart", "btnGameCenter"], seen);
+        Assert.Equal(["btnGameCenter", "btnGameCenter2", "btnSonota", "btnPolicy", "bgmSlider", "seSlider", "imageStart"], seen);
         Assert.True(keys.Visible);
         host.Mouse.Move(10, 10);
         host.Step();
@@ -96,8 +96,9 @@ public class KeyTests
 
     [Theory]
     // from, key, to
-    [InlineData("imageStart", Key.Down, "btnPolicy")]
-    [InlineData("btnPolicy", Key.Left, "bgmSlider")]
+    [InlineData("imageStart", Key.Down, "seSlider")]
+    [InlineData("btnPolicy", Key.Left, "seSlider")]
+    [InlineData("seSlider", Key.Up, "imageStart")]
     [InlineData("imageStart", Key.Right, "btnPolicy")]
     [InlineData("btnPolicy", Key.Right, "btnSonota")]
     [InlineData("btnGameCenter", Key.Down, "btnGameCenter2")]

@@ -24,6 +24,8 @@ namespace Pomu.Game;
 /// btnPolicy        BottomRight   -136, 18      260 × 64      no; lblPolicy fills it
 /// music icon       BottomLeft    20, 18        60 × 60       yes
 /// bgmSlider        BottomLeft    92, 32        320 × 32      yes, knob 56 × 56; takes the pointer once the logo lands
+/// effects icon     BottomLeft    432, 18       60 × 60       yes (the chick, whose voice is the main effect)
+/// seSlider         BottomLeft    504, 32       200 × 32      yes, knob 56 × 56; takes the pointer once the logo lands
 /// </code>
 /// The background "Images/bg/title" stands at the world's origin.
 /// </remarks>
@@ -82,7 +84,17 @@ public static class TitleScene
         binding.slider = slider;
         binding.volumes = volumes;
 
+        UiBuilder.Image(frame, "Effects Icon", Anchor.BottomLeft, new Vector2(432, 18), ScreenParts.Picture(PomuNadeController.NormalFace), new Vector2(60, 60));
+        var se = UiBuilder.Slider(frame, "seSlider", Anchor.BottomLeft, new Vector2(504, 32), new Vector2(200, 32),
+            ScreenParts.Picture("Images/ui/slider_track"), ScreenParts.Picture("Images/ui/slider_fill"), ScreenParts.Picture("Images/ui/slider_knob"), new Vector2(56, 56));
+        se.Interactable = false;
+        se.DisabledColor = Color.White;
+        var seBinding = se.GameObject.AddComponent<EffectSlider>();
+        seBinding.slider = se;
+        seBinding.volumes = volumes;
+
         c.bgmSlider = slider;
+        c.seSlider = se;
         c.imageTitle = logo.GameObject;
         c.imageStart = start.GameObject;
         c.imageDesc = desc.GameObject;

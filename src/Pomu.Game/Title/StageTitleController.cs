@@ -32,6 +32,8 @@ public sealed class StageTitleController : Component
     public GameObject? imgInfo;
     public GameObject? btnPolicy;
     public GameObject? lblPolicy;
+    /// <summary>The effects-volume slider beside the music slider; like it, it takes the pointer once the logo has landed.</summary>
+    public Slider? seSlider;
     /// <summary>The button that opens the Other menu; like the start button, it shows only once the logo has landed.</summary>
     public GameObject? btnSonota;
 
@@ -125,6 +127,7 @@ public sealed class StageTitleController : Component
         btnPolicy?.SetActive(true);
         btnSonota?.SetActive(true);
         if (bgmSlider != null) bgmSlider.Interactable = true;
+        if (seSlider != null) seSlider.Interactable = true;
 
         var text = prefs.HighScore();
         if (string.IsNullOrEmpty(text)) imgTokuten?.SetActive(false);

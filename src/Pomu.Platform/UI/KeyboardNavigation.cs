@@ -100,14 +100,17 @@ public sealed class KeyboardNavigation
         Focused = items[((at + by) % items.Count + items.Count) % items.Count];
     }
 
-    /// <summary>The nearest element whose centre lies in the direction, sideways distance counting double; none there: the focus stays.</summary>
+    /// <summary>
+    /// The nearest element whose centre lies in the direction, sideways distance counting double: first among those
+    /// within 45° of it, else among all ahead; none ahead: the focus stays.
+    /// </summary>
     private void MoveToward(Vector2 dir)
     {
         Visible = true;
         if (Focused == null) { Focused = items[0]; return; }
         var from = Centre(Focused);
         Selectable? best = null;
-        float bestScore = float.MaxValue;
+        (bool cone, float score) bestKey = (false, float.MaxValue);
         foreach (var s in items)
         {
             if (ReferenceEquals(s, Focused)) continue;
@@ -115,8 +118,8 @@ public sealed class KeyboardNavigation
             float along = Vector2.Dot(delta, dir);
             if (along <= 0.5f) continue;
             float side = MathF.Abs(delta.X * dir.Y - delta.Y * dir.X);
-            float score = along + 2f * side;
-            if (score < bestScore) { bestScore = score; best = s; }
+            var key = (cone: side <= along, score: along + 2f * side);
+            if ((key.cone && !bestKey.cone) || (key.cone == bestKey.cone && key.score < bestKey.score)) { bestKey = key; best = s; }
         }
         if (best != null) Focused = best;
     }
