@@ -36,8 +36,21 @@ public sealed class SettingsFile : ISettingsStore
     public string FilePath { get; }
     public string SystemLanguage { get; }
 
-    /// <summary>"" (the system's), "ja" or "en".</summary>
-    public string Language { get; set; } = "";
+    private string language = "";
+
+    /// <summary>"" (the system's), "ja" or "en"; setting it tells <see cref="LanguageApplied"/> the run's new language.</summary>
+    public string Language
+    {
+        get => language;
+        set
+        {
+            language = value ?? "";
+            LanguageApplied?.Invoke(LanguageNames.Of(language, SystemLanguage));
+        }
+    }
+
+    /// <summary>The host's way to make a new choice the run's language (the device's).</summary>
+    public Action<string>? LanguageApplied { get; set; }
 
     /// <summary>Where the window stood when the game last ended, or none.</summary>
     public WindowPlace? Window { get; set; }
@@ -70,7 +83,7 @@ public sealed class SettingsFile : ISettingsStore
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
-            Language = "";
+            language = "";
             Window = null;
             MovedAside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
             try { File.Move(FilePath, MovedAside, overwrite: true); }
@@ -88,12 +101,12 @@ public sealed class SettingsFile : ISettingsStore
         if (root["version"] is not JsonValue v || !v.TryGetValue<int>(out int version) || version < 1)
             throw new FormatException("its \"version\" is not a whole number from 1");
         if (version > Version) throw new FormatException($"it is of version {version}, newer than this game's {Version}");
-        var language = root["language"];
-        if (language != null)
+        var chosen = root["language"];
+        if (chosen != null)
         {
-            var code = language.GetValueKind() == JsonValueKind.String ? language.GetValue<string>() : null;
+            var code = chosen.GetValueKind() == JsonValueKind.String ? chosen.GetValue<string>() : null;
             if (code is not ("" or "ja" or "en")) throw new FormatException("its \"language\" is not \"\", \"ja\" or \"en\"");
-            Language = code;
+            language = code;
         }
         if (root["window"] is JsonObject w)
         {

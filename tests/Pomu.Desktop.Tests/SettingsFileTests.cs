@@ -109,4 +109,24 @@ public class SettingsFileTests
         var monitors = new List<(int, int, int, int)> { (0, 0, 1920, 1080), (-1280, 0, 1280, 1024) };
         Assert.Equal(fits, WindowFrontEnd.Fits(new SettingsFile.WindowPlace(x, y, w, h, false), monitors));
     }
+
+    [Theory]
+    // the kept choice, --lang → the run's language in the trace's start line
+    [InlineData("ja", null, "Japanese")]
+    [InlineData("en", null, "English")]
+    [InlineData("ja", "en", "English")]
+    [InlineData("en", "ja", "Japanese")]
+    public void The_executable_speaks_the_kept_choice_unless_the_language_option_says_otherwise(string choice, string? option, string expected)
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        new SettingsFile(data, "English") { Language = choice }.Save();
+        var args = new List<string> { "--headless", "--data-dir", data, "--seconds", "0.5", "--trace", dir.File("t.jsonl") };
+        if (option != null) args.AddRange(["--lang", option]);
+        var r = Pomunade.Run(args, env: new Dictionary<string, string?> { ["LC_ALL"] = "C", ["LANG"] = null, ["LC_MESSAGES"] = null });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal(expected, TraceFile.Read(dir.File("t.jsonl"))[0].Str("language"));
+        Assert.Equal(choice, new SettingsFile(data, "English").Language); // --lang is for one run only
+    }
 }

@@ -72,6 +72,14 @@ public sealed class StageTitleController : Component
             });
         }
         else ShowStart();
+
+        // A language change rebuilt this screen from the Other menu: the menu opens again over it.
+        if (gm != null && gm.blReopenSonota)
+        {
+            gm.blReopenSonota = false;
+            var menu = SonotaCanvasController.Show(new SonotaCanvasControllerOptions { closeButtonDelegate = SonotaClosed });
+            if (menu?.btnLanguage != null) menu.GetComponent<Canvas>()!.DefaultSelection = menu.btnLanguage;
+        }
     }
 
     /// <summary>Sets the pictures with writing for the device's language.</summary>

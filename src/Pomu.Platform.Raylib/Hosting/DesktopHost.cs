@@ -50,6 +50,7 @@ public sealed class DesktopHost
             var prepared = preparing.GetAwaiter().GetResult();
             audio = front.OpenAudio(warn);
             var device = new DesktopDevice(language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = front.HasWindow };
+            settings.LanguageApplied = name => device.SystemLanguage = name;
             var share = new DesktopShareSheet(device);
             rt = new Runtime(options.ResourcesRoot, new Services
             {

@@ -146,7 +146,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         share.Confirm += text => rend.Notices.Add(new Renderer.Notice { Text = text, Until = rt.UnscaledTime + 2.0 });
         gameService.ViewRequested += (kind, id) => rend.Notices.Add(new Renderer.Notice
         {
-            Text = GameServiceView(gameService, kind, id, language == "Japanese"),
+            Text = GameServiceView(gameService, kind, id, rt.Services.Device.SystemLanguage == "Japanese"),
             Until = rt.UnscaledTime + 4.0,
             Panel = true,
         });

@@ -32,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
             Share = Share,
             Log = LogSink,
             Audio = Audio,
-            Settings = Settings = new MemorySettingsStore { SystemLanguage = Options.Language },
+            Settings = Settings = new MemorySettingsStore { SystemLanguage = Options.Language, Applied = name => Device.SystemLanguage = name },
         };
         Runtime = new Runtime(Options.ResourcesRoot ?? FindResources() ?? Path.GetTempPath(), services)
         {

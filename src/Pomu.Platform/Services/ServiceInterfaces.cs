@@ -21,12 +21,22 @@ public interface IPreferenceStore
 /// </summary>
 public interface ISettingsStore
 {
-    /// <summary>The language the player chose: "" for the system's, "ja" or "en".</summary>
+    /// <summary>
+    /// The language the player chose: "" for the system's, "ja" or "en". Setting it makes it the run's language at
+    /// once (the device's language follows, see <see cref="LanguageNames.Of"/>); <see cref="Save"/> keeps it.
+    /// </summary>
     string Language { get; set; }
     /// <summary>The system's own language by its English name ("Japanese", "English", …), whatever was chosen.</summary>
     string SystemLanguage { get; }
     /// <summary>Writes the settings (a failure is a warning, never an exception).</summary>
     void Save();
+}
+
+/// <summary>The language codes of <see cref="ISettingsStore.Language"/> and the names the device gives languages by.</summary>
+public static class LanguageNames
+{
+    /// <summary>"ja" → "Japanese", "en" → "English", anything else → <paramref name="system"/>.</summary>
+    public static string Of(string code, string system) => code switch { "ja" => "Japanese", "en" => "English", _ => system };
 }
 
 /// <summary>Facts about the device and what it can do for the game.</summary>
