@@ -236,6 +236,29 @@ public class ServiceTests
     }
 
     [Theory]
+    // the run's language, a picture path asked for, someone to take the screenshot → the notice's lines
+    [InlineData("English", true, true, "The share text and link are copied to the clipboard|The screenshot is saved as {0}")]
+    [InlineData("Japanese", true, true, "シェアする文とリンクをクリップボードにコピーしました|スクリーンショットを保存しました：{0}")]
+    [InlineData("English", false, true, "The share text and link are copied to the clipboard")]
+    [InlineData("English", true, false, "The share text and link are copied to the clipboard")]  // headless: no picture is taken
+    public void The_share_notice_says_what_was_copied_and_where_the_picture_is_and_is_traced(string language, bool withFile, bool drawn, string expected)
+    {
+        using var dir = new TempDir();
+        using var host = new Platform.HeadlessHost();
+        var device = new DesktopDevice(language, dir.Path, false, dir.Path);
+        var share = new DesktopShareSheet(device);
+        var notices = new List<string>();
+        if (drawn) share.ScreenshotRequested += _ => { };
+        share.Confirm += notices.Add;
+        share.Share(withFile ? dir.File("share.png") : null, "Score 1200", "https://example.org/pomu");
+        Assert.Equal("Score 1200 https://example.org/pomu", device.Clipboard);
+        var want = string.Format(expected, Path.GetFullPath(dir.File("share.png"))).Replace('|', '\n');
+        Assert.Equal([want], notices);
+        var line = System.Text.Json.JsonDocument.Parse(host.TraceSink.Lines.Single(l => l.Contains("share.notice"))).RootElement;
+        Assert.Equal(want, line.GetProperty("text").GetString());
+    }
+
+    [Theory]
     [InlineData("one line", 0, 1)]
     [InlineData("two\nlines", 0, 2)]
     [InlineData("crlf\r\nlines", 0, 2)]

@@ -143,7 +143,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             foreach (var path in shareShots) Screenshot(path, asked: false);
             shareShots.Clear();
         };
-        share.Confirm += text => rend.Notices.Add(new Renderer.Notice { Text = text, Until = rt.UnscaledTime + 2.0 });
+        share.Confirm += text => rend.Notices.Add(new Renderer.Notice { Text = text, Until = rt.UnscaledTime + 4.0 });
         gameService.ViewRequested += (kind, id) => rend.Notices.Add(new Renderer.Notice
         {
             Text = GameServiceView(gameService, kind, id, rt.Services.Device.SystemLanguage == "Japanese"),
