@@ -80,6 +80,7 @@ public static class StageScene
         timer.endCanvas = endCanvas;
         timer.scoreObj = stageCanvas.GetComponent<GameCanvasController>()!.scoreObjs;
         controller.AddComponent<FocusPause>().display = stageCanvas.GetComponent<GameCanvasController>();
+        controller.AddComponent<TouchCursor>().director = controller.GetComponent<PomuController>();
     }
 
     private static SpriteRenderer Sprite(string name, string path, Vector3 position, int order, Transform? parent = null)

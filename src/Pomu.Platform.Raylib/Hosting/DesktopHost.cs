@@ -112,7 +112,7 @@ public sealed class DesktopHost
             ReadInput(rt, front, script, driver, dt);
             gameService.Deliver();
             rt.Step(dt);
-            front.WindowKeys(rt.Input);
+            front.AfterStep(rt);
             frames++;
             front.Draw(rt);
             front.FrameDone(frames);

@@ -15,7 +15,7 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
     public bool HasWindow => false;
     public bool Draws => false;
     public void Open(SettingsFile settings) { }
-    public void WindowKeys(InputState input) { }
+    public void AfterStep(Runtime rt) { }
     public void Remember(SettingsFile settings) { }
 
     // A headless run has no device by choice: nothing to warn about, but damaged sounds are still said.

@@ -19,8 +19,8 @@ internal interface IFrontEnd : IDisposable
     /// <summary>Opens the window (where <paramref name="settings"/> says it last stood, when it still fits); called while the preparation runs on a worker.</summary>
     void Open(SettingsFile settings);
 
-    /// <summary>After each step: F11 and Alt+Enter toggle full screen.</summary>
-    void WindowKeys(InputState input);
+    /// <summary>After each step: F11 and Alt+Enter toggle full screen; the pointer takes the shape the step asked for.</summary>
+    void AfterStep(Runtime rt);
 
     /// <summary>At the run's end, before the window closes: notes the window's place in the settings.</summary>
     void Remember(SettingsFile settings);

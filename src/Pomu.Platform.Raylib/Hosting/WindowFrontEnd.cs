@@ -80,11 +80,20 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private SettingsFile.WindowPlace windowed;
     private bool isFullscreen;
 
-    public void WindowKeys(InputState input)
+    public void AfterStep(Runtime rt)
     {
+        var input = rt.Input;
         if (!isFullscreen) windowed = Place(false);
         if (input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && input.GetKey(Key.Alt))) ToggleFullscreen();
+        if (rt.Cursor != cursor)
+        {
+            cursor = rt.Cursor;
+            SetMouseCursor(cursor == CursorShape.PointingHand ? MouseCursor.PointingHand : MouseCursor.Default);
+            rt.Trace?.Write("cursor", ("shape", cursor == CursorShape.PointingHand ? "hand" : "arrow"));
+        }
     }
+
+    private CursorShape cursor;
 
     /// <summary>Borderless at the monitor's size, or back to the window as it stood.</summary>
     private void ToggleFullscreen()

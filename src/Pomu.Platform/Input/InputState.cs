@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Pomu.Platform;
 
+/// <summary>The pointer's shape: the arrow, or the pointing hand over what a press would reach.</summary>
+public enum CursorShape { Arrow, PointingHand }
+
 public enum Key { None, Escape, Back, Space, Enter, P, F1, F2, Left, Right, Up, Down, Tab, R, F11, Shift, Alt }
 
 /// <summary>

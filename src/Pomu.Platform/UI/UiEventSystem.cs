@@ -21,6 +21,8 @@ internal sealed class UiEventSystem
     {
         var canvases = runtime.canvases;
         for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(runtime.Screen);
+        runtime.Cursor = CursorShape.Arrow;
+        PointerOverUi = false;
         if (canvases.Count == 0) { hovered = pressed = null; Keys.Clear(); return; }
 
         var input = runtime.Input;
@@ -48,6 +50,7 @@ internal sealed class UiEventSystem
         Graphic? top = null;
         foreach (var c in order) FindTop(c.Transform, p, ref top);
         var sel = top == null ? null : SelectableOf(top.GameObject);
+        PointerOverUi = top != null;
 
         if (pressed != null && (!pressed.IsActiveAndEnabled || pressed.destroyed)) pressed = null;
         if (hovered != null && hovered != sel) hovered.state = SelectionState.Normal;
@@ -73,7 +76,11 @@ internal sealed class UiEventSystem
         }
         else if (sel != null && pressed == null) sel.state = SelectionState.Highlighted;
         Keys.Process(order, p, down || up);
+        if (Hovered != null) runtime.Cursor = CursorShape.PointingHand;
     }
+
+    /// <summary>A screen element that takes the pointer (a picture, a veil, a button) lies under it this frame.</summary>
+    public bool PointerOverUi { get; private set; }
 
     /// <summary>The element under the pointer that would take a press (a button or slider), or none.</summary>
     public Selectable? Hovered => hovered is { } h && h.IsActiveAndEnabled && h.Interactable ? h : null;

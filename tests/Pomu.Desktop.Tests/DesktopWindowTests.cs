@@ -3,8 +3,8 @@ using Pomu.Platform.Raylib;
 
 namespace Pomu.Desktop.Tests;
 
-/// <summary>F11 and Alt+Enter's full screen and the window's place between runs, in the real window.</summary>
-public class FullscreenTests
+/// <summary>The desktop window's own behaviour: full screen, the window's place between runs, the pointer's shape.</summary>
+public class DesktopWindowTests
 {
     private static (int W, int H) Shot(string file) { var p = Png.Read(file); return (p.Width, p.Height); }
 
@@ -73,5 +73,19 @@ public class FullscreenTests
         var r = Run(dir, "run");
         Assert.Single(r.StderrLines, l => l.Contains("settings.json"));
         Assert.Equal((1136, 640), Shot(dir.File("run.png")));
+    }
+
+    [DisplayFact]
+    public void The_pointer_becomes_a_hand_over_the_start_button_and_an_arrow_again_off_it()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("moves.jsonl"), string.Join('\n',
+            "{\"t\":3.9,\"type\":\"key\",\"key\":\"Escape\"}",
+            "{\"t\":4.3,\"type\":\"move\",\"x\":0.5,\"y\":0.47}",
+            "{\"t\":4.8,\"type\":\"move\",\"x\":0.1,\"y\":0.6}") + "\n");
+        var r = Pomunade.Run(["--lang", "en", "--data-dir", dir.File("data"), "--seconds", "5.2", "--input", dir.File("moves.jsonl"), "--trace", dir.File("t.jsonl")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var shapes = TraceFile.Read(dir.File("t.jsonl")).Where(e => e.Str("event") == "cursor").Select(e => e.Str("shape"));
+        Assert.Equal(["hand", "arrow"], shapes);
     }
 }
