@@ -75,20 +75,11 @@ public static class TitleScene
         var policyLabel = UiBuilder.Text(policy.Transform, "lblPolicy", Anchor.Stretch, new Vector2(0, 2), new Vector2(-16, 0), "", 21, Color.White, outline: ScreenParts.Brown);
         policy.GameObject.SetActive(false);
 
-        UiBuilder.Image(frame, "Music Icon", Anchor.BottomLeft, new Vector2(20, 18), ScreenParts.Picture("Images/ui/icon_music"), new Vector2(60, 60));
-        var slider = UiBuilder.Slider(frame, "bgmSlider", Anchor.BottomLeft, new Vector2(92, 32), new Vector2(320, 32),
-            ScreenParts.Picture("Images/ui/slider_track"), ScreenParts.Picture("Images/ui/slider_fill"), ScreenParts.Picture("Images/ui/slider_knob"), new Vector2(56, 56));
-        slider.Interactable = false;
-        slider.DisabledColor = Color.White;
+        var slider = VolumeSlider(frame, "Music Icon", "Images/ui/icon_music", "bgmSlider", 20, 320);
         var binding = slider.GameObject.AddComponent<MusicSlider>();
         binding.slider = slider;
         binding.volumes = volumes;
-
-        UiBuilder.Image(frame, "Effects Icon", Anchor.BottomLeft, new Vector2(432, 18), ScreenParts.Picture(PomuNadeController.NormalFace), new Vector2(60, 60));
-        var se = UiBuilder.Slider(frame, "seSlider", Anchor.BottomLeft, new Vector2(504, 32), new Vector2(200, 32),
-            ScreenParts.Picture("Images/ui/slider_track"), ScreenParts.Picture("Images/ui/slider_fill"), ScreenParts.Picture("Images/ui/slider_knob"), new Vector2(56, 56));
-        se.Interactable = false;
-        se.DisabledColor = Color.White;
+        var se = VolumeSlider(frame, "Effects Icon", PomuNadeController.NormalFace, "seSlider", 432, 200);
         var seBinding = se.GameObject.AddComponent<EffectSlider>();
         seBinding.slider = se;
         seBinding.volumes = volumes;
@@ -106,5 +97,16 @@ public static class TitleScene
         c.btnPolicy = policy.GameObject;
         c.lblPolicy = policyLabel.GameObject;
         c.btnSonota = sonota.GameObject;
+    }
+
+    /// <summary>A volume slider on the bottom row: its icon at <paramref name="x"/>, the slider 72 px on; it takes the pointer once the logo lands.</summary>
+    private static Slider VolumeSlider(Transform frame, string iconName, string icon, string name, float x, float width)
+    {
+        UiBuilder.Image(frame, iconName, Anchor.BottomLeft, new Vector2(x, 18), ScreenParts.Picture(icon), new Vector2(60, 60));
+        var slider = UiBuilder.Slider(frame, name, Anchor.BottomLeft, new Vector2(x + 72, 32), new Vector2(width, 32),
+            ScreenParts.Picture("Images/ui/slider_track"), ScreenParts.Picture("Images/ui/slider_fill"), ScreenParts.Picture("Images/ui/slider_knob"), new Vector2(56, 56));
+        slider.Interactable = false;
+        slider.DisabledColor = Color.White;
+        return slider;
     }
 }
