@@ -40,13 +40,14 @@ public class DesktopWindowTests
         Assert.Equal(monitor, Shot(dir.File("second.png")));
         Run(dir, "third", "--window", "800x600");
         Assert.Equal((800, 600), Shot(dir.File("third.png")));
-        Assert.True(new SettingsFile(dir.File("data"), "English").Window!.Value is { Fullscreen: false, Width: 800, Height: 600 });
+        Assert.True(new SettingsFile(dir.File("data"), "English").Window!.Value.Fullscreen);
 
-        // F11 twice comes back to the window as it stood.
-        File.WriteAllText(dir.File("twice.jsonl"), "{\"t\":0.6,\"type\":\"key\",\"key\":\"F11\"}\n{\"t\":1.2,\"type\":\"key\",\"key\":\"F11\"}\n");
-        Run(dir, "fourth", "--input", dir.File("twice.jsonl"));
+        // The next run opens full screen again; F11 brings back the window as it stood before the first F11.
+        File.WriteAllText(dir.File("back.jsonl"), "{\"t\":0.8,\"type\":\"key\",\"key\":\"F11\"}\n");
+        Run(dir, "fourth", "--input", dir.File("back.jsonl"));
         Assert.False(WindowLine(dir, "fourth").GetProperty("fullscreen").GetBoolean());
-        Assert.Equal((800, 600), Shot(dir.File("fourth.png")));
+        Assert.Equal((1136, 640), Shot(dir.File("fourth.png")));
+        Assert.True(new SettingsFile(dir.File("data"), "English").Window!.Value is { Fullscreen: false, Width: 1136, Height: 640 });
     }
 
     [DisplayTheory]

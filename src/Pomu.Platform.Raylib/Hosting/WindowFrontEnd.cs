@@ -105,9 +105,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
             Runtime.Current.Trace?.Write("window", ("fullscreen", isFullscreen), ("monitorWidth", GetMonitorWidth(monitor)), ("monitorHeight", GetMonitorHeight(monitor)));
     }
 
+    /// <summary>Notes where the window stood; a run opened by <c>--window</c> or <c>--fullscreen</c> leaves the kept place as it was (the options are for one run).</summary>
     public void Remember(SettingsFile settings)
     {
-        if (!opened) return;
+        if (!opened || options.WindowGiven || options.Fullscreen) return;
         if (!isFullscreen) windowed = Place(false);
         settings.Window = windowed with { Fullscreen = isFullscreen };
     }
