@@ -183,4 +183,31 @@ public class KeyTests
         Tap(host, Key.Enter);
         Assert.Equal(1, run.Played(Chime0));
     }
+
+    [Fact]
+    public void The_title_list_opens_with_close_in_focus_and_its_rows_scroll_with_up_and_down_once_focused()
+    {
+        using var run = TitleRun.Returning(on: false).Landed();
+        var host = run.Host;
+        host.Step();
+        host.Click(TitleRun.Sonota);
+        host.Click(TitleRun.MenuBoard + "Syogo");
+        host.Step();
+        var keys = host.Runtime.Keyboard;
+        Assert.Equal("btnClose", keys.Focused!.GameObject.Name);
+        var list = host.Get(TitleRun.ListView).GetComponent<ScrollRect>()!;
+        Tap(host, Key.Up);
+        Assert.Same(list, keys.Focused);
+        Tap(host, Key.Down);
+        Tap(host, Key.Down);
+        Assert.Equal(2 * list.ScrollSensitivity, list.VerticalOffset, 3);
+        Tap(host, Key.Up);
+        Assert.Equal(list.ScrollSensitivity, list.VerticalOffset, 3);
+        for (int i = 0; i < 100; i++) Tap(host, Key.Down);
+        Assert.Equal(list.MaxOffset, list.VerticalOffset);
+        // Esc closes the list as its close button does.
+        Tap(host, Key.Escape, 2);
+        Assert.Null(host.Find(TitleRun.List));
+        Assert.Equal(TitleScene.CanvasName, keys.Front!.GameObject.Name);
+    }
 }

@@ -10,7 +10,8 @@ namespace Pomu.Platform;
 /// <see cref="Canvas.DefaultSelection"/> once that can be used;</item>
 /// <item>Tab moves it to the next element in the canvas's order (Shift+Tab to the previous), wrapping round; the
 /// arrow keys move it to the nearest element in their direction; Left and Right on a focused slider move its value
-/// instead (<see cref="Slider.Step"/>);</item>
+/// instead (<see cref="Slider.Step"/>), Up and Down on a focused scroll view that can scroll scroll it, a wheel's
+/// notch a press;</item>
 /// <item>Enter or Space presses the focused button (Enter with Alt held is the window's and is left alone); Esc
 /// presses the canvas's <see cref="Canvas.CancelButton"/>.</item>
 /// </list>
@@ -70,6 +71,12 @@ public sealed class KeyboardNavigation
         {
             Visible = true;
             slider.Step(input.GetKeyDown(Key.Right) ? 1 : -1);
+            return;
+        }
+        if (Focused is ScrollRect list && list.CanScroll && (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down)))
+        {
+            Visible = true;
+            list.VerticalOffset += (input.GetKeyDown(Key.Down) ? 1 : -1) * list.ScrollSensitivity;
             return;
         }
         foreach (var (key, dir) in Directions)
