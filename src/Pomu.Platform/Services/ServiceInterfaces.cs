@@ -71,6 +71,23 @@ public interface IGameService
     void SignOut();
 }
 
+/// <summary>One reported score of the local player and when it was reported.</summary>
+public readonly record struct ScoreRecord(long Score, DateTimeOffset At);
+
+/// <summary>
+/// A game service kept on this machine, whose leaderboard and achievements views the game draws in its own style:
+/// the records those views show. A game that draws them says so with <see cref="GameDrawsViews"/>, and the service
+/// then draws none of its own.
+/// </summary>
+public interface ILocalGameRecords
+{
+    bool GameDrawsViews { get; set; }
+    /// <summary>The local player's best reported scores on the leaderboard, best first (the earlier of equal ones), at most ten.</summary>
+    IReadOnlyList<ScoreRecord> TopScores(string leaderboardId);
+    /// <summary>When the achievement was first completed (reported at 100 %), or null while it is locked.</summary>
+    DateTimeOffset? UnlockedAt(string achievementId);
+}
+
 /// <summary>The platform's share sheet.</summary>
 public interface IShareSheet
 {
