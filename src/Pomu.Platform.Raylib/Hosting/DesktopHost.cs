@@ -5,12 +5,12 @@ namespace Pomu.Platform.Raylib;
 
 /// <summary>
 /// The desktop host: one run loop for the window and for <c>--headless</c>. Both have the same services (the
-/// preference file, the local game service, the device, the share sheet, the log), the same trace lines, input
-/// script and quit reasons; <see cref="DesktopOptions.Headless"/> swaps only the window, the drawing, the audio
+/// preference file, the settings file, the local game service, the device, the share sheet, the log), the same trace
+/// lines, input script or built-in player, and quit reasons; <see cref="DesktopOptions.Headless"/> swaps only the window, the drawing, the audio
 /// device and the clock (see <see cref="IFrontEnd"/>). Each frame: the front end's time → screen → input (the script,
-/// else the pointer) and keys → game service answers → one engine step → drawing and screenshots. Quitting (the
-/// window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's quit) ends the run, which
-/// saves the preferences.
+/// the player, else the pointer) and keys → game service answers → one engine step → full screen and cursor → drawing
+/// and screenshots. Quitting (the window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's
+/// quit) ends the run, which saves the preferences and notes the window's place in the settings file.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -43,7 +43,6 @@ public sealed class DesktopHost
         // The settings are small and the window's place needs them before it opens.
         var settings = new SettingsFile(options.DataPath, options.Language, warn);
         var language = settings.RunLanguage(options.LanguageOption);
-        bool ended = false;
         try
         {
             front.Open(settings);
@@ -76,12 +75,11 @@ public sealed class DesktopHost
             rt.LoadSceneNow(scene);
             var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.PointerDriver, options.Seconds);
             rt.Trace?.Write("quit", ("reason", reason), ("frames", frames), ("unscaled", rt.UnscaledTime));
-            ended = true;
         }
         finally
         {
-            // The window's place is kept for the next run, however the run ended once it was open.
-            if (ended || rt != null)
+            // The window's place is kept for the next run, however the run ended once it had begun.
+            if (rt != null)
             {
                 front.Remember(settings);
                 settings.Save();
