@@ -34,35 +34,20 @@ public static class GameServiceViewCanvas
 
     private static GameObject Build()
     {
-        var (canvas, frame) = ScreenParts.FittedCanvas("GameServiceView Canvas", SortingOrder, veil: true);
+        var (canvas, w, content, r) = ScreenParts.ListWindow("GameServiceView Canvas", SortingOrder);
         var c = canvas.GameObject.AddComponent<GameServiceViewController>();
-        var window = UiBuilder.Image(frame, "Window", Anchor.Center, new Vector2(0, -10), ScreenParts.Picture("Images/ui/window_large"), new Vector2(760, 580), raycastTarget: true);
-        var w = window.Transform;
         var heading = UiBuilder.Image(w, "Heading", Anchor.Top, new Vector2(0, 36), ScreenParts.Picture("Images/ui/button_blank"), new Vector2(440, 92));
         c.lblHeading = UiBuilder.Text(heading.Transform, "lblHeading", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 34, Color.White, outline: ScreenParts.Brown);
-
-        var view = UiBuilder.Panel(w, "List", Anchor.Center, new Vector2(0, 16), new Vector2(680, 404), Color.Clear, raycastTarget: true);
-        view.GameObject.AddComponent<RectMask>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var content = UiBuilder.Element(view.Transform, "tableContent", Anchor.Top, Vector2.Zero, new Vector2(660, 0));
-        scroll.Content = content.RectTransform;
-        c.tableContent = content.RectTransform;
+        c.tableContent = content;
         c.rowStep = RowStep;
-
-        var row = UiBuilder.Image(content.Transform, "cellBase", Anchor.Top, Vector2.Zero, ScreenParts.Picture("Images/ui/list_row"), new Vector2(660, 64));
-        var r = row.Transform;
         UiBuilder.Text(r, GameServiceRowNames.Rank, Anchor.Left, new Vector2(20, 0), new Vector2(60, 48), "", 24, ScreenParts.Brown);
         UiBuilder.Text(r, GameServiceRowNames.Score, Anchor.Left, new Vector2(100, 0), new Vector2(300, 48), "", 28, ScreenParts.Brown, TextAnchor.MiddleLeft);
         UiBuilder.Text(r, GameServiceRowNames.Name, Anchor.TopLeft, new Vector2(24, -4), new Vector2(440, 30), "", 22, ScreenParts.Brown, TextAnchor.MiddleLeft);
         UiBuilder.Text(r, GameServiceRowNames.Desc, Anchor.BottomLeft, new Vector2(24, 5), new Vector2(440, 26), "", 16, ScreenParts.Brown, TextAnchor.MiddleLeft);
         UiBuilder.Text(r, GameServiceRowNames.Date, Anchor.Right, new Vector2(-20, 0), new Vector2(170, 48), "", 20, ScreenParts.Brown, TextAnchor.MiddleRight);
-        row.GameObject.SetActive(false);
-        c.cellBase = row.GameObject;
-
-        var close = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84));
-        c.btnClose = close.GetComponent<Image>();
-        canvas.DefaultSelection = close;
-        canvas.CancelButton = close;
+        r.GameObject.SetActive(false);
+        c.cellBase = r.GameObject;
+        c.btnClose = ScreenParts.CloseButton(canvas, w, c.ReturnGame).GetComponent<Image>();
         return canvas.GameObject;
     }
 }
