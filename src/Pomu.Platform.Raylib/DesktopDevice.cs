@@ -20,7 +20,8 @@ public sealed class DesktopDevice : IDevice
         this.warn = warn ?? (line => Console.Error.WriteLine(line));
     }
 
-    public string SystemLanguage { get; }
+    /// <summary>The run's language: <c>--lang</c>, else the one chosen in the game, else the system's; a new choice sets it.</summary>
+    public string SystemLanguage { get; internal set; }
     public string Model => "Desktop " + RuntimeInformationText();
     public bool IsTouchPlatform => false;
     public bool IsDevelopmentBuild { get; }

@@ -6,16 +6,26 @@ namespace Pomu.Platform.Raylib;
 /// <summary>
 /// The desktop's game service: local, kept in <c>&lt;data&gt;/gameservice.json</c>. Sign-in always succeeds; each
 /// achievement keeps its highest percentage, each leaderboard its best score. Every answer is delivered on the main
-/// loop at the start of the next frame (<see cref="Deliver"/>). The leaderboard and achievements views are text
-/// panels drawn by the desktop host.
+/// loop at the start of the next frame (<see cref="Deliver"/>). It also keeps the ten best distinct scores of each
+/// leaderboard with when they were reported, and when each achievement was first completed (<see cref="GameRecords"/>):
+/// the game draws its leaderboard and achievements views from them; where no game draws them (the demonstration
+/// scene) they are text panels drawn by the desktop host.
 /// </summary>
-public sealed class LocalGameService : IGameService
+public sealed class LocalGameService : IGameService, ILocalGameRecords
 {
     public const string FileName = "gameservice.json";
     private readonly Queue<Action> pending = new();
     private readonly SortedDictionary<string, double> achievements = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, long> bestScores = new(StringComparer.Ordinal);
     private readonly Action<string> warn;
+    private readonly GameRecords records = new();
+
+    /// <summary>The clock of the records' times (tests set it).</summary>
+    internal Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.Now;
+
+    public bool GameDrawsViews { get; set; }
+    public IReadOnlyList<ScoreRecord> TopScores(string leaderboardId) => records.TopScores(leaderboardId);
+    public DateTimeOffset? UnlockedAt(string achievementId) => records.UnlockedAt(achievementId);
 
     public LocalGameService(string folder, Action<string>? warn = null)
     {
@@ -48,9 +58,10 @@ public sealed class LocalGameService : IGameService
         if (ok)
         {
             double clamped = Math.Clamp(double.IsNaN(percent) ? 0 : percent, 0, 100);
-            if (!achievements.TryGetValue(achievementId, out var old) || clamped > old)
+            bool unlocked = clamped >= 100 && records.Unlock(achievementId, Now());
+            if (!achievements.TryGetValue(achievementId, out var old) || clamped > old || unlocked)
             {
-                achievements[achievementId] = clamped;
+                achievements[achievementId] = Math.Max(clamped, old);
                 Save();
             }
         }
@@ -61,10 +72,11 @@ public sealed class LocalGameService : IGameService
     {
         Trace("score", ("board", leaderboardId), ("score", score));
         bool ok = IsAuthenticated;
-        if (ok && (!bestScores.TryGetValue(leaderboardId, out var old) || score > old))
+        if (ok)
         {
-            bestScores[leaderboardId] = score;
-            Save();
+            bool best = !bestScores.TryGetValue(leaderboardId, out var old) || score > old;
+            if (best) bestScores[leaderboardId] = score;
+            if (records.AddScore(leaderboardId, score, Now()) || best) Save();
         }
         if (done != null) pending.Enqueue(() => done(ok));
     }
@@ -72,13 +84,13 @@ public sealed class LocalGameService : IGameService
     public void ShowLeaderboard(string leaderboardId)
     {
         Trace("show-leaderboard", ("board", leaderboardId));
-        ViewRequested?.Invoke("leaderboard", leaderboardId);
+        if (!GameDrawsViews) ViewRequested?.Invoke("leaderboard", leaderboardId);
     }
 
     public void ShowAchievements()
     {
         Trace("show-achievements");
-        ViewRequested?.Invoke("achievements", null);
+        if (!GameDrawsViews) ViewRequested?.Invoke("achievements", null);
     }
 
     public void SignOut()
@@ -129,6 +141,7 @@ public sealed class LocalGameService : IGameService
                 }
             if (root?["bestScores"] is JsonObject s)
                 foreach (var (k, v) in s) if (v is JsonValue jv && jv.TryGetValue<long>(out var l)) bestScores[k] = l;
+            if (root != null) records.ReadFrom(root);
         }
         // A duplicate name ({"a":1,"a":2}) is an ArgumentException from the parsed object; any of these means the
         // file is damaged and the service starts empty.
@@ -138,6 +151,7 @@ public sealed class LocalGameService : IGameService
             warn($"warning: {FilePath} cannot be read ({ex.Message}); the local game service starts empty.");
             achievements.Clear();
             bestScores.Clear();
+            records.Clear();
         }
     }
 
@@ -148,6 +162,7 @@ public sealed class LocalGameService : IGameService
             ["achievements"] = new JsonObject(achievements.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)JsonValue.Create(kv.Value)))),
             ["bestScores"] = new JsonObject(bestScores.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)JsonValue.Create(kv.Value)))),
         };
+        records.WriteTo(root);
         try { AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

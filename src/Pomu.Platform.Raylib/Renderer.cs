@@ -95,6 +95,7 @@ public sealed class Renderer
 
         Collect(rt.Canvases, canvases, static c => c.IsActiveAndEnabled, Canvas.DrawOrder);
         foreach (var canvas in canvases) DrawNode(canvas.Transform);
+        DrawFocus(rt.Keyboard);
 
         Collect(rt.Overlays, overlays, static o => o.IsActiveAndEnabled, byOverlayOrder);
         foreach (var o in overlays)
@@ -111,6 +112,19 @@ public sealed class Renderer
         beforeNotices?.Invoke();
         DrawNotices(now, w, h);
         EndBlendMode();
+    }
+
+    /// <summary>A rounded ring round the element the keys have focused, while the focus is shown.</summary>
+    private void DrawFocus(KeyboardNavigation keys)
+    {
+        if (!keys.Visible || keys.Focused?.Transform is not RectTransform rect) return;
+        rect.GetWorldCorners(corners);
+        float minX = MathF.Min(corners[0].X, corners[2].X), maxX = MathF.Max(corners[0].X, corners[2].X);
+        float minY = MathF.Min(corners[0].Y, corners[2].Y), maxY = MathF.Max(corners[0].Y, corners[2].Y);
+        float pad = MathF.Max(5f, screenH / 128f), thick = MathF.Max(5f, screenH / 110f);
+        var box = new Rectangle(minX - pad, screenH - maxY - pad, maxX - minX + 2 * pad, maxY - minY + 2 * pad);
+        DrawRectangleRoundedLinesEx(box, 0.3f, 8, thick * 1.8f, new RColor(255, 255, 255, 255));
+        DrawRectangleRoundedLinesEx(box, 0.3f, 8, thick, new RColor(255, 128, 32, 255));
     }
 
     private static bool CoversScreen(Rect r) => r.X <= 0 && r.Y <= 0 && r.XMax >= 1 && r.YMax >= 1;

@@ -18,7 +18,7 @@ public static class Program
 
     private static readonly Option<string> LangOption = new("--lang")
     {
-        Description = "The device language: ja (Japanese) or en (English); otherwise the system locale.",
+        Description = "The language for this run: ja (Japanese) or en (English); otherwise the one chosen in the game, else the system locale.",
         HelpName = "ja|en",
         CustomParser = ParseLanguage,
     };
@@ -40,7 +40,7 @@ public static class Program
         HelpName = "WxH",
         CustomParser = ParseWindow,
     };
-    private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Fill the screen (a borderless window)." };
+    private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Fill the screen (a borderless window) this run; F11 or Alt+Enter toggles it while playing." };
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window: fixed 1/60 s frames, as fast as the CPU allows." };
     private static readonly Option<double?> SecondsOption = new("--seconds")
     {
@@ -60,6 +60,10 @@ public static class Program
         CustomParser = ParseScreenshots,
         AllowMultipleArgumentsPerToken = false,
     };
+    private static readonly Option<bool> AutoplayOption = new("--autoplay")
+    {
+        Description = "A built-in player plays: it taps start, rubs the chicks and goes back from the result, again and again.",
+    };
     private static readonly Option<string> TraceOption = new("--trace") { Description = "One JSON line per event (scene, sound, preference save, …).", HelpName = "FILE" };
     private static readonly Option<string> SceneOption = new("--scene")
     {
@@ -74,7 +78,7 @@ public static class Program
         var root = new RootCommand("Pomu Nade: stroke the chicks for 30 seconds.")
         {
             LangOption, DataDirOption, SeedOption, DevOption, WindowOption, FullscreenOption, HeadlessOption, SecondsOption,
-            InputOption, ScreenshotOption, TraceOption, SceneOption, UncappedOption, BenchOption,
+            InputOption, AutoplayOption, ScreenshotOption, TraceOption, SceneOption, UncappedOption, BenchOption,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -119,6 +123,8 @@ public static class Program
         var shots = p.GetValue(ScreenshotOption) ?? [];
         if (headless && shots.Count > 0) throw new BadArgumentException("--screenshot needs a window; it cannot be used with --headless");
         if (headless && p.GetValue(FullscreenOption)) throw new BadArgumentException("--fullscreen needs a window; it cannot be used with --headless");
+        bool autoplay = p.GetValue(AutoplayOption);
+        if (autoplay && p.GetValue(InputOption) != null) throw new BadArgumentException("--autoplay and --input both drive the pointer; give one of them");
 
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
         if (!Directory.Exists(resources)) throw new HostException($"the resources folder {resources} is missing");
@@ -132,8 +138,11 @@ public static class Program
         {
             throw new HostException($"cannot use the data folder: {ex.Message}");
         }
-        var language = DesktopDevice.DetectLanguage(p.GetValue(LangOption));
-        var (w, h) = p.GetValue(WindowOption) ?? (1136, 640);
+        // The system's language; the one chosen in the game's Other menu (kept in settings.json) goes before it, and
+        // --lang before both, for this run.
+        var language = DesktopDevice.DetectLanguage(null);
+        var windowOption = p.GetValue(WindowOption);
+        var (w, h) = windowOption ?? (1136, 640);
         var sceneOption = p.GetValue(SceneOption);
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
 
@@ -159,6 +168,8 @@ public static class Program
             ResourcesRoot = resources,
             DataPath = dataDir,
             Language = language,
+            LanguageOption = p.GetValue(LangOption),
+            WindowGiven = windowOption != null,
             Development = dev,
             Width = w,
             Height = h,
@@ -167,6 +178,7 @@ public static class Program
             Seed = p.GetValue(SeedOption),
             TraceFile = p.GetValue(TraceOption),
             InputFile = p.GetValue(InputOption),
+            PointerDriver = autoplay ? new Game.AutoPlayer().Drive : null,
             Screenshots = shots,
             Uncapped = p.GetValue(UncappedOption),
             BenchReport = p.GetValue(BenchOption),

@@ -235,6 +235,91 @@ public class ServiceTests
         Assert.Single(confirmations);
     }
 
+    [Fact]
+    public void The_local_service_keeps_the_ten_best_distinct_scores_and_the_first_unlock_times_across_runs()
+    {
+        using var dir = new TempDir();
+        var warnings = new List<string>();
+        var now = new DateTimeOffset(2026, 12, 24, 10, 0, 0, TimeSpan.Zero);
+        var gs = new LocalGameService(dir.Path, warnings.Add) { Now = () => now };
+        gs.Authenticate(_ => { });
+        gs.Deliver();
+        foreach (var score in new long[] { 500, 300, 500, 900, 100, 200, 800, 700, 600, 400, 1000, 50, 1100 })
+        {
+            now = now.AddMinutes(1);
+            gs.ReportScore(score, "board");
+        }
+        gs.ReportProgress("a", 40);
+        now = now.AddDays(1);
+        gs.ReportProgress("a", 100);
+        var unlockedAt = now;
+        now = now.AddDays(1);
+        gs.ReportProgress("a", 100);
+
+        var again = new LocalGameService(dir.Path, warnings.Add);
+        var top = again.TopScores("board");
+        Assert.Equal([1100L, 1000, 900, 800, 700, 600, 500, 400, 300, 200], top.Select(r => r.Score));
+        Assert.Equal(new DateTimeOffset(2026, 12, 24, 10, 1, 0, TimeSpan.Zero), top.Single(r => r.Score == 500).At); // its first report
+        Assert.Equal(unlockedAt, again.UnlockedAt("a"));
+        Assert.Null(again.UnlockedAt("b"));
+        Assert.Equal(1100, again.BestScores["board"]);
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData("{\"achievements\":{\"a\":100},\"bestScores\":{\"board\":5}}", false)]   // a file from before the records
+    [InlineData("{\"topScores\":{\"board\":[{\"score\":\"many\",\"at\":\"2026-12-24T00:00:00Z\"}]}}", true)]
+    [InlineData("{\"topScores\":{\"board\":[{\"score\":5,\"at\":\"yesterday\"}]}}", true)]
+    [InlineData("{\"topScores\":[]}", true)]
+    [InlineData("{\"unlockedAt\":{\"a\":5}}", true)]
+    public void Records_of_the_wrong_kind_start_the_service_empty_with_one_warning(string json, bool damaged)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(LocalGameService.FileName), json);
+        var warnings = new List<string>();
+        var gs = new LocalGameService(dir.Path, warnings.Add);
+        Assert.Equal(damaged ? 1 : 0, warnings.Count);
+        Assert.Empty(gs.TopScores("board"));
+        if (!damaged) Assert.Equal(5, gs.BestScores["board"]);
+    }
+
+    [Fact]
+    public void A_game_that_draws_the_views_silences_the_service_s_own_panels()
+    {
+        using var dir = new TempDir();
+        var gs = new LocalGameService(dir.Path, _ => { });
+        var views = new List<string>();
+        gs.ViewRequested += (kind, _) => views.Add(kind);
+        gs.ShowAchievements();
+        gs.GameDrawsViews = true;
+        gs.ShowAchievements();
+        gs.ShowLeaderboard("board");
+        Assert.Equal(["achievements"], views);
+    }
+
+    [Theory]
+    // the run's language, a picture path asked for, someone to take the screenshot → the notice's lines
+    [InlineData("English", true, true, "The share text and link are copied to the clipboard|The screenshot is saved as {0}")]
+    [InlineData("Japanese", true, true, "シェアする文とリンクをクリップボードにコピーしました|スクリーンショットを保存しました：{0}")]
+    [InlineData("English", false, true, "The share text and link are copied to the clipboard")]
+    [InlineData("English", true, false, "The share text and link are copied to the clipboard")]  // headless: no picture is taken
+    public void The_share_notice_says_what_was_copied_and_where_the_picture_is_and_is_traced(string language, bool withFile, bool drawn, string expected)
+    {
+        using var dir = new TempDir();
+        using var host = new Platform.HeadlessHost();
+        var device = new DesktopDevice(language, dir.Path, false, dir.Path);
+        var share = new DesktopShareSheet(device);
+        var notices = new List<string>();
+        if (drawn) share.ScreenshotRequested += _ => { };
+        share.Confirm += notices.Add;
+        share.Share(withFile ? dir.File("share.png") : null, "Score 1200", "https://example.org/pomu");
+        Assert.Equal("Score 1200 https://example.org/pomu", device.Clipboard);
+        var want = string.Format(expected, Path.GetFullPath(dir.File("share.png"))).Replace('|', '\n');
+        Assert.Equal([want], notices);
+        var line = System.Text.Json.JsonDocument.Parse(host.TraceSink.Lines.Single(l => l.Contains("share.notice"))).RootElement;
+        Assert.Equal(want, line.GetProperty("text").GetString());
+    }
+
     [Theory]
     [InlineData("one line", 0, 1)]
     [InlineData("two\nlines", 0, 2)]

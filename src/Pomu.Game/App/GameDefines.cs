@@ -25,6 +25,12 @@ public sealed class GameDefines : Component
     /// <summary>The stage event mailbox: "" when empty, else "start", "endstart" or "end".</summary>
     public string gEventName = "";
 
+    /// <summary>
+    /// R on the result screen: the title screen, when its start button shows, starts the next stage as its start
+    /// button does. Cleared when taken.
+    /// </summary>
+    public bool blPlayAgain;
+
     /// <summary>The templates to preload, in order; set by the scene.</summary>
     public GameObject?[] LoadList_Preload = [];
 

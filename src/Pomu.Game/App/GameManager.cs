@@ -72,6 +72,12 @@ public sealed partial class GameManager : Component
         myLayout = layoutThisDevice();
         layoutWidth = Screen.Width;
         layoutHeight = Screen.Height;
+        LoadStringTable();
+    }
+
+    /// <summary>The string table of the device's language; without it every text reads as empty.</summary>
+    private void LoadStringTable()
+    {
         var path = isJapanese() ? StringTablePathJP : StringTablePathEN;
         try
         {

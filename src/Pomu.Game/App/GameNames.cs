@@ -45,6 +45,18 @@ public static class WindowPaths
     public const string SelectDialog = "Prefab/Window/SelectDialog Canvas";
     public const string Sonota = "Prefab/Window/Sonota Canvas";
     public const string SyogoList = "Prefab/Window/SyogoList Canvas";
+    /// <summary>The local game service's leaderboard and achievements views.</summary>
+    public const string GameServiceView = "Prefab/Window/GameServiceView Canvas";
+}
+
+/// <summary>Children of a row of the game service's views, found by name.</summary>
+public static class GameServiceRowNames
+{
+    public const string Rank = "rank";
+    public const string Score = "score";
+    public const string Name = "name";
+    public const string Desc = "desc";
+    public const string Date = "date";
 }
 
 /// <summary>Children of a title-list row, found by name.</summary>

@@ -15,6 +15,8 @@ public sealed class PrefsManager : Component
     private static readonly string def_InitPrefs = "INITPREFS";
     private static readonly string def_SoundOnOff = "SOUNDONOFF";
     private static readonly string def_SoundBgm = "SOUNDBGM";
+    /// <summary>The effects volume of the desktop game's second slider, 0.0 to 1.0; full (1.0) until first written.</summary>
+    private static readonly string def_SoundSe = "SOUNDSE";
     private static readonly string def_GameCenterOnOff = "GAMECENTERONOFF";
     private static readonly string def_GameCenterFstCheck = "GAMECENTERCHECK";
     private static readonly string def_HighScore = "HIGHSCORE";
@@ -67,6 +69,10 @@ public sealed class PrefsManager : Component
 
     public void saveSoundBgm(float value) { Preferences.SetFloat(def_SoundBgm, value); Preferences.Save(); }
     public float SoundBgm() => Preferences.GetFloat(def_SoundBgm);
+
+    public void saveSoundSe(float value) { Preferences.SetFloat(def_SoundSe, value); Preferences.Save(); }
+    /// <summary>The stored effects volume; 1.0 (full) when none was ever stored.</summary>
+    public float SoundSe() => Preferences.HasKey(def_SoundSe) ? Preferences.GetFloat(def_SoundSe) : 1f;
 
     public void saveHighScore(string value) { Preferences.SetString(def_HighScore, MyCrypt.EncryptText(value, encpass)); Preferences.Save(); }
 

@@ -191,6 +191,17 @@ public sealed class EndCanvasController : Component
     /// <summary>The review button; it is never shown on this screen.</summary>
     public void OpenReviewPage() { }
 
+    /// <summary>
+    /// R, once the buttons show: play again, as the back button and then the title's start button would (their fades
+    /// and sounds); the title screen takes the wish when its start button shows.
+    /// </summary>
+    protected override void Update()
+    {
+        if (leaving || btnBack == null || !btnBack.ActiveInHierarchy || !Input.GetKeyDown(Key.R)) return;
+        if (GameDefines.instance != null) GameDefines.instance.blPlayAgain = true;
+        BackToTop();
+    }
+
     /// <summary>The back button: the chick's voice, then the fade to the title screen (once, however often it is pressed).</summary>
     public void BackToTop()
     {

@@ -17,6 +17,7 @@ public static class GameScenes
         SelectDialogCanvas.Register();
         SonotaCanvas.Register();
         SyogoListCanvas.Register();
+        GameServiceViewCanvas.Register();
         SceneManager.Register(TitleLogoScene.Name, TitleLogoScene.Build);
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(StageScene.Name, StageScene.Build);

@@ -30,8 +30,12 @@ public static class GameStopWindow
         var window = UiBuilder.Image(root, "Window", Anchor.Center, Vector2.Zero, Resources.Load<Sprite>("Images/ui/window"),
             new Vector2(600, 420), raycastTarget: true).Transform;
         controller.imgTitle = UiBuilder.Image(window, "Title", Anchor.Center, new Vector2(0, 100), null, new Vector2(384, 168)).GameObject;
-        controller.imgContinue = UiBuilder.Button(window, "Continue", Anchor.Center, new Vector2(0, -42), null,
-            controller.ReturnGame, new Vector2(270, 86)).GameObject;
+        var resume = UiBuilder.Button(window, "Continue", Anchor.Center, new Vector2(0, -42), null,
+            controller.ReturnGame, new Vector2(270, 86));
+        controller.imgContinue = resume.GameObject;
+        // The keys: Enter resumes, and Esc, which paused the stage, resumes it too.
+        canvas.DefaultSelection = resume;
+        canvas.CancelButton = resume;
         controller.imgEnd = UiBuilder.Button(window, "End", Anchor.Center, new Vector2(0, -142), null,
             controller.RetireGame, new Vector2(270, 86)).GameObject;
         return canvas.GameObject;

@@ -57,6 +57,7 @@ public static class ResultCanvas
 
         var tweet = UiBuilder.Button(frame, "BtnTweet", Anchor.Center, new Vector2(-60, -196), null, end.ShareTwitter, new Vector2(270, 92));
         var back = UiBuilder.Button(frame, "BtnBack", Anchor.Center, new Vector2(220, -196), null, end.BackToTop, new Vector2(270, 92));
+        canvas.DefaultSelection = back;
         var review = UiBuilder.Button(frame, "BtnReview", Anchor.Center, new Vector2(80, -196), null, end.OpenReviewPage, new Vector2(270, 92));
 
         var pomu = UiBuilder.Image(root, "Pomu", Anchor.Center, PomuStart, Load("Images/stageend/pomu"), new Vector2(260, 260));

@@ -74,4 +74,31 @@ public static class ScreenParts
     }
 
     public static Sprite? Picture(string path) => Resources.Load<Sprite>(path);
+
+    /// <summary>
+    /// The large window of a list over a veiled, fitted canvas: "Window" (760 × 580 at 0, −10), in it the scrolling
+    /// view "List" (680 × 404 at 0, 16, clipping its rows), its content "tableContent" and the hidden row template
+    /// "cellBase" (660 × 64, "Images/ui/list_row") whose children the caller adds.
+    /// </summary>
+    public static (Canvas canvas, Transform window, RectTransform content, Transform row) ListWindow(string name, int sortingOrder)
+    {
+        var (canvas, frame) = FittedCanvas(name, sortingOrder, veil: true);
+        var window = UiBuilder.Image(frame, "Window", Anchor.Center, new Vector2(0, -10), Picture("Images/ui/window_large"), new Vector2(760, 580), raycastTarget: true);
+        var view = UiBuilder.Panel(window.Transform, "List", Anchor.Center, new Vector2(0, 16), new Vector2(680, 404), Color.Clear, raycastTarget: true);
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = UiBuilder.Element(view.Transform, "tableContent", Anchor.Top, Vector2.Zero, new Vector2(660, 0));
+        scroll.Content = content.RectTransform;
+        var row = UiBuilder.Image(content.Transform, "cellBase", Anchor.Top, Vector2.Zero, Picture("Images/ui/list_row"), new Vector2(660, 64));
+        return (canvas, window.Transform, content.RectTransform!, row.Transform);
+    }
+
+    /// <summary>A window's close button (at the bottom, 220 × 84, "tojiru"), which Enter presses first and Esc presses.</summary>
+    public static Button CloseButton(Canvas canvas, Transform window, Action onClick)
+    {
+        var close = UiBuilder.Button(window, "btnClose", Anchor.Bottom, new Vector2(0, 18), Localized("title", "tojiru"), onClick, new Vector2(220, 84));
+        canvas.DefaultSelection = close;
+        canvas.CancelButton = close;
+        return close;
+    }
 }

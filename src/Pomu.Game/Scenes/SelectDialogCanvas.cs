@@ -36,6 +36,8 @@ public static class SelectDialogCanvas
         c.subMessageLabel = UiBuilder.Text(w, "subMessageLabel", Anchor.Center, new Vector2(0, -34), new Vector2(540, 64), "", 20, ScreenParts.Brown);
         c.cancelButton = UiBuilder.Button(w, "cancelButton", Anchor.Bottom, new Vector2(-130, 44), ScreenParts.Localized("gamecenter", "no"), c.OnPressCancelButton, new Vector2(220, 88));
         c.okButton = UiBuilder.Button(w, "okButton", Anchor.Bottom, new Vector2(130, 44), ScreenParts.Localized("gamecenter", "yes"), c.OnPressOKButton, new Vector2(220, 88));
+        canvas.DefaultSelection = c.okButton;
+        canvas.CancelButton = c.cancelButton;
         return canvas.GameObject;
     }
 }

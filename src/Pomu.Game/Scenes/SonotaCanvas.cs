@@ -19,6 +19,7 @@ namespace Pomu.Game;
 ///     Review        Center   0, 24        340 × 84    "Images/ui/button_blank"; lblReview fills it
 ///     Syogo         Center   0, -72       340 × 84    "Images/ui/button_blank"; lblSyogo fills it
 ///   btnClose        Bottom   0, 18        220 × 84    close
+///   btnLanguage     BottomLeft 24, 28     210 × 64    "Images/ui/button_blank_small"; lblLanguage fills it (the desktop game's language choice)
 /// </code>
 /// </remarks>
 public static class SonotaCanvas
@@ -42,7 +43,13 @@ public static class SonotaCanvas
         c.lblReview = UiBuilder.Text(review.Transform, "lblReview", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 28, Color.White, outline: ScreenParts.Brown);
         var syogo = UiBuilder.Button(k, "Syogo", Anchor.Center, new Vector2(0, -72), ScreenParts.Picture("Images/ui/button_blank"), c.TappedShogo, new Vector2(340, 84));
         c.lblSyogo = UiBuilder.Text(syogo.Transform, "lblSyogo", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 28, Color.White, outline: ScreenParts.Brown);
-        c.btnClose = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84)).GetComponent<Image>();
+        var close = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84));
+        c.btnClose = close.GetComponent<Image>();
+        var language = UiBuilder.Button(w, "btnLanguage", Anchor.BottomLeft, new Vector2(24, 28), ScreenParts.Picture("Images/ui/button_blank_small"), c.TappedLanguage, new Vector2(210, 64));
+        c.btnLanguage = language;
+        c.lblLanguage = UiBuilder.Text(language.Transform, "lblLanguage", Anchor.Stretch, new Vector2(0, 2), new Vector2(-16, 0), "", 19, ScreenParts.Brown);
+        canvas.DefaultSelection = close;
+        canvas.CancelButton = close;
         return canvas.GameObject;
     }
 }

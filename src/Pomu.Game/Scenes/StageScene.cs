@@ -76,6 +76,8 @@ public static class StageScene
         timer.mainCanvas = stageCanvas;
         timer.endCanvas = endCanvas;
         timer.scoreObj = stageCanvas.GetComponent<GameCanvasController>()!.scoreObjs;
+        controller.AddComponent<FocusPause>().display = stageCanvas.GetComponent<GameCanvasController>();
+        controller.AddComponent<TouchCursor>().director = controller.GetComponent<PomuController>();
     }
 
     private static SpriteRenderer Sprite(string name, string path, Vector3 position, int order, Transform? parent = null)
@@ -158,8 +160,10 @@ public static class StageScene
         display.imageNokori = UiBuilder.Image(nokori.Transform, "NokoriLabel", Anchor.Left, new Vector2(10, 0), null, new Vector2(134, 50)).GameObject;
         display.nokoriImage = Objects(UiBuilder.DigitRow(nokori.Transform, "Digits", Anchor.Right, new Vector2(-14, 0), 3, 37, new Vector2(41, 54), num0));
 
-        display.btnStop = UiBuilder.Button(root, "StopButton", Anchor.TopRight, new Vector2(-24, -100), null,
-            display.GameStop, new Vector2(170, 76)).GameObject;
+        var stop = UiBuilder.Button(root, "StopButton", Anchor.TopRight, new Vector2(-24, -100), null,
+            display.GameStop, new Vector2(170, 76));
+        display.btnStop = stop.GameObject;
+        canvas.CancelButton = stop; // Esc pauses the running stage
 
         var countdown = UiBuilder.Image(root, "Countdown", Anchor.Center, new Vector2(0, 40), num0, new Vector2(96, 128));
         countdown.Color = Color.White.WithAlpha(0);

@@ -32,29 +32,17 @@ public static class SyogoListCanvas
 
     private static GameObject Build()
     {
-        var (canvas, frame) = ScreenParts.FittedCanvas("SyogoList Canvas", SortingOrder, veil: true);
+        var (canvas, w, content, r) = ScreenParts.ListWindow("SyogoList Canvas", SortingOrder);
         var c = canvas.GameObject.AddComponent<SyogoListCanvasController>();
-        var window = UiBuilder.Image(frame, "Window", Anchor.Center, new Vector2(0, -10), ScreenParts.Picture("Images/ui/window_large"), new Vector2(760, 580), raycastTarget: true);
-        var w = window.Transform;
         c.imgTitle = UiBuilder.Image(w, "imgTitle", Anchor.Top, new Vector2(0, 36), ScreenParts.Localized("info", "titles"), new Vector2(440, 92));
-
-        var view = UiBuilder.Panel(w, "List", Anchor.Center, new Vector2(0, 16), new Vector2(680, 404), Color.Clear, raycastTarget: true);
-        view.GameObject.AddComponent<RectMask>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var content = UiBuilder.Element(view.Transform, "tableContent", Anchor.Top, Vector2.Zero, new Vector2(660, 0));
-        scroll.Content = content.RectTransform;
-        c.tableContent = content.RectTransform;
+        c.tableContent = content;
         c.rowStep = RowStep;
-
-        var row = UiBuilder.Image(content.Transform, "cellBase", Anchor.Top, Vector2.Zero, ScreenParts.Picture("Images/ui/list_row"), new Vector2(660, 64));
-        var r = row.Transform;
         UiBuilder.Text(r, SyogoRowNames.Rank, Anchor.Left, new Vector2(24, 0), new Vector2(150, 48), "", 22, ScreenParts.Brown, TextAnchor.MiddleLeft);
         UiBuilder.Text(r, SyogoRowNames.Syogo, Anchor.Center, new Vector2(20, 0), new Vector2(380, 48), "", 24, ScreenParts.Brown);
         UiBuilder.Text(r, SyogoRowNames.Kaisuu, Anchor.Right, new Vector2(-20, 0), new Vector2(90, 48), "", 22, ScreenParts.Brown, TextAnchor.MiddleRight);
-        row.GameObject.SetActive(false);
-        c.cellBase = row.GameObject;
-
-        c.btnClose = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84)).GetComponent<Image>();
+        r.GameObject.SetActive(false);
+        c.cellBase = r.GameObject;
+        c.btnClose = ScreenParts.CloseButton(canvas, w, c.ReturnGame).GetComponent<Image>();
         return canvas.GameObject;
     }
 }

@@ -24,6 +24,8 @@ namespace Pomu.Game;
 /// btnPolicy        BottomRight   -136, 18      260 × 64      no; lblPolicy fills it
 /// music icon       BottomLeft    20, 18        60 × 60       yes
 /// bgmSlider        BottomLeft    92, 32        320 × 32      yes, knob 56 × 56; takes the pointer once the logo lands
+/// effects icon     BottomLeft    432, 18       60 × 60       yes (the chick, whose voice is the main effect)
+/// seSlider         BottomLeft    504, 32       200 × 32      yes, knob 56 × 56; takes the pointer once the logo lands
 /// </code>
 /// The background "Images/bg/title" stands at the world's origin.
 /// </remarks>
@@ -50,6 +52,7 @@ public static class TitleScene
 
         var logo = UiBuilder.Image(frame, "imageTitle", Anchor.Center, new Vector2(0, 520), ScreenParts.Localized("title", "title"), new Vector2(640, 280));
         var start = UiBuilder.Button(frame, "imageStart", Anchor.Center, new Vector2(0, -20), ScreenParts.Localized("title", "start"), c.TappedStart, new Vector2(300, 104));
+        canvas.DefaultSelection = start; // Enter or Space starts; Esc does nothing here
         var info = UiBuilder.Image(frame, "imgInfo", Anchor.Center, new Vector2(0, -112), ScreenParts.Localized("title", "info"), new Vector2(540, 76));
         info.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
         info.GameObject.SetActive(false);
@@ -72,16 +75,17 @@ public static class TitleScene
         var policyLabel = UiBuilder.Text(policy.Transform, "lblPolicy", Anchor.Stretch, new Vector2(0, 2), new Vector2(-16, 0), "", 22, ScreenParts.Brown);
         policy.GameObject.SetActive(false);
 
-        UiBuilder.Image(frame, "Music Icon", Anchor.BottomLeft, new Vector2(20, 18), ScreenParts.Picture("Images/ui/icon_music"), new Vector2(60, 60));
-        var slider = UiBuilder.Slider(frame, "bgmSlider", Anchor.BottomLeft, new Vector2(92, 32), new Vector2(320, 32),
-            ScreenParts.Picture("Images/ui/slider_track"), ScreenParts.Picture("Images/ui/slider_fill"), ScreenParts.Picture("Images/ui/slider_knob"), new Vector2(56, 56));
-        slider.Interactable = false;
-        slider.DisabledColor = Color.White;
+        var slider = VolumeSlider(frame, "Music Icon", "Images/ui/icon_music", "bgmSlider", 20, 320);
         var binding = slider.GameObject.AddComponent<MusicSlider>();
         binding.slider = slider;
         binding.volumes = volumes;
+        var se = VolumeSlider(frame, "Effects Icon", PomuNadeController.NormalFace, "seSlider", 432, 200);
+        var seBinding = se.GameObject.AddComponent<EffectSlider>();
+        seBinding.slider = se;
+        seBinding.volumes = volumes;
 
         c.bgmSlider = slider;
+        c.seSlider = se;
         c.imageTitle = logo.GameObject;
         c.imageStart = start.GameObject;
         c.imageDesc = desc.GameObject;
@@ -93,5 +97,16 @@ public static class TitleScene
         c.btnPolicy = policy.GameObject;
         c.lblPolicy = policyLabel.GameObject;
         c.btnSonota = sonota.GameObject;
+    }
+
+    /// <summary>A volume slider on the bottom row: its icon at <paramref name="x"/>, the slider 72 px on; it takes the pointer once the logo lands.</summary>
+    private static Slider VolumeSlider(Transform frame, string iconName, string icon, string name, float x, float width)
+    {
+        UiBuilder.Image(frame, iconName, Anchor.BottomLeft, new Vector2(x, 18), ScreenParts.Picture(icon), new Vector2(60, 60));
+        var slider = UiBuilder.Slider(frame, name, Anchor.BottomLeft, new Vector2(x + 72, 32), new Vector2(width, 32),
+            ScreenParts.Picture("Images/ui/slider_track"), ScreenParts.Picture("Images/ui/slider_fill"), ScreenParts.Picture("Images/ui/slider_knob"), new Vector2(56, 56));
+        slider.Interactable = false;
+        slider.DisabledColor = Color.White;
+        return slider;
     }
 }

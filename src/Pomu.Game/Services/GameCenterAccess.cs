@@ -27,7 +27,16 @@ public sealed class GameCenterAccess : Component
 
     private Action<bool>? scoreReported;
 
-    protected override void Awake() => instance = this;
+    /// <summary>The ten achievement keys, in the order the achievements view lists them.</summary>
+    public static IReadOnlyList<string> AchievementKeys { get; } =
+        [achive_first, achive_10, achive_100, achive_2man, achive_5man, achive_10man, achive_10times, achive_syogo_max, achive_syogo_all, achive_master];
+
+    protected override void Awake()
+    {
+        instance = this;
+        // A service kept on this machine has no views of its own worth showing: the game draws them.
+        if (GameService.Current is ILocalGameRecords records) records.GameDrawsViews = true;
+    }
 
     protected override void OnDestroy()
     {
@@ -96,10 +105,21 @@ public sealed class GameCenterAccess : Component
     }
 
     /// <summary>Opens the service's leaderboard view.</summary>
-    public void ShowLeaderboard() => GameService.Current.ShowLeaderboard(GameConfig.Current.LeaderboardId);
+    public void ShowLeaderboard()
+    {
+        var service = GameService.Current;
+        service.ShowLeaderboard(GameConfig.Current.LeaderboardId);
+        if (service is ILocalGameRecords records) GameServiceViewController.ShowLeaderboard(records, GameConfig.Current.LeaderboardId);
+    }
 
     /// <summary>Opens the service's achievements view.</summary>
-    public void ShowAchievements() => GameService.Current.ShowAchievements();
+    public void ShowAchievements()
+    {
+        var service = GameService.Current;
+        service.ShowAchievements();
+        if (service is ILocalGameRecords records)
+            GameServiceViewController.ShowAchievements(records, AchievementKeys, key => GameConfig.Current.Achievements.TryGetValue(key, out var id) ? id : key);
+    }
 
     /// <summary>Forgets the sign-in (the player switched the game service off).</summary>
     public void GameCenterOff() => isAuthenticated = false;

@@ -24,6 +24,10 @@ public sealed class SonotaCanvasController : Component
     public Text? lblGameCenter;
     public Text? lblReview;
     public Text? lblSyogo;
+    /// <summary>The label of the language button: the current choice's name in its own language.</summary>
+    public Text? lblLanguage;
+    /// <summary>The language button (the desktop game's): steps to the next choice.</summary>
+    public Button? btnLanguage;
 
     private Action? closeButtonDelegate;
     private bool closed;
@@ -47,6 +51,7 @@ public sealed class SonotaCanvasController : Component
             if (lblGameCenter != null) lblGameCenter.Content = gm.LocalizedString("Info_PlayGames");
             if (lblReview != null) lblReview.Content = gm.LocalizedString("Info_Review");
             if (lblSyogo != null) lblSyogo.Content = gm.LocalizedString("Info_Syogo");
+            if (lblLanguage != null) lblLanguage.Content = LanguageLabel(gm.isJapanese());
         }
         closeButtonDelegate = options.closeButtonDelegate;
     }
@@ -106,6 +111,24 @@ public sealed class SonotaCanvasController : Component
         closed = true;
         SyogoListCanvasController.Show();
         Destroy(GameObject);
+    }
+
+    /// <summary>"言語：" or "Language: " in the current language, then the choice's name in its own.</summary>
+    private static string LanguageLabel(bool japanese) =>
+        (japanese ? "言語：" : "Language: ") + GameManager.LanguageChoiceName(SettingsStore.Language, SettingsStore.SystemLanguage);
+
+    /// <summary>
+    /// The language button: the next choice (the system's language, 日本語, English) applies at once; the title screen
+    /// is rebuilt in it and this menu opens again over it, the close action not run.
+    /// </summary>
+    public void TappedLanguage()
+    {
+        if (closed) return;
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        closed = true;
+        AppSound.instance?.PlayButton();
+        gm.ChooseLanguage(GameManager.NextLanguageChoice(SettingsStore.Language));
     }
 
     /// <summary>The close button: the button sound, the close action, and the menu goes.</summary>

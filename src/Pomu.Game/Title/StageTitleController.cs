@@ -32,6 +32,8 @@ public sealed class StageTitleController : Component
     public GameObject? imgInfo;
     public GameObject? btnPolicy;
     public GameObject? lblPolicy;
+    /// <summary>The effects-volume slider beside the music slider; like it, it takes the pointer once the logo has landed.</summary>
+    public Slider? seSlider;
     /// <summary>The button that opens the Other menu; like the start button, it shows only once the logo has landed.</summary>
     public GameObject? btnSonota;
 
@@ -70,6 +72,14 @@ public sealed class StageTitleController : Component
             });
         }
         else ShowStart();
+
+        // A language change rebuilt this screen from the Other menu: the menu opens again over it.
+        if (gm != null && gm.blReopenSonota)
+        {
+            gm.blReopenSonota = false;
+            var menu = SonotaCanvasController.Show(new SonotaCanvasControllerOptions { closeButtonDelegate = SonotaClosed });
+            if (menu?.btnLanguage != null) menu.GetComponent<Canvas>()!.DefaultSelection = menu.btnLanguage;
+        }
     }
 
     /// <summary>Sets the pictures with writing for the device's language.</summary>
@@ -125,15 +135,25 @@ public sealed class StageTitleController : Component
         btnPolicy?.SetActive(true);
         btnSonota?.SetActive(true);
         if (bgmSlider != null) bgmSlider.Interactable = true;
+        if (seSlider != null) seSlider.Interactable = true;
 
         var text = prefs.HighScore();
-        if (string.IsNullOrEmpty(text))
+        if (string.IsNullOrEmpty(text)) imgTokuten?.SetActive(false);
+        else
         {
-            imgTokuten?.SetActive(false);
-            return;
+            imgTokuten?.SetActive(true);
+            ShowTokuten(ParseHighScore(text));
         }
-        imgTokuten?.SetActive(true);
-        ShowTokuten(ParseHighScore(text));
+        PlayAgainIfAsked();
+    }
+
+    /// <summary>R on the result screen asked for the next stage: start it as the start button does.</summary>
+    private void PlayAgainIfAsked()
+    {
+        var defines = GameDefines.instance;
+        if (defines == null || !defines.blPlayAgain) return;
+        defines.blPlayAgain = false;
+        if (imageStart != null && imageStart.ActiveInHierarchy) TappedStart();
     }
 
     /// <summary>

@@ -5,12 +5,12 @@ namespace Pomu.Platform.Raylib;
 
 /// <summary>
 /// The desktop host: one run loop for the window and for <c>--headless</c>. Both have the same services (the
-/// preference file, the local game service, the device, the share sheet, the log), the same trace lines, input
-/// script and quit reasons; <see cref="DesktopOptions.Headless"/> swaps only the window, the drawing, the audio
+/// preference file, the settings file, the local game service, the device, the share sheet, the log), the same trace
+/// lines, input script or built-in player, and quit reasons; <see cref="DesktopOptions.Headless"/> swaps only the window, the drawing, the audio
 /// device and the clock (see <see cref="IFrontEnd"/>). Each frame: the front end's time → screen → input (the script,
-/// else the pointer) and keys → game service answers → one engine step → drawing and screenshots. Quitting (the
-/// window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's quit) ends the run, which
-/// saves the preferences.
+/// the player, else the pointer) and keys → game service answers → one engine step → full screen and cursor → drawing
+/// and screenshots. Quitting (the window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's
+/// quit) ends the run, which saves the preferences and notes the window's place in the settings file.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -40,12 +40,16 @@ public sealed class DesktopHost
         Runtime? rt = null;
         WriterTrace? trace = null;
         RaylibAudio? audio = null;
+        // The settings are small and the window's place needs them before it opens.
+        var settings = new SettingsFile(options.DataPath, options.Language, warn);
+        var language = settings.RunLanguage(options.LanguageOption);
         try
         {
-            front.Open();
+            front.Open(settings);
             var prepared = preparing.GetAwaiter().GetResult();
             audio = front.OpenAudio(warn);
-            var device = new DesktopDevice(options.Language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = front.HasWindow };
+            var device = new DesktopDevice(language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = front.HasWindow };
+            settings.LanguageApplied = name => device.SystemLanguage = name;
             var share = new DesktopShareSheet(device);
             rt = new Runtime(options.ResourcesRoot, new Services
             {
@@ -55,6 +59,7 @@ public sealed class DesktopHost
                 Share = share,
                 Log = new StderrLog(options.Development),
                 Audio = audio,
+                Settings = settings,
             }) { WriteFaultsToStderr = true };
             var run = rt;
             if (options.Seed is int seed) rt.Random.Seed(seed);
@@ -62,17 +67,23 @@ public sealed class DesktopHost
             if (options.TraceFile != null) rt.Trace = trace = OpenTrace(options.TraceFile, () => run.GameTime);
             if (script != null) script.Trace = rt.Trace;
             front.UpdateScreen(rt);
-            front.Attach(rt, audio, prepared.Font, share, prepared.GameService, options.Language);
+            front.Attach(rt, audio, prepared.Font, share, prepared.GameService, language);
 
             var scene = setup(rt);
             rt.Trace?.Write("start", ("mode", front.Mode), ("scene", scene), ("width", rt.Screen.Width), ("height", rt.Screen.Height),
-                ("language", options.Language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
+                ("language", language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
             rt.LoadSceneNow(scene);
-            var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.Seconds);
+            var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.PointerDriver, options.Seconds);
             rt.Trace?.Write("quit", ("reason", reason), ("frames", frames), ("unscaled", rt.UnscaledTime));
         }
         finally
         {
+            // The window's place is kept for the next run, however the run ended once it had begun.
+            if (rt != null)
+            {
+                front.Remember(settings);
+                settings.Save();
+            }
             try { rt?.Dispose(); }
             finally
             {
@@ -86,7 +97,7 @@ public sealed class DesktopHost
 
     /// <summary>Frames until a quit; gives the quit's reason and the frames run.</summary>
     private static (string reason, long frames) Loop(Runtime rt, IFrontEnd front, DesktopDevice device, LocalGameService gameService,
-        ScriptedInput? script, double? seconds)
+        ScriptedInput? script, Action<InputState, double>? driver, double? seconds)
     {
         long frames = 0;
         while (true)
@@ -96,9 +107,10 @@ public sealed class DesktopHost
             if (StopRequested) return ("interrupted", frames);
             float dt = front.FrameTime(frames);
             front.UpdateScreen(rt);
-            ReadInput(rt, front, script, dt);
+            ReadInput(rt, front, script, driver, dt);
             gameService.Deliver();
             rt.Step(dt);
+            front.AfterStep(rt);
             frames++;
             front.Draw(rt);
             front.FrameDone(frames);
@@ -106,13 +118,19 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>The input script, when one is given, drives the pointer at the time the coming frame reaches; the keys are read as well.</summary>
-    private static void ReadInput(Runtime rt, IFrontEnd front, ScriptedInput? script, float dt)
+    /// <summary>
+    /// The input script or the built-in player, when one is given, drives the pointer at the time the coming frame
+    /// reaches; the keys are read as well. A driven run counts as in front (nobody is there to come back to a pause).
+    /// </summary>
+    private static void ReadInput(Runtime rt, IFrontEnd front, ScriptedInput? script, Action<InputState, double>? driver, float dt)
     {
         var input = rt.Input;
-        script?.Apply(input, rt.UnscaledTime + Math.Min(dt, Time.MaxFrameTime), rt.Screen.Width, rt.Screen.Height);
-        bool focused = front.ReadInput(input, rt.Screen.Height, script != null);
-        input.Focused = focused || script != null;
+        double reach = rt.UnscaledTime + Math.Min(dt, Time.MaxFrameTime);
+        script?.Apply(input, reach, rt.Screen.Width, rt.Screen.Height);
+        driver?.Invoke(input, reach);
+        bool driven = script != null || driver != null;
+        bool focused = front.ReadInput(input, rt.Screen.Height, driven);
+        input.Focused = focused || driven;
     }
 
     public static ScriptedInput LoadScript(string file)

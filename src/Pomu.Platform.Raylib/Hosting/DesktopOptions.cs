@@ -5,7 +5,12 @@ public sealed record DesktopOptions
 {
     public required string ResourcesRoot { get; init; }
     public required string DataPath { get; init; }
+    /// <summary>The system's language by its English name.</summary>
     public string Language { get; init; } = "English";
+    /// <summary><c>--lang</c> as given ("ja", "en"), or null: it overrides the language chosen in the game for this run.</summary>
+    public string? LanguageOption { get; init; }
+    /// <summary><c>--window</c> was given: the window opens at <see cref="Width"/> × <see cref="Height"/>, not where it last stood.</summary>
+    public bool WindowGiven { get; init; }
     public bool Development { get; init; }
     public int Width { get; init; } = 1136;
     public int Height { get; init; } = 640;
@@ -15,6 +20,11 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     public string? TraceFile { get; init; }
     public string? InputFile { get; init; }
+    /// <summary>
+    /// A built-in player that moves the pointer each frame instead of the mouse (given the input and the unscaled time
+    /// the coming frame reaches), as an input script does; the keys are still read.
+    /// </summary>
+    public Action<InputState, double>? PointerDriver { get; init; }
     /// <summary>Screenshots (unscaled time, PNG path).</summary>
     public IReadOnlyList<(double Time, string File)> Screenshots { get; init; } = [];
     /// <summary>No frame cap and no vsync (for measuring CPU time per frame).</summary>

@@ -14,7 +14,9 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
     public string Mode => "headless";
     public bool HasWindow => false;
     public bool Draws => false;
-    public void Open() { }
+    public void Open(SettingsFile settings) { }
+    public void AfterStep(Runtime rt) { }
+    public void Remember(SettingsFile settings) { }
 
     // A headless run has no device by choice: nothing to warn about, but damaged sounds are still said.
     public RaylibAudio OpenAudio(Action<string> warn) => new(warn, openDevice: false, warnWhenSilent: false);

@@ -16,8 +16,14 @@ internal interface IFrontEnd : IDisposable
     /// <summary>The font is needed (for drawing).</summary>
     bool Draws { get; }
 
-    /// <summary>Opens the window; called while the preparation runs on a worker.</summary>
-    void Open();
+    /// <summary>Opens the window (where <paramref name="settings"/> says it last stood, when it still fits); called while the preparation runs on a worker.</summary>
+    void Open(SettingsFile settings);
+
+    /// <summary>After each step: F11 and Alt+Enter toggle full screen; the pointer takes the shape the step asked for.</summary>
+    void AfterStep(Runtime rt);
+
+    /// <summary>At the run's end, before the window closes: notes the window's place in the settings.</summary>
+    void Remember(SettingsFile settings);
 
     /// <summary>The audio of the run: the device, or a silent backend.</summary>
     RaylibAudio OpenAudio(Action<string> warn);

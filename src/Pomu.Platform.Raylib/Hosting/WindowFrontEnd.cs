@@ -18,7 +18,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
         (Key.Escape, KeyboardKey.Escape), (Key.Back, KeyboardKey.Backspace), (Key.Space, KeyboardKey.Space),
         (Key.Enter, KeyboardKey.Enter), (Key.P, KeyboardKey.P), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Tab, KeyboardKey.Tab), (Key.R, KeyboardKey.R), (Key.F11, KeyboardKey.F11), (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift), (Key.Alt, KeyboardKey.LeftAlt), (Key.Alt, KeyboardKey.RightAlt),
     ];
+    private readonly HashSet<Key> keysHeld = new();
 
     private readonly DesktopOptions options;
     private readonly long startTicks;
@@ -46,7 +49,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     public bool HasWindow => true;
     public bool Draws => true;
 
-    public void Open()
+    public void Open(SettingsFile settings)
     {
         SetTraceLogLevel(options.Development ? TraceLogLevel.Warning : TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -59,7 +62,81 @@ internal sealed class WindowFrontEnd : IFrontEnd
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.Uncapped ? 0 : 60);
         SetIcon(options.ResourcesRoot);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
+        // The window's last place, when no option says otherwise and it still fits a connected monitor.
+        bool fullscreen = options.Fullscreen;
+        if (!options.WindowGiven && !options.Fullscreen && settings.Window is SettingsFile.WindowPlace last && Fits(last, Monitors()))
+        {
+            SetWindowSize(last.Width, last.Height);
+            SetWindowPosition(last.X, last.Y);
+            fullscreen = last.Fullscreen;
+        }
+        windowed = Place(false);
+        if (fullscreen) ToggleFullscreen();
+    }
+
+    // ----- full screen and the window's place -----
+
+    /// <summary>The window's place the last time it was a window (full screen keeps it for the way back).</summary>
+    private SettingsFile.WindowPlace windowed;
+    private bool isFullscreen;
+
+    public void AfterStep(Runtime rt)
+    {
+        var input = rt.Input;
+        if (!isFullscreen) windowed = Place(false);
+        if (input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && input.GetKey(Key.Alt))) ToggleFullscreen();
+        if (rt.Cursor != cursor)
+        {
+            cursor = rt.Cursor;
+            SetMouseCursor(cursor == CursorShape.PointingHand ? MouseCursor.PointingHand : MouseCursor.Default);
+            rt.Trace?.Write("cursor", ("shape", cursor == CursorShape.PointingHand ? "hand" : "arrow"));
+        }
+    }
+
+    private CursorShape cursor;
+
+    /// <summary>Borderless at the monitor's size, or back to the window as it stood.</summary>
+    private void ToggleFullscreen()
+    {
+        ToggleBorderlessWindowed();
+        isFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int monitor = GetCurrentMonitor();
+        if (Runtime.HasCurrent)
+            Runtime.Current.Trace?.Write("window", ("fullscreen", isFullscreen), ("monitorWidth", GetMonitorWidth(monitor)), ("monitorHeight", GetMonitorHeight(monitor)));
+    }
+
+    /// <summary>Notes where the window stood; a run opened by <c>--window</c> or <c>--fullscreen</c> leaves the kept place as it was (the options are for one run).</summary>
+    public void Remember(SettingsFile settings)
+    {
+        if (!opened || options.WindowGiven || options.Fullscreen) return;
+        if (!isFullscreen) windowed = Place(false);
+        settings.Window = windowed with { Fullscreen = isFullscreen };
+    }
+
+    private static SettingsFile.WindowPlace Place(bool fullscreen)
+    {
+        var p = GetWindowPosition();
+        return new SettingsFile.WindowPlace((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight(), fullscreen);
+    }
+
+    private static List<(int X, int Y, int W, int H)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        for (int i = 0; i < GetMonitorCount(); i++)
+        {
+            var p = GetMonitorPosition(i);
+            list.Add(((int)p.X, (int)p.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>The window lies wholly on one of the monitors (a monitor unplugged since, or a smaller one, does not count).</summary>
+    internal static bool Fits(SettingsFile.WindowPlace place, IReadOnlyList<(int X, int Y, int W, int H)> monitors)
+    {
+        foreach (var m in monitors)
+            if (m.W > 0 && m.H > 0 && place.X >= m.X && place.Y >= m.Y && place.X + place.Width <= m.X + m.W && place.Y + place.Height <= m.Y + m.H)
+                return true;
+        return false;
     }
 
     // Opening the device silences stderr for a moment (see QuietNative): the host opens it after the preparation,
@@ -76,10 +153,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
             foreach (var path in shareShots) Screenshot(path, asked: false);
             shareShots.Clear();
         };
-        share.Confirm += text => rend.Notices.Add(new Renderer.Notice { Text = text, Until = rt.UnscaledTime + 2.0 });
+        share.Confirm += text => rend.Notices.Add(new Renderer.Notice { Text = text, Until = rt.UnscaledTime + 4.0 });
         gameService.ViewRequested += (kind, id) => rend.Notices.Add(new Renderer.Notice
         {
-            Text = GameServiceView(gameService, kind, id, language == "Japanese"),
+            Text = GameServiceView(gameService, kind, id, rt.Services.Device.SystemLanguage == "Japanese"),
             Until = rt.UnscaledTime + 4.0,
             Panel = true,
         });
@@ -87,7 +164,24 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public string? CloseReason() => WindowShouldClose() ? "window-closed" : null;
 
-    public float FrameTime(long framesDone) => framesDone == 0 ? 0f : GetFrameTime();
+    /// <summary>
+    /// The window's frame time; while minimised the frames are not drawn (see <see cref="Draw"/>), so the time since
+    /// the last frame is measured here instead.
+    /// </summary>
+    public float FrameTime(long framesDone)
+    {
+        long now = Stopwatch.GetTimestamp();
+        float idle = (float)Stopwatch.GetElapsedTime(lastFrameTicks, now).TotalSeconds;
+        lastFrameTicks = now;
+        if (framesDone == 0) return 0f;
+        return skippedDraw ? idle : GetFrameTime();
+    }
+
+    private long lastFrameTicks = Stopwatch.GetTimestamp();
+    private bool skippedDraw;
+
+    /// <summary>While minimised: frames at this pace (enough to keep the music's buffers fed), with nothing drawn.</summary>
+    public const double MinimizedFrameSeconds = 1.0 / 30.0;
 
     public void UpdateScreen(Runtime rt)
     {
@@ -105,12 +199,25 @@ internal sealed class WindowFrontEnd : IFrontEnd
             input.SetMouse(new Vector2(m.X, screenHeight - m.Y), IsMouseButtonDown(MouseButton.Left));
             input.AddScroll(GetMouseWheelMove());
         }
-        foreach (var (key, rk) in keyMap) input.SetKey(key, IsKeyDown(rk));
-        return IsWindowFocused();
+        // A key that two keys serve (either Shift, either Enter) is down while either is.
+        keysHeld.Clear();
+        foreach (var (key, rk) in keyMap) if (IsKeyDown(rk)) keysHeld.Add(key);
+        foreach (var (key, _) in keyMap) input.SetKey(key, keysHeld.Contains(key));
+        // The game is in front only while its window has the focus and is not minimised.
+        return IsWindowFocused() && !IsWindowMinimized();
     }
 
     public void Draw(Runtime rt)
     {
+        // A minimised window draws nothing and waits between frames, so the game uses next to no CPU; the events are
+        // still read (drawing's end would read them otherwise) and the music goes on.
+        skippedDraw = IsWindowMinimized();
+        if (skippedDraw)
+        {
+            PollInputEvents();
+            WaitTime(MinimizedFrameSeconds);
+            return;
+        }
         var rend = renderer!;
         rend.PreloadScene(rt);
         BeginDrawing();

@@ -59,6 +59,21 @@ public sealed partial class Runtime : IDisposable
     public IReadOnlyList<AudioSource> AudioSources => audioSources;
     internal readonly UiEventSystem Ui;
 
+    /// <summary>The keys' focus on screen elements (see <see cref="KeyboardNavigation"/>).</summary>
+    public KeyboardNavigation Keyboard => Ui.Keys;
+
+    /// <summary>The button or slider under the pointer that a press would reach, or none.</summary>
+    public Selectable? Hovered => Ui.Hovered;
+
+    /// <summary>A screen element that takes the pointer lies under it this frame (so nothing behind it can be touched).</summary>
+    public bool PointerOverUi => Ui.PointerOverUi;
+
+    /// <summary>
+    /// The pointer's shape for this frame: each frame starts with the arrow, the pointing hand over a button or slider
+    /// that a press would reach; the game's frame handlers may ask for the hand over what else can be touched.
+    /// </summary>
+    public CursorShape Cursor { get; set; }
+
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public ResourceStore Resources { get; }

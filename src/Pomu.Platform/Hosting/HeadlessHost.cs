@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             Share = Share,
             Log = LogSink,
             Audio = Audio,
+            Settings = Settings = new MemorySettingsStore { SystemLanguage = Options.Language, Applied = name => Device.SystemLanguage = name },
         };
         Runtime = new Runtime(Options.ResourcesRoot ?? FindResources() ?? Path.GetTempPath(), services)
         {
@@ -52,6 +53,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessDevice Device { get; }
     public IPreferenceStore Prefs { get; }
     public ScriptedGameService GameService { get; } = new();
+    /// <summary>The game's own settings (the language choice), in memory.</summary>
+    public MemorySettingsStore Settings { get; }
     public RecordingShareSheet Share { get; } = new();
     public RecordingLog LogSink { get; } = new();
     public RecordingAudio Audio { get; } = new();

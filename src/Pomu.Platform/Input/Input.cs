@@ -17,4 +17,10 @@ public static class Input
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    /// <summary>The game is in front: its window has the focus and is not minimised (always true headless unless a test says otherwise).</summary>
+    public static bool Focused => S.Focused;
+    /// <summary>A screen element that takes the pointer lies under it this frame.</summary>
+    public static bool PointerOverUi => Runtime.Current.PointerOverUi;
+    /// <summary>Asks for the pointing hand this frame (over something the player can touch that is not a button).</summary>
+    public static void ShowPointingHand() => Runtime.Current.Cursor = CursorShape.PointingHand;
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Pomu.Platform;
 
-public enum Key { None, Escape, Back, Space, Enter, P, F1, F2, Left, Right, Up, Down }
+/// <summary>The pointer's shape: the arrow, or the pointing hand over what a press would reach.</summary>
+public enum CursorShape { Arrow, PointingHand }
+
+public enum Key { None, Escape, Back, Space, Enter, P, F1, F2, Left, Right, Up, Down, Tab, R, F11, Shift, Alt }
 
 /// <summary>
 /// The pointer and keys as the host reports them. The host writes the raw state (<see cref="SetMouse"/>,

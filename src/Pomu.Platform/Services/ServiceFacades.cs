@@ -20,6 +20,20 @@ public static class Preferences
     }
 }
 
+/// <summary>The game's own settings of the current run.</summary>
+public static class SettingsStore
+{
+    private static ISettingsStore S => Runtime.Current.Services.Settings;
+    /// <summary>"" (the system's language), "ja" or "en".</summary>
+    public static string Language { get => S.Language; set => S.Language = value; }
+    public static string SystemLanguage => S.SystemLanguage;
+    public static void Save()
+    {
+        S.Save();
+        Runtime.Current.Trace?.Write("settings.save", ("language", S.Language));
+    }
+}
+
 /// <summary>Device facts of the current run.</summary>
 public static class Device
 {

@@ -15,6 +15,30 @@ public interface IPreferenceStore
     void Save();
 }
 
+/// <summary>
+/// The game's own settings, apart from the preference store (whose reset never touches them): the player's language
+/// choice. The desktop keeps the window's place in the same file.
+/// </summary>
+public interface ISettingsStore
+{
+    /// <summary>
+    /// The language the player chose: "" for the system's, "ja" or "en". Setting it makes it the run's language at
+    /// once (the device's language follows, see <see cref="LanguageNames.Of"/>); <see cref="Save"/> keeps it.
+    /// </summary>
+    string Language { get; set; }
+    /// <summary>The system's own language by its English name ("Japanese", "English", …), whatever was chosen.</summary>
+    string SystemLanguage { get; }
+    /// <summary>Writes the settings (a failure is a warning, never an exception).</summary>
+    void Save();
+}
+
+/// <summary>The language codes of <see cref="ISettingsStore.Language"/> and the names the device gives languages by.</summary>
+public static class LanguageNames
+{
+    /// <summary>"ja" → "Japanese", "en" → "English", anything else → <paramref name="system"/>.</summary>
+    public static string Of(string code, string system) => code switch { "ja" => "Japanese", "en" => "English", _ => system };
+}
+
 /// <summary>Facts about the device and what it can do for the game.</summary>
 public interface IDevice
 {
@@ -45,6 +69,23 @@ public interface IGameService
     void ShowLeaderboard(string leaderboardId);
     void ShowAchievements();
     void SignOut();
+}
+
+/// <summary>One reported score of the local player and when it was reported.</summary>
+public readonly record struct ScoreRecord(long Score, DateTimeOffset At);
+
+/// <summary>
+/// A game service kept on this machine, whose leaderboard and achievements views the game draws in its own style:
+/// the records those views show. A game that draws them says so with <see cref="GameDrawsViews"/>, and the service
+/// then draws none of its own.
+/// </summary>
+public interface ILocalGameRecords
+{
+    bool GameDrawsViews { get; set; }
+    /// <summary>The local player's best reported scores on the leaderboard, best first (the earlier of equal ones), at most ten.</summary>
+    IReadOnlyList<ScoreRecord> TopScores(string leaderboardId);
+    /// <summary>When the achievement was first completed (reported at 100 %), or null while it is locked.</summary>
+    DateTimeOffset? UnlockedAt(string achievementId);
 }
 
 /// <summary>The platform's share sheet.</summary>

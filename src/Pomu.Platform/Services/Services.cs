@@ -9,4 +9,6 @@ public sealed class Services
     public required IShareSheet Share { get; set; }
     public required ILogSink Log { get; set; }
     public required IAudioBackend Audio { get; set; }
+    /// <summary>The game's own settings (the language choice); in memory unless the host gives a file.</summary>
+    public ISettingsStore Settings { get; set; } = new MemorySettingsStore();
 }

@@ -10,6 +10,15 @@ namespace Pomu.Platform;
 public sealed class Canvas : Component, IEngineManaged
 {
     public int SortingOrder;
+
+    /// <summary>
+    /// The element the keys start from when this canvas comes in front (and the one Enter or Space presses while
+    /// nothing has the focus); none leaves the focus empty until Tab or an arrow key moves it.
+    /// </summary>
+    public Selectable? DefaultSelection;
+
+    /// <summary>The button Esc presses while this canvas is in front (a window's close or "no" button); none: Esc does nothing.</summary>
+    public Button? CancelButton;
     public float ScaleFactor { get; private set; } = 1f;
 
     void IEngineManaged.OnAttached(Runtime rt) { rt.canvases.Add(this); Layout(rt.Screen); }

@@ -33,6 +33,19 @@ public sealed class Slider : Selectable
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
+    /// <summary>A key's step: a twentieth of the range.</summary>
+    public float KeyStep => (MaxValue - MinValue) / 20f;
+
+    /// <summary>
+    /// Moves the value by <paramref name="steps"/> key steps (negative leftwards), as one complete change: the
+    /// value-changed actions run as for a value set from code, outside any drag.
+    /// </summary>
+    public void Step(int steps)
+    {
+        if (!Interactable || dragging) return;
+        Value = value + steps * (WholeNumbers ? MathF.Max(1f, MathF.Round(KeyStep)) : KeyStep);
+    }
+
     private void Set(float v, bool notify)
     {
         if (float.IsNaN(v)) return; // not a value: the slider keeps the one it has

@@ -12,13 +12,18 @@ internal sealed class UiEventSystem
     private Selectable? hovered, pressed;
     private readonly List<Canvas> order = new();
 
-    public UiEventSystem(Runtime runtime) { this.runtime = runtime; }
+    public UiEventSystem(Runtime runtime) { this.runtime = runtime; Keys = new KeyboardNavigation(runtime); }
+
+    /// <summary>The keys' focus and presses, run after the pointer each frame.</summary>
+    public KeyboardNavigation Keys { get; }
 
     public void Process()
     {
         var canvases = runtime.canvases;
         for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(runtime.Screen);
-        if (canvases.Count == 0) { hovered = pressed = null; return; }
+        runtime.Cursor = CursorShape.Arrow;
+        PointerOverUi = false;
+        if (canvases.Count == 0) { hovered = pressed = null; Keys.Clear(); return; }
 
         var input = runtime.Input;
         Vector2 p;
@@ -45,6 +50,7 @@ internal sealed class UiEventSystem
         Graphic? top = null;
         foreach (var c in order) FindTop(c.Transform, p, ref top);
         var sel = top == null ? null : SelectableOf(top.GameObject);
+        PointerOverUi = top != null;
 
         if (pressed != null && (!pressed.IsActiveAndEnabled || pressed.destroyed)) pressed = null;
         if (hovered != null && hovered != sel) hovered.state = SelectionState.Normal;
@@ -69,7 +75,15 @@ internal sealed class UiEventSystem
             try { was.PointerUp(p, was == sel); } catch (Exception ex) { runtime.ReportFault(ex, $"{was}.PointerUp"); }
         }
         else if (sel != null && pressed == null) sel.state = SelectionState.Highlighted;
+        Keys.Process(order, p, down || up);
+        if (Hovered != null) runtime.Cursor = CursorShape.PointingHand;
     }
+
+    /// <summary>A screen element that takes the pointer (a picture, a veil, a button) lies under it this frame.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>The element under the pointer that would take a press (a button or slider), or none.</summary>
+    public Selectable? Hovered => hovered is { } h && h.IsActiveAndEnabled && h.Interactable ? h : null;
 
     private static void FindTop(Transform t, Vector2 p, ref Graphic? top)
     {
