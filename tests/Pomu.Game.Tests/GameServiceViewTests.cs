@@ -34,12 +34,27 @@ public class GameServiceViewTests
     /// A returning player with the service on and the given string-table lines added (resources of texts and
     /// configuration only: the pictures stay empty), on the landed title screen, with the service in memory.
     /// </summary>
+    /// <summary>A shipped string table without the views' own texts, so that each test gives the ones it needs.</summary>
+    private static string WithoutViewTexts(string table) =>
+        string.Join("\n", table.Split('\n').Where(l => !l.StartsWith("GCView_") && !l.StartsWith("achive_")));
+
+    [Theory]
+    [InlineData("Texts/LocalizedStringEN")]
+    [InlineData("Texts/LocalizedStringJP")]
+    public void The_shipped_tables_name_and_describe_every_achievement_and_head_both_views(string table)
+    {
+        var texts = TextFileCommon.ParseDictionary(Repo.Text(table));
+        var keys = GameConfig.AchievementKeys.SelectMany(k => new[] { k + "_Name", k + "_Desc" })
+            .Concat(["GCView_Leaderboard", "GCView_Achievements", "GCView_NoScores", "GCView_Locked"]);
+        Assert.All(keys, k => Assert.False(string.IsNullOrWhiteSpace(texts.GetValueOrDefault(k)), k));
+    }
+
     private static (TitleRun run, LocalRecords service, FixtureResources res) Open(string language = "English", string extraEn = "", string extraJp = "")
     {
         var res = FixtureResources.WithShippedTables(new()
         {
-            ["Texts/LocalizedStringEN"] = Repo.Text("Texts/LocalizedStringEN") + extraEn,
-            ["Texts/LocalizedStringJP"] = Repo.Text("Texts/LocalizedStringJP") + extraJp,
+            ["Texts/LocalizedStringEN"] = WithoutViewTexts(Repo.Text("Texts/LocalizedStringEN")) + extraEn,
+            ["Texts/LocalizedStringJP"] = WithoutViewTexts(Repo.Text("Texts/LocalizedStringJP")) + extraJp,
         });
         var run = TitleRun.Returning(on: true, options: new HeadlessOptions { Language = language, ResourcesRoot = res.Root });
         var service = new LocalRecords();
