@@ -10,10 +10,16 @@ namespace Pomu.AssetGen;
 /// </summary>
 public static class FontBaker
 {
+    /// <summary>The em the layout is made for: advances, kerning, line height and baseline are whole pixels at this size.</summary>
     public const int Size = 56;
-    public const int PageWidth = 2048;
-    public const int PageHeight = 2048;
-    const int Pad = 2;
+    /// <summary>The glyphs are drawn this many times larger than <see cref="Size"/>, so text stays sharp on large screens.</summary>
+    public const int Density = 2;
+    /// <summary>The em of the atlas, in its pixels.</summary>
+    public const int AtlasSize = Size * Density;
+    public const int PageWidth = 4096;
+    public const int PageHeight = 4096;
+    const int Pad = 2 * Density;
+    const int Gap = Density;
     public const string LicenceSource = "/usr/share/doc/fonts-motoya-l-maruberi/copyright";
     public const string LatinLicenceSource = "/usr/share/doc/fonts-quicksand/copyright";
 
@@ -38,19 +44,23 @@ public static class FontBaker
     public static void Write(Output output, string tableText, string extraChars)
     {
         var tf = Gfx.Typeface;
+        // The layout's metrics come from the fonts at Size, rounded there and multiplied by Density, so a text takes
+        // exactly the room it took in an atlas baked at Size; the glyphs' pictures come from the fonts at AtlasSize.
         using var font = new SKFont(tf, Size) { Edging = SKFontEdging.Antialias, Subpixel = false, Hinting = SKFontHinting.Normal };
+        using var atlasFont = new SKFont(tf, AtlasSize) { Edging = SKFontEdging.Antialias, Subpixel = false, Hinting = SKFontHinting.Normal };
         // Latin letters, digits and punctuation from the proportional Latin font, scaled to the Japanese capitals
         var latinTf = Gfx.LatinTypeface;
         using var latinFont = new SKFont(latinTf, Size * Gfx.LatinScale) { Edging = SKFontEdging.Antialias, Subpixel = false, Hinting = SKFontHinting.Normal };
+        using var latinAtlasFont = new SKFont(latinTf, AtlasSize * Gfx.LatinScale) { Edging = SKFontEdging.Antialias, Subpixel = false, Hinting = SKFontHinting.Normal };
         var metrics = font.Metrics;
-        int baseLine = (int)MathF.Round(-metrics.Ascent);
-        int lineHeight = (int)MathF.Round(-metrics.Ascent + metrics.Descent);
+        int baseLine = (int)MathF.Round(-metrics.Ascent) * Density;
+        int lineHeight = (int)MathF.Round(-metrics.Ascent + metrics.Descent) * Density;
 
         var wanted = CharacterSet(tableText, extraChars);
         var tableChars = new HashSet<int>(tableText.EnumerateRunes().Select(r => r.Value).Where(v => v >= 0x20));
         var missing = new List<int>();
         var glyphs = new List<Glyph>();
-        var pending = new List<(int Cp, ushort Id, SKRect Bounds, float Advance, bool Latin)>();
+        var pending = new List<(int Cp, ushort Id, SKRect Bounds, int Advance, bool Latin)>();
         foreach (int cp in wanted)
         {
             bool latin = Gfx.IsLatin(cp);
@@ -60,7 +70,9 @@ public static class FontBaker
             var widths = new float[1];
             var bounds = new SKRect[1];
             (latin ? latinFont : font).GetGlyphWidths(ids, widths, bounds);
-            pending.Add((cp, id, bounds[0], widths[0], latin));
+            int advance = Math.Max(1, (int)MathF.Round(widths[0])) * Density;
+            (latin ? latinAtlasFont : atlasFont).GetGlyphWidths(ids, widths, bounds);
+            pending.Add((cp, id, bounds[0], advance, latin));
         }
         var badTable = missing.Where(tableChars.Contains).ToList();
         if (badTable.Count > 0)
@@ -84,9 +96,8 @@ public static class FontBaker
             x = 4; y = 0; rowH = 4;
         }
         NewPage();
-        foreach (var (cp, id, b, adv, latin) in pending)
+        foreach (var (cp, id, b, advance, latin) in pending)
         {
-            int advance = Math.Max(1, (int)MathF.Round(adv));
             if (b.IsEmpty || b.Width < 0.5f || b.Height < 0.5f)
             {
                 glyphs.Add(new Glyph(cp, id, 0, 0, 1, 1, 0, 0, advance, 0));
@@ -94,11 +105,11 @@ public static class FontBaker
             }
             int left = (int)MathF.Floor(b.Left) - Pad, top = (int)MathF.Floor(b.Top) - Pad;
             int w = (int)MathF.Ceiling(b.Right) + Pad - left, h = (int)MathF.Ceiling(b.Bottom) + Pad - top;
-            if (x + w > PageWidth) { x = 0; y += rowH + 1; rowH = 0; }
+            if (x + w > PageWidth) { x = 0; y += rowH + Gap; rowH = 0; }
             if (y + h > PageHeight) NewPage();
-            canvas!.DrawText(char.ConvertFromUtf32(cp), x - left, y - top, SKTextAlign.Left, latin ? latinFont : font, paint);
+            canvas!.DrawText(char.ConvertFromUtf32(cp), x - left, y - top, SKTextAlign.Left, latin ? latinAtlasFont : atlasFont, paint);
             glyphs.Add(new Glyph(cp, id, x, y, w, h, left, baseLine + top, advance, page));
-            x += w + 1;
+            x += w + Gap;
             rowH = Math.Max(rowH, h);
         }
         canvas!.Dispose();
@@ -115,20 +126,20 @@ public static class FontBaker
 
         var fnt = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        fnt.Append(inv, $"info face=\"MotoyaLMaru+Quicksand\" size={Size} bold=0 italic=0 charset=\"\" unicode=1 stretchH=100 smooth=1 aa=1 padding={Pad},{Pad},{Pad},{Pad} spacing=1,1 outline=0\n");
+        fnt.Append(inv, $"info face=\"MotoyaLMaru+Quicksand\" size={AtlasSize} bold=0 italic=0 charset=\"\" unicode=1 stretchH=100 smooth=1 aa=1 padding={Pad},{Pad},{Pad},{Pad} spacing={Gap},{Gap} outline=0\n");
         fnt.Append(inv, $"common lineHeight={lineHeight} base={baseLine} scaleW={PageWidth} scaleH={pageHeight} pages={pages.Count} packed=0\n");
         for (int i = 0; i < pages.Count; i++) fnt.Append(inv, $"page id={i} file=\"pomu_{i}.png\"\n");
         fnt.Append(inv, $"chars count={glyphs.Count}\n");
         foreach (var g in glyphs)
             fnt.Append(inv, $"char id={g.Codepoint} x={g.X} y={g.Y} width={g.W} height={g.H} xoffset={g.XOffset} yoffset={g.YOffset} xadvance={g.Advance} page={g.Page} chnl=15\n");
-        // the Latin font's kerning between every two Latin glyphs, in whole pixels at the baked size
+        // the Latin font's kerning between every two Latin glyphs, in whole pixels at Size, written in atlas pixels
         var latinGlyphs = pending.Where(p => p.Latin).ToList();
         var kernings = new List<(int First, int Second, int Amount)>();
         float unit = latinFont.Size / Gfx.LatinKerning.UnitsPerEm;
         foreach (var a in latinGlyphs)
             foreach (var b in latinGlyphs)
             {
-                int amount = (int)MathF.Round(Gfx.LatinKerning.Get(a.Id, b.Id) * unit);
+                int amount = (int)MathF.Round(Gfx.LatinKerning.Get(a.Id, b.Id) * unit) * Density;
                 if (amount != 0) kernings.Add((a.Cp, b.Cp, amount));
             }
         fnt.Append(inv, $"kernings count={kernings.Count}\n");
