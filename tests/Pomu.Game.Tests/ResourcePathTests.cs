@@ -70,6 +70,24 @@ public class ResourcePathTests
         Assert.False(string.IsNullOrWhiteSpace(Resources.Load<TextAsset>(path)?.Text));
     }
 
+    [Theory]
+    [InlineData("Images/bg/title", 1136, 640)]
+    [InlineData("Images/stage/foreground", 1136, 220)]
+    [InlineData("Images/title/start", 300, 104)]
+    [InlineData("Images/title/en/start", 300, 104)]
+    [InlineData("Images/num/num0", 48, 64)]
+    [InlineData("Images/pomu/pomu1-1", 200, 200)]
+    [InlineData("Images/ui/slider_knob", 56, 56)]
+    public void The_pictures_hold_twice_the_pixels_of_their_reference_size(string path, int width, int height)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = Repo.Resources });
+        var sprite = Resources.Load<Sprite>(path)!;
+        Assert.Equal((width, height, 2), (sprite.Width, sprite.Height, sprite.Density));
+        var head = new byte[24];
+        using (var f = File.OpenRead(sprite.File)) f.ReadExactly(head);
+        Assert.Equal((width * 2, height * 2), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20))));
+    }
+
     [Fact]
     public void The_chick_faces_share_one_size_so_swapping_them_does_not_jump()
     {

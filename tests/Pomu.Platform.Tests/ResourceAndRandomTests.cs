@@ -26,6 +26,19 @@ public sealed class ResourceAndRandomTests : IDisposable
         return b;
     }
 
+    /// <summary>A PNG header followed by a pHYs chunk of the given pixels per unit (unit 1: the metre).</summary>
+    private static byte[] PngHeaderWithResolution(int w, int h, int perUnitX, int perUnitY, byte unit = 1)
+    {
+        var b = new byte[33 + 21];
+        PngHeader(w, h).CopyTo(b, 0);
+        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(33), 9);
+        "pHYs"u8.CopyTo(b.AsSpan(37));
+        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(41), perUnitX);
+        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(45), perUnitY);
+        b[49] = unit;
+        return b;
+    }
+
     private static byte[] Wav(int sampleRate, int samples)
     {
         int data = samples * 2;
@@ -59,6 +72,34 @@ public sealed class ResourceAndRandomTests : IDisposable
         Assert.Null(Resources.Load<Sprite>("Texts/table"));
         Assert.Null(Resources.Load<TextAsset>("Images/num/num0"));
         Assert.Same(sprite, Resources.Load<Sprite>("Images/num/num0"));
+    }
+
+    [Theory]
+    [InlineData(5670, 5670, 1, 2)]      // 144 per inch: two pixels per reference pixel
+    [InlineData(5669, 5669, 1, 2)]      // 144 per inch as some tools round it
+    [InlineData(8505, 8505, 1, 3)]      // 216 per inch
+    [InlineData(2835, 2835, 1, 1)]      // 72 per inch
+    [InlineData(3780, 3780, 1, 1)]      // 96 per inch: an ordinary picture, not a denser one
+    [InlineData(11811, 11811, 1, 1)]    // 300 per inch (a print resolution)
+    [InlineData(5670, 2835, 1, 1)]      // not the same both ways
+    [InlineData(5670, 5670, 0, 1)]      // no unit: only an aspect ratio
+    [InlineData(22680, 22680, 1, 8)]
+    [InlineData(25515, 25515, 1, 1)]    // more than the most a picture may say
+    public void A_picture_whose_resolution_says_it_is_denser_keeps_its_reference_size(int perUnitX, int perUnitY, byte unit, int density)
+    {
+        Write("Images/dense.png", PngHeaderWithResolution(240, 120, perUnitX, perUnitY, unit));
+        var sprite = new ResourceStore(root).Load<Sprite>("Images/dense")!;
+        Assert.Equal(density, sprite.Density);
+        Assert.Equal((240 / density, 120 / density), (sprite.Width, sprite.Height));
+        Assert.Equal(new Vector2(2.4f / density, 1.2f / density), sprite.WorldSize);
+    }
+
+    [Fact]
+    public void A_picture_without_a_resolution_is_one_pixel_per_reference_pixel()
+    {
+        Write("Images/plain.png", PngHeader(41, 57));
+        var sprite = new ResourceStore(root).Load<Sprite>("Images/plain")!;
+        Assert.Equal((1, 41, 57), (sprite.Density, sprite.Width, sprite.Height));
     }
 
     [Fact]

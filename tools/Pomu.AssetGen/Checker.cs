@@ -97,8 +97,10 @@ public static class Checker
             if (size is null) { problems.Add($"{path}.png is not a PNG"); continue; }
             if (bytes[24] != 8 || bytes[25] != 6) problems.Add($"{path}.png is not 8-bit RGBA");
             var pic = Pictures.All.FirstOrDefault(x => x.Path == path || x.PathFor(Lang.En) == path);
-            if (pic != null && size != (pic.Width, pic.Height))
-                problems.Add($"{path}.png is {size.Value.Width}x{size.Value.Height}, expected {pic.Width}x{pic.Height}");
+            if (pic != null && size != (pic.PixelWidth, pic.PixelHeight))
+                problems.Add($"{path}.png is {size.Value.Width}x{size.Value.Height}, expected {pic.PixelWidth}x{pic.PixelHeight} ({pic.Width}x{pic.Height} at {pic.Density} pixels per reference pixel)");
+            if (pic != null && Png.ReadDensity(bytes) != pic.Density)
+                problems.Add($"{path}.png says {Png.ReadDensity(bytes)} pixels per reference pixel, expected {pic.Density}");
         }
     }
 

@@ -47,10 +47,15 @@ public static class Mockups
     /// <summary>Draws a picture centred on (cx, cy) at the given scale.</summary>
     static void Put(SKCanvas c, string res, string path, float cx, float cy, Lang lang = Lang.Ja, bool loc = false, float scale = 1, byte alpha = 255)
     {
-        using var bmp = SKBitmap.Decode(P(res, path, lang, loc));
+        var file = P(res, path, lang, loc);
+        if (!File.Exists(file)) return;
+        var bytes = File.ReadAllBytes(file);
+        using var bmp = SKBitmap.Decode(bytes);
         if (bmp == null) return;
         using var img = SKImage.FromBitmap(bmp);
-        float w = bmp.Width * scale, h = bmp.Height * scale;
+        // drawn at its reference size, whatever its pixel density
+        float density = Png.ReadDensity(bytes);
+        float w = bmp.Width / density * scale, h = bmp.Height / density * scale;
         using var paint = new SKPaint { Color = SKColors.White.WithAlpha(alpha) };
         c.DrawImage(img, new SKRect(cx - w / 2, cy - h / 2, cx + w / 2, cy + h / 2), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
     }

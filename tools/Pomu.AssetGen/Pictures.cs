@@ -2,9 +2,17 @@ using SkiaSharp;
 
 namespace Pomu.AssetGen;
 
-/// <summary>One picture: its resource path (no extension), its size, what it is for and how to draw it.</summary>
+/// <summary>
+/// One picture: its resource path (no extension), its size in reference pixels, what it is for and how to draw it
+/// (in reference pixels). The file holds <see cref="Density"/> pixels per reference pixel.
+/// </summary>
 public sealed record Pic(string Path, int Width, int Height, string Purpose, bool Localized, Action<SKCanvas, Lang> Draw)
 {
+    /// <summary>Pixels per reference pixel in the file; the window icon is used at its pixel size and stays at 1.</summary>
+    public int Density { get; init; } = Pictures.Density;
+    public int PixelWidth => Width * Density;
+    public int PixelHeight => Height * Density;
+
     /// <summary>The resource path for a language: Japanese at the path, English under its "en/" folder.</summary>
     public string PathFor(Lang lang)
     {
@@ -15,9 +23,10 @@ public sealed record Pic(string Path, int Width, int Height, string Purpose, boo
 
     public SKBitmap Render(Lang lang)
     {
-        var bmp = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bmp = new SKBitmap(new SKImageInfo(PixelWidth, PixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var c = new SKCanvas(bmp);
         c.Clear(SKColors.Transparent);
+        c.Scale(Density);
         Draw(c, lang);
         c.Flush();
         return bmp;
@@ -27,6 +36,12 @@ public sealed record Pic(string Path, int Width, int Height, string Purpose, boo
 /// <summary>Every picture of the game.</summary>
 public static class Pictures
 {
+    /// <summary>
+    /// Pixels per reference pixel of the pictures: twice the 1136 x 640 reference, so that a 3840 x 2160 screen
+    /// (3.375 times the reference) magnifies them at most 1.7 times.
+    /// </summary>
+    public const int Density = 2;
+
     static string T(Lang l, string ja, string en) => l == Lang.Ja ? ja : en;
 
     public static IReadOnlyList<Pic> All { get; } = Build();
@@ -34,7 +49,7 @@ public static class Pictures
     static List<Pic> Build()
     {
         var list = new List<Pic>();
-        void Add(string path, int w, int h, string purpose, Action<SKCanvas, Lang> draw) => list.Add(new Pic(path, w, h, purpose, false, draw));
+        void Add(string path, int w, int h, string purpose, Action<SKCanvas, Lang> draw, int density = Density) => list.Add(new Pic(path, w, h, purpose, false, draw) { Density = density });
         void AddL(string path, int w, int h, string purpose, Action<SKCanvas, Lang> draw) => list.Add(new Pic(path, w, h, purpose, true, draw));
 
         // ---- title screen
@@ -126,7 +141,7 @@ public static class Pictures
         Add("Images/ui/slider_knob", 56, 56, "music slider: knob", (c, _) => Art.Knob(c, 56));
         Add("Images/ui/icon_music", 60, 60, "music note beside the slider", (c, _) => Art.MusicIcon(c, 60));
         Add("Images/logo/splash", 560, 300, "logo of the Title_Logo scene (on cream)", (c, _) => Art.Splash(c, 560, 300));
-        Add("Images/icon", 128, 128, "window icon", (c, _) => Art.WindowIcon(c, 128));
+        Add("Images/icon", 128, 128, "window icon", (c, _) => Art.WindowIcon(c, 128), density: 1);
 
         list.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         return list;

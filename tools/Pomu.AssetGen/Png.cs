@@ -5,7 +5,8 @@ using SkiaSharp;
 namespace Pomu.AssetGen;
 
 /// <summary>
-/// A small PNG writer with fixed settings: 8-bit RGBA, straight alpha, no ancillary chunks,
+/// A small PNG writer with fixed settings: 8-bit RGBA, straight alpha, no ancillary chunks but a
+/// pHYs chunk for a picture drawn at more than one pixel per reference pixel (see <see cref="Encode(SKBitmap, int)"/>),
 /// a per-row filter picked by a fixed rule and zlib at its smallest setting.
 /// The same pixels always give the same bytes.
 /// </summary>
@@ -31,9 +32,17 @@ public static class Png
         return pixels;
     }
 
-    public static byte[] Encode(SKBitmap bitmap) => Encode(StraightRgba(bitmap), bitmap.Width, bitmap.Height);
+    /// <summary>Pixels per metre of a picture at one pixel per reference pixel: 72 per inch.</summary>
+    public const int PixelsPerMetreAt1x = 2835;
 
-    public static byte[] Encode(byte[] rgba, int width, int height)
+    /// <summary>
+    /// Encodes the bitmap; a <paramref name="density"/> above 1 (pixels per reference pixel) is written as a pHYs
+    /// chunk of density × 72 pixels per inch right after the header, which the game reads to draw the picture at
+    /// its reference size.
+    /// </summary>
+    public static byte[] Encode(SKBitmap bitmap, int density = 1) => Encode(StraightRgba(bitmap), bitmap.Width, bitmap.Height, density);
+
+    public static byte[] Encode(byte[] rgba, int width, int height, int density = 1)
     {
         int stride = width * 4;
         var raw = new byte[(stride + 1) * height];
@@ -89,6 +98,14 @@ public static class Png
         ihdr[8] = 8;  // bit depth
         ihdr[9] = 6;  // RGBA
         WriteChunk(png, "IHDR", ihdr);
+        if (density > 1)
+        {
+            var phys = new byte[9];
+            BinaryPrimitives.WriteInt32BigEndian(phys.AsSpan(0), density * PixelsPerMetreAt1x);
+            BinaryPrimitives.WriteInt32BigEndian(phys.AsSpan(4), density * PixelsPerMetreAt1x);
+            phys[8] = 1;  // the unit is the metre
+            WriteChunk(png, "pHYs", phys);
+        }
         WriteChunk(png, "IDAT", idat.ToArray());
         WriteChunk(png, "IEND", []);
         return png.ToArray();
@@ -142,5 +159,14 @@ public static class Png
         if (png.Length < 24 || png[0] != 0x89 || png[1] != (byte)'P' || png[12] != (byte)'I' || png[13] != (byte)'H')
             return null;
         return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+
+    /// <summary>Pixels per reference pixel from the pHYs chunk right after the header (1 without one).</summary>
+    public static int ReadDensity(byte[] png)
+    {
+        if (png.Length < 33 + 21 || png[37] != (byte)'p' || png[38] != (byte)'H' || png[39] != (byte)'Y' || png[40] != (byte)'s' || png[49] != 1)
+            return 1;
+        int x = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(41)), y = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(45));
+        return x == y && x % PixelsPerMetreAt1x == 0 ? x / PixelsPerMetreAt1x : 1;
     }
 }

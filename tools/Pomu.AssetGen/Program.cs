@@ -12,10 +12,10 @@ for (int i = 0; i < args.Length; i++)
         case "--contact-sheet" when i + 1 < args.Length: sheet = args[++i]; break;
         case "--check": check = true; break;
         case "--list":
-            Console.WriteLine("| Path | Size (px) | Languages | For |");
+            Console.WriteLine("| Path | Size (reference px; the file has twice as many) | Languages | For |");
             Console.WriteLine("|---|---|---|---|");
             foreach (var p in Pictures.All)
-                Console.WriteLine($"| `{p.Path}` | {p.Width} x {p.Height} | {(p.Localized ? "ja + en" : "-")} | {p.Purpose} |");
+                Console.WriteLine($"| `{p.Path}` | {p.Width} x {p.Height}{(p.Density > 1 ? "" : " (1x)")} | {(p.Localized ? "ja + en" : "-")} | {p.Purpose} |");
             Console.WriteLine();
             Console.WriteLine("| Sound | For |");
             Console.WriteLine("|---|---|");
@@ -49,7 +49,7 @@ foreach (var pic in Pictures.All)
     foreach (var lang in pic.Localized ? new[] { Lang.Ja, Lang.En } : new[] { Lang.Ja })
     {
         using var bmp = pic.Render(lang);
-        writer.Write(pic.PathFor(lang) + ".png", Png.Encode(bmp));
+        writer.Write(pic.PathFor(lang) + ".png", Png.Encode(bmp, pic.Density));
     }
 Console.WriteLine($"pictures: {Pictures.All.Sum(p => p.Localized ? 2 : 1)}");
 

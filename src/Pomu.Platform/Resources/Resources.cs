@@ -57,8 +57,8 @@ public sealed class ResourceStore
             var f = FindFile(path, [".png"]);
             if (f != null)
             {
-                Span<byte> head = stackalloc byte[24];
-                using (var s = File.OpenRead(f)) head = head[..s.Read(head)];
+                Span<byte> head = stackalloc byte[Sprite.PngHeadLength];
+                using (var s = File.OpenRead(f)) head = head[..s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false)];
                 var size = Sprite.PngSize(head);
                 if (size is (int w, int h) && (w > Sprite.MaxSide || h > Sprite.MaxSide))
                 {
@@ -66,7 +66,7 @@ public sealed class ResourceStore
                     Warn($"warning: the picture {path} is {w}×{h} pixels, more than the {Sprite.MaxSide} on a side the game draws; it is not shown.");
                     return null;
                 }
-                if (size != null) return new Sprite(path, f, size.Value.w, size.Value.h);
+                if (size != null) return Sprite.FromPixels(path, f, size.Value.w, size.Value.h, Sprite.PngDensity(head));
             }
             if (typeof(T) == typeof(Sprite)) return null;
         }
