@@ -30,12 +30,15 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private Action? takeShareShots;
     private TimeSpan cpuAtWarm;
     private long warmFrames;
+    private readonly FrameReport? report;
+    private RaylibAudio? audio;
 
     /// <summary>Checks that a window can be had at all; throws <see cref="HostException"/> when not.</summary>
     public WindowFrontEnd(DesktopOptions options, long startTicks)
     {
         this.options = options;
         this.startTicks = startTicks;
+        if (options.BenchReport) report = new FrameReport();
         shots = options.Screenshots.OrderBy(s => s.Time).Select(s => (s.Time, DesktopHost.OutputPath(s.File, "the screenshot"))).ToList();
         // The window library speaks X11 on Linux (Wayland sessions provide it through XWayland).
         if (OperatingSystem.IsLinux() && X11Probe.Problem() is string problem)
@@ -69,6 +72,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     public void Attach(Runtime rt, RaylibAudio audio, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language)
     {
         font?.LoadTextures();
+        this.audio = audio;
         var rend = renderer = new Renderer(font);
         share.ScreenshotRequested += shareShots.Add;
         takeShareShots = () =>
@@ -87,7 +91,12 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public string? CloseReason() => WindowShouldClose() ? "window-closed" : null;
 
-    public float FrameTime(long framesDone) => framesDone == 0 ? 0f : GetFrameTime();
+    public float FrameTime(long framesDone)
+    {
+        float dt = framesDone == 0 ? 0f : GetFrameTime();
+        report?.Top(dt);
+        return dt;
+    }
 
     public void UpdateScreen(Runtime rt)
     {
@@ -111,15 +120,23 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public void Draw(Runtime rt)
     {
+        report?.Stepped();
         var rend = renderer!;
         rend.PreloadScene(rt);
         BeginDrawing();
         rend.Draw(rt, rt.UnscaledTime, takeShareShots);
+        report?.Drawn();
         while (shots.Count > 0 && rt.UnscaledTime + 1e-9 >= shots[0].Time)
         {
             Screenshot(shots[0].File, asked: true);
             rt.Trace?.Write("screenshot", ("file", shots[0].File), ("at", rt.UnscaledTime));
             shots.RemoveAt(0);
+        }
+        if (report != null)
+        {
+            // Sent now rather than inside EndDrawing, so the report can tell the submission from the swap and the wait.
+            Rlgl.DrawRenderBatchActive();
+            report.Submitted();
         }
         EndDrawing();
     }
@@ -134,9 +151,19 @@ internal sealed class WindowFrontEnd : IFrontEnd
         }
         if (framesDone == 60) { process.Refresh(); cpuAtWarm = process.TotalProcessorTime; warmFrames = framesDone; }
         lastFrames = framesDone;
+        report?.Ended(resourceLine ??= ResourceLine);
     }
 
     private long lastFrames;
+    private Func<string>? resourceLine;
+
+    /// <summary>The resident memory, the managed heap and the textures and sounds loaded, unloaded and alive.</summary>
+    private string ResourceLine()
+    {
+        var t = renderer?.Textures;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"bench resources frame={lastFrames} rss-kib={FrameReport.ResidentKiB()} managed-kib={GC.GetTotalMemory(false) / 1024} textures-loaded={t?.Loaded} textures-unloaded={t?.Unloaded} textures-alive={t?.Alive} sounds-loaded={audio?.SoundsLoaded} sounds-unloaded={audio?.SoundsUnloaded} sounds-alive={audio?.SoundsAlive}");
+    }
 
     public void Dispose()
     {
@@ -146,7 +173,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
             double cpuMs = (process.TotalProcessorTime - cpuAtWarm).TotalMilliseconds / (lastFrames - warmFrames);
             Console.WriteLine($"bench frames={lastFrames} cpu-ms-per-frame={cpuMs:0.0000}");
         }
+        if (report != null) foreach (var line in report.Lines()) Console.WriteLine(line);
         renderer?.Unload();
+        if (report != null) Console.WriteLine(ResourceLine().Replace("bench resources", "bench resources-at-end", StringComparison.Ordinal));
         if (opened) CloseWindow();
         process.Dispose();
     }
