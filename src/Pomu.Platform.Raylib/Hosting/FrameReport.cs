@@ -79,8 +79,11 @@ internal sealed class FrameReport
     public void Drawn() => drawn = Stopwatch.GetTimestamp();
     public void Submitted() => submitted = Stopwatch.GetTimestamp();
 
-    /// <summary>The frame's end; every minute of frames, <paramref name="resources"/> gives the line to print.</summary>
-    public void Ended(Func<string>? resources)
+    /// <summary>
+    /// The frame's end; every minute of frames, <paramref name="resources"/> gives the line to print. A frame whose
+    /// own work passed the goal is printed on a line of its own, with the scene and the unscaled time.
+    /// </summary>
+    public void Ended(Func<string>? resources, Runtime? rt = null, int texturesLoaded = 0)
     {
         long now = Stopwatch.GetTimestamp();
         frames++;
@@ -91,7 +94,11 @@ internal sealed class FrameReport
         own.Add(o);
         submit.Add(Ms(drawn, submitted));
         end.Add(Ms(submitted, now));
-        if (o > OwnWorkGoalMs) overGoal++;
+        if (o > OwnWorkGoalMs)
+        {
+            overGoal++;
+            Console.WriteLine(string.Create(Inv, $"bench over-goal frame={frames} own-ms={o:0.000} game-code-ms={g:0.000} drawing-ms={d:0.000} scene={rt?.ActiveSceneName} unscaled={rt?.UnscaledTime:0.000} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={texturesLoaded}"));
+        }
         int least = 0;
         for (int i = 1; i < worst.Length; i++) if (worst[i].own < worst[least].own) least = i;
         if (o > worst[least].own) worst[least] = (frames, o, g, d);

@@ -32,6 +32,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private long warmFrames;
     private readonly FrameReport? report;
     private RaylibAudio? audio;
+    private Runtime? run;
 
     /// <summary>Checks that a window can be had at all; throws <see cref="HostException"/> when not.</summary>
     public WindowFrontEnd(DesktopOptions options, long startTicks)
@@ -73,6 +74,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     {
         font?.LoadTextures();
         this.audio = audio;
+        run = rt;
         var rend = renderer = new Renderer(font);
         share.ScreenshotRequested += shareShots.Add;
         takeShareShots = () =>
@@ -151,7 +153,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         }
         if (framesDone == 60) { process.Refresh(); cpuAtWarm = process.TotalProcessorTime; warmFrames = framesDone; }
         lastFrames = framesDone;
-        report?.Ended(resourceLine ??= ResourceLine);
+        report?.Ended(resourceLine ??= ResourceLine, run, renderer?.Textures.Loaded ?? 0);
     }
 
     private long lastFrames;
