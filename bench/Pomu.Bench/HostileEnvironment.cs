@@ -235,7 +235,7 @@ public static class HostileEnvironment
         {
             var dest = Path.Combine(to, Path.GetRelativePath(from, f));
             File.Copy(f, dest, true);
-            if (Path.GetRelativePath(from, f) == Path.GetFileName(f) && !f.EndsWith(".dll", StringComparison.Ordinal))
+            if (!OperatingSystem.IsWindows() && Path.GetRelativePath(from, f) == Path.GetFileName(f) && !f.EndsWith(".dll", StringComparison.Ordinal))
                 File.SetUnixFileMode(dest, File.GetUnixFileMode(f));
         }
     }
