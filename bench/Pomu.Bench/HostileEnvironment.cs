@@ -22,8 +22,13 @@ public static class HostileEnvironment
 
     private sealed record Outcome(string Case, bool Ok, string Detail);
 
+    /// <param name="exe">The executable (default: the Release build of src/Pomu).</param>
+    /// <param name="only">Only the cases whose key starts with this (data-file, data-removed, data-readonly, data-full,
+    /// no-display, no-audio, resource); "quick" runs every case but only every sixth resource file.</param>
     public static int Run(string? exe, string? only)
     {
+        bool quick = only == "quick";
+        if (quick) only = null;
         var root = FindRoot();
         exe ??= Path.Combine(root, "src", "Pomu", "bin", "Release", "net10.0", "pomunade");
         if (!File.Exists(exe)) { Console.Error.WriteLine($"hostile-env: {exe} is missing; build src/Pomu in Release first"); return 1; }
@@ -147,7 +152,7 @@ public static class HostileEnvironment
         {
             var bin = Path.GetDirectoryName(Path.GetFullPath(exe))!;
             var files = Directory.GetFiles(Path.Combine(bin, "resources"), "*", SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(bin, f)).Order(StringComparer.Ordinal).ToList();
+                .Select(f => Path.GetRelativePath(bin, f)).Order(StringComparer.Ordinal).Where((f, i) => !quick || i % 6 == 0).ToList();
             var jobs = files.SelectMany(f => new[] { (f, "garbage"), (f, "missing") }).ToList();
             int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
             var queue = new ConcurrentQueue<(string file, string how)>(jobs);
