@@ -10,7 +10,8 @@ namespace Pomu.Bench;
 /// <c>hostile-env [EXE]</c>: the real executable in a hostile environment. Each case prepares a data folder that has
 /// seen a played game (a high score, title counts, the game service's file), runs one recorded game headless (or the
 /// window, where the case is about the display or the audio), and checks: the exit code is 0, or 1 with one plain
-/// sentence on stderr; no stack trace and no exception's type name on stderr; afterwards the data folder (where it
+/// sentence on stderr (no exception's type name in it); no stack trace on stderr (a run that goes on may report a
+/// fault of game code on one line, "error in …", as the desktop does); afterwards the data folder (where it
 /// still is) loads as the game loads it without a warning or a damaged file set aside, the high score and every
 /// title's count no lower than before. The cases: the data folder read-only, full (a 64 KiB tmpfs), removed during
 /// the run, a file; no display; no audio device; and each file of resources/ replaced by garbage of its own length,
@@ -192,7 +193,9 @@ public static class HostileEnvironment
         if (res.Count > 0)
         {
             var stopped = res.Count(o => o.Ok && o.Detail.StartsWith("exit 1", StringComparison.Ordinal));
-            Console.WriteLine($"resources: {res.Count} cases ({res.Count / 2} files, garbage and missing), {res.Count(o => o.Ok)} held ({stopped} stopped with exit 1 and a sentence, the rest played on), {res.Count(o => !o.Ok)} failed");
+            var faulted = res.Where(o => o.Ok && o.Detail.StartsWith("exit 0", StringComparison.Ordinal) && o.Detail.Contains("error in ", StringComparison.Ordinal)).ToList();
+            Console.WriteLine($"resources: {res.Count} cases ({res.Count / 2} files, garbage and missing), {res.Count(o => o.Ok)} held ({stopped} stopped with exit 1 and a sentence, the rest played on, {faulted.Count} of them reporting a fault of game code), {res.Count(o => !o.Ok)} failed");
+            foreach (var o in faulted) Console.WriteLine($"  played on with a fault: {o.Case}: {o.Detail}");
             foreach (var g in res.Where(o => o.Ok && o.Detail.StartsWith("exit 1", StringComparison.Ordinal)).GroupBy(o => o.Detail).Take(20))
                 Console.WriteLine($"  exit 1 ({g.Count()}): {g.First().Case} …: {g.Key}");
         }
@@ -208,12 +211,13 @@ public static class HostileEnvironment
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         if (lines.Any(l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal) && l.Contains('(', StringComparison.Ordinal)))
             yield return "a stack trace on stderr";
-        if (lines.Any(l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal)))
-            yield return "an exception named on stderr";
+        if (lines.Any(l => l.Contains("Unhandled", StringComparison.Ordinal)))
+            yield return "an unhandled exception on stderr";
         if (code == 1)
         {
             var failing = lines.Where(l => !l.StartsWith("warning:", StringComparison.Ordinal)).ToList();
             if (failing.Count != 1) yield return $"{failing.Count} lines besides warnings at exit 1 (one sentence expected)";
+            else if (failing[0].Contains("Exception", StringComparison.Ordinal)) yield return "an exception's type name in the closing sentence";
         }
         if (code is not 0 and not 1 && code != 2) yield return $"exit code {code}";
     }

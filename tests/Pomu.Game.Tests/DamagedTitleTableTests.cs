@@ -4,8 +4,9 @@ using Pomu.Proof;
 namespace Pomu.Game.Tests;
 
 /// <summary>
-/// A broken installation (the title table missing, or a line of it with a number that is no number) must not cost the
-/// player the title counts already stored: the game plays on, and the record it saves keeps every count.
+/// A broken installation (the title table missing, or a line of it with a number that is no number) is a packaging
+/// fault, reported at the start (<see cref="TitleCountTests"/>); the desktop plays on after it, and that must not cost
+/// the player the title counts already stored: the record saved at the game's end keeps every count.
 /// </summary>
 public class DamagedTitleTableTests
 {
@@ -43,7 +44,11 @@ public class DamagedTitleTableTests
                 if (damage == "missing") File.Delete(file);
                 else File.WriteAllText(file, File.ReadAllText(file) + "\nx,1,a title of no rank\n");
             }
-            using var host = LoopPlayer.NewRun(seed: 4, prefs: prefs, resources: resources);
+            // As the desktop runs: a fault is reported and the game goes on.
+            using var host = new HeadlessHost(new HeadlessOptions { Seed = 4, DevelopmentBuild = false, Prefs = prefs, ResourcesRoot = resources, FailOnFault = false });
+            host.Runtime.Trace = null;
+            GameScenes.RegisterAll();
+            host.LoadScene(GameScenes.FirstScene);
             Assert.True(new LoopPlayer(host, seed: 12).PlayGames(1), "a game never ended");
             var after = Stored(prefs);
             foreach (var (title, count) in before)
