@@ -17,7 +17,9 @@ if [ -z "${DISPLAY:-}" ] || [ -z "${POMU_BENCH_UNDER_XVFB:-}" ]; then
   POMU_BENCH_UNDER_XVFB=1 exec xvfb-run -a -s "-screen 0 1280x800x24" "$self" "$@"
 fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 LP_NUM_THREADS=0
-dotnet build -c Release src/Pomu/Pomu.csproj -v q -nologo >/dev/null
+# POMU_EXE: another build of the executable to measure (then nothing is built for it).
+exe="${POMU_EXE:-src/Pomu/bin/Release/net10.0/pomunade}"
+[ -n "${POMU_EXE:-}" ] || dotnet build -c Release src/Pomu/Pomu.csproj -v q -nologo >/dev/null
 dotnet build -c Release bench/Pomu.Bench/Pomu.Bench.csproj -v q -nologo >/dev/null
 tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
@@ -27,7 +29,7 @@ printf '%s' '{"int":{"GAMECENTERCHECK":1,"GAMECENTERONOFF":1,"INITPREFS":1,"SOUN
 # An audio device everywhere, a real sound server or none: ALSA's null device, through a home folder of the run's own.
 mkdir "$tmp/home"
 printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$tmp/home/.asoundrc"
-HOME="$tmp/home" src/Pomu/bin/Release/net10.0/pomunade --data-dir "$tmp/data" --seed 5 --input "$tmp/games.jsonl" --seconds "$seconds" \
+HOME="$tmp/home" "$exe" --data-dir "$tmp/data" --seed 5 --input "$tmp/games.jsonl" --seconds "$seconds" \
   --bench-report > "$tmp/report.txt" 2> "$tmp/stderr.txt" &
 pid=$!
 : > "$tmp/rss.txt"

@@ -366,7 +366,17 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     private static float PitchOf(AudioSource s) => s.Pitch <= 0.01f ? 0.01f : s.Pitch;
 
+    /// <summary>Stopwatch ticks that <see cref="Update"/> took, summed since made (music streaming and volumes each frame).</summary>
+    public long UpdateTicks { get; private set; }
+
     public void Update(Runtime runtime)
+    {
+        long started = Stopwatch.GetTimestamp();
+        try { UpdateVoices(); }
+        finally { UpdateTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    private void UpdateVoices()
     {
         if (shutdown) return;
         double now = Now;

@@ -58,7 +58,8 @@ internal sealed class FrameReport
     }
 
     private readonly Histogram gameDt = new("frame-time"), loop = new("loop"), game = new("game-code"), draw = new("drawing"),
-        submit = new("gl-submit"), end = new("swap-and-wait"), own = new("own-work");
+        submit = new("gl-submit"), end = new("swap-and-wait"), own = new("own-work"), audio = new("audio-update");
+    private long audioAtTop;
     private long top, stepped, drawn, submitted, lastTop;
     private long frames;
     private int overGoal;
@@ -66,9 +67,13 @@ internal sealed class FrameReport
 
     private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>The audio backend's summed update time (stopwatch ticks), read at the top and the end of each frame.</summary>
+    public Func<long>? AudioTicks { get; set; }
+
     /// <summary>The loop's top, with the frame time the game is about to be given (seconds; 0 for the first frame).</summary>
     public void Top(float dt)
     {
+        audioAtTop = AudioTicks?.Invoke() ?? 0;
         long now = Stopwatch.GetTimestamp();
         if (lastTop != 0) loop.Add(Ms(lastTop, now));
         if (frames > 0) gameDt.Add(dt * 1000.0);
@@ -89,7 +94,9 @@ internal sealed class FrameReport
         frames++;
         if (top == 0 || stepped < top) return;
         double g = Ms(top, stepped), d = Ms(stepped, drawn), o = g + d;
+        double a = Ms(audioAtTop, AudioTicks?.Invoke() ?? audioAtTop);
         game.Add(g);
+        audio.Add(a);
         draw.Add(d);
         own.Add(o);
         submit.Add(Ms(drawn, submitted));
@@ -97,7 +104,7 @@ internal sealed class FrameReport
         if (o > OwnWorkGoalMs)
         {
             overGoal++;
-            Console.WriteLine(string.Create(Inv, $"bench over-goal frame={frames} own-ms={o:0.000} game-code-ms={g:0.000} drawing-ms={d:0.000} scene={rt?.ActiveSceneName} unscaled={rt?.UnscaledTime:0.000} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={texturesLoaded}"));
+            Console.WriteLine(string.Create(Inv, $"bench over-goal frame={frames} own-ms={o:0.000} game-code-ms={g:0.000} audio-ms={a:0.000} drawing-ms={d:0.000} scene={rt?.ActiveSceneName} unscaled={rt?.UnscaledTime:0.000} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={texturesLoaded}"));
         }
         int least = 0;
         for (int i = 1; i < worst.Length; i++) if (worst[i].own < worst[least].own) least = i;
@@ -107,7 +114,7 @@ internal sealed class FrameReport
 
     public IEnumerable<string> Lines()
     {
-        foreach (var h in new[] { gameDt, loop, game, draw, submit, end, own }) yield return h.Line();
+        foreach (var h in new[] { gameDt, loop, game, audio, draw, submit, end, own }) yield return h.Line();
         yield return string.Create(Inv, $"bench own-work-over-{OwnWorkGoalMs:0.#}ms frames={overGoal} of {own.Count}");
         foreach (var w in worst.Where(w => w.frame > 0).OrderByDescending(w => w.own))
             yield return string.Create(Inv, $"bench longest-own-work frame={w.frame} own-ms={w.own:0.000} game-code-ms={w.game:0.000} drawing-ms={w.draw:0.000}");

@@ -75,6 +75,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         font?.LoadTextures();
         this.audio = audio;
         run = rt;
+        if (report != null) report.AudioTicks = () => audio.UpdateTicks;
         var rend = renderer = new Renderer(font);
         share.ScreenshotRequested += shareShots.Add;
         takeShareShots = () =>
