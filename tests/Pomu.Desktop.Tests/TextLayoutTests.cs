@@ -1,0 +1,27 @@
+using Pomu.Platform;
+using Pomu.Platform.Raylib;
+
+namespace Pomu.Desktop.Tests;
+
+/// <summary>The renderer's text layouts: made again only when the text or its width changes, and free to look up.</summary>
+public class TextLayoutTests
+{
+    [Fact]
+    public void Looking_up_the_layout_of_a_text_that_has_not_changed_allocates_nothing()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions());
+        var text = new GameObject("Label").AddComponent<Text>();
+        text.Content = "Score 1200\nMeadow Stroller";
+        var renderer = new Renderer(BitmapFont.Parse(Path.Combine(Pomunade.RepoRoot, "resources", "Fonts", "pomu.fnt")));
+        var layout = renderer.Layout(text, 800);
+        Assert.Equal(2, layout.Lines.Length);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 100; frame++) renderer.Layout(text, 800);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(layout.Lines, renderer.Layout(text, 800).Lines);
+
+        text.Content = "Score 1300";
+        Assert.Single(renderer.Layout(text, 800).Lines);
+    }
+}
