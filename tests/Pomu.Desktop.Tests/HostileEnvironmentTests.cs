@@ -5,6 +5,7 @@ namespace Pomu.Desktop.Tests;
 /// read-only and full (where the tests run as root), no display, no audio device (under a display), and every sixth
 /// resource file replaced by garbage and removed.
 /// </summary>
+[Collection(nameof(AloneCollection))]
 public class HostileEnvironmentTests
 {
     [LinuxFact]
@@ -15,3 +16,10 @@ public class HostileEnvironmentTests
         Assert.Equal(0, Pomu.Bench.HostileEnvironment.Run(exe, "quick"));
     }
 }
+
+/// <summary>
+/// Tests that record a script with the game's engine in this process (whose current run is one for the process) and
+/// must not share the process with another test doing the same at the same time.
+/// </summary>
+[CollectionDefinition(nameof(AloneCollection), DisableParallelization = true)]
+public sealed class AloneCollection { }
