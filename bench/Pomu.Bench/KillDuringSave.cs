@@ -34,9 +34,9 @@ public static class KillDuringSave
         return host.UnscaledTime;
     }
 
-    private sealed record State(bool Clean, string Why, int High, Dictionary<(int, int), int> Counts, long Best, int Temporaries);
+    internal sealed record State(bool Clean, string Why, int High, Dictionary<(int, int), int> Counts, long Best, int Temporaries);
 
-    private static State Read(string folder, GameConfig config)
+    internal static State Read(string folder, GameConfig config)
     {
         int temporaries = Directory.GetFiles(folder, "*.tmp-*").Length;
         var warnings = new List<string>();

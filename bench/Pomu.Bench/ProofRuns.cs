@@ -86,6 +86,7 @@ public static class ProofRuns
         var store = new FilePreferenceStore(folder, warnings.Add);
         // Made whole at the start, so the measurement itself does not grow the heap it measures.
         var samples = new List<(int game, long heap, int objects, int resources)>(games);
+        FillRuntimeNumberCache();
         var wall = Stopwatch.StartNew();
         int countSum;
         using (var host = LoopPlayer.NewRun(seed: 3, prefs: store))
@@ -134,6 +135,18 @@ public static class ProofRuns
         ok &= countSum == games && fileSum == games && fileValid;
         Console.WriteLine(ok ? "endurance: passed" : "endurance: FAILED");
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The runtime keeps the text of every whole number from 0 to 299 it has formatted, in a table of 300 that it
+    /// fills as those numbers come (each title's count, shown on the result screen, goes up by one a game): about
+    /// 9 KiB at most, which grew the heap measured after every game by some 15 KiB over the first 2,100 games of a
+    /// 3,000-game run and not at all after it (bench/README.md has the figures and the heap walk that found it).
+    /// Filled once before the first game, so the heap after every game measures what the game itself holds.
+    /// </summary>
+    private static void FillRuntimeNumberCache()
+    {
+        for (int i = 0; i < 300; i++) _ = i.ToString(Inv);
     }
 
     /// <summary>How many resources the run's store holds (pictures, sounds, texts, templates), read from its cache.</summary>

@@ -92,6 +92,31 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public bool IsReady { get; }
 
+    /// <summary>Sounds made on the device (decoded clips, their aliases, music streams) and freed, since opened.</summary>
+    public int SoundsLoaded { get; private set; }
+    public int SoundsUnloaded { get; private set; }
+
+    /// <summary>Sounds held now, counted from the clips and voices themselves.</summary>
+    public int SoundsAlive
+    {
+        get
+        {
+            int n = 0;
+            foreach (var d in clips.Values)
+            {
+                if (d.BaseLoaded && IsSoundValid(d.Base)) n++;
+                n += d.FreeAliases.Count;
+            }
+            foreach (var v in voices.Values)
+            {
+                if (v.MusicLoaded && IsMusicValid(v.Music)) n++;
+                if (v.AliasLoaded) n++;
+                foreach (var shot in v.OneShots) if (shot.Alias.Stream.Buffer != 0) n++;
+            }
+            return n;
+        }
+    }
+
     /// <summary>Seconds of the audio clock (replaceable by tests of the silent mode).</summary>
     internal Func<double>? Clock { get; set; }
 
@@ -157,6 +182,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (d.Length < 0 && wave.SampleRate > 0) d.Length = (float)wave.SampleCount / wave.SampleRate;
         d.Base = LoadSoundFromWave(wave);
         UnloadWave(wave);
+        if (IsSoundValid(d.Base)) SoundsLoaded++;
         return IsSoundValid(d.Base);
     }
 
@@ -164,7 +190,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         alias = default;
         if (!EnsureBase(d)) return false;
-        alias = d.FreeAliases.Count > 0 ? d.FreeAliases.Pop() : LoadSoundAlias(d.Base);
+        if (d.FreeAliases.Count > 0) alias = d.FreeAliases.Pop();
+        else if ((alias = LoadSoundAlias(d.Base)).Stream.Buffer != 0) SoundsLoaded++;
         return alias.Stream.Buffer != 0;
     }
 
@@ -182,6 +209,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         fixed (byte* ft = FileType(d.Extension))
             v.Music = LoadMusicStreamFromMemory((sbyte*)ft, d.Native, d.NativeLength);
         v.MusicLoaded = true;
+        if (IsMusicValid(v.Music)) SoundsLoaded++;
         if (d.Length < 0 && v.Music.Stream.SampleRate > 0 && v.Music.FrameCount > 0) d.Length = (float)v.Music.FrameCount / v.Music.Stream.SampleRate;
         return MusicUsable(v);
     }
@@ -193,7 +221,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (v.MusicLoaded)
         {
             if (MusicUsable(v)) StopMusicStream(v.Music);
-            if (IsMusicValid(v.Music)) UnloadMusicStream(v.Music);
+            if (IsMusicValid(v.Music)) { UnloadMusicStream(v.Music); SoundsUnloaded++; }
             v.MusicLoaded = false;
             v.Music = default;
         }
@@ -201,6 +229,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         {
             StopSound(v.Alias);
             UnloadSoundAlias(v.Alias);
+            SoundsUnloaded++;
             v.AliasLoaded = false;
             v.Alias = default;
         }
@@ -337,7 +366,17 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     private static float PitchOf(AudioSource s) => s.Pitch <= 0.01f ? 0.01f : s.Pitch;
 
+    /// <summary>Stopwatch ticks that <see cref="Update"/> took, summed since made (music streaming and volumes each frame).</summary>
+    public long UpdateTicks { get; private set; }
+
     public void Update(Runtime runtime)
+    {
+        long started = Stopwatch.GetTimestamp();
+        try { UpdateVoices(); }
+        finally { UpdateTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    private void UpdateVoices()
     {
         if (shutdown) return;
         double now = Now;
@@ -427,8 +466,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         foreach (var s in voices.Keys.ToList()) Release(s);
         foreach (var d in clips.Values)
         {
-            while (d.FreeAliases.Count > 0) UnloadSoundAlias(d.FreeAliases.Pop());
-            if (d.BaseLoaded && IsSoundValid(d.Base)) UnloadSound(d.Base);
+            while (d.FreeAliases.Count > 0) { UnloadSoundAlias(d.FreeAliases.Pop()); SoundsUnloaded++; }
+            if (d.BaseLoaded && IsSoundValid(d.Base)) { UnloadSound(d.Base); SoundsUnloaded++; }
             if (d.Native != null) { NativeMemory.Free(d.Native); d.Native = null; }
         }
         clips.Clear();

@@ -301,7 +301,7 @@ public sealed class Renderer
 
     // ----- text -----
 
-    private sealed class TextLayout
+    internal sealed class TextLayout
     {
         public string? Content;
         public float MaxWidth = -1;
@@ -309,16 +309,20 @@ public sealed class Renderer
         public float[] Widths = [];
     }
 
-    private TextLayout Layout(Text text, float maxWidthAtlas)
+    internal TextLayout Layout(Text text, float maxWidthAtlas)
     {
-        var font = Font!;
         var layout = layouts.GetOrCreateValue(text);
         if (ReferenceEquals(layout.Content, text.Content) && MathF.Abs(layout.MaxWidth - maxWidthAtlas) < 0.5f) return layout;
+        // A loop, not a lambda over the font: a lambda's captured font was allocated on every call, even when the
+        // kept layout was returned above (one object per text drawn per frame).
+        var font = Font!;
         layout.Content = text.Content;
         layout.MaxWidth = maxWidthAtlas;
         var lines = TextWrap.Wrap(font, text.Content ?? "", maxWidthAtlas);
         layout.Lines = lines.ToArray();
-        layout.Widths = lines.Select(l => font.Measure(l)).ToArray();
+        var widths = new float[layout.Lines.Length];
+        for (int i = 0; i < widths.Length; i++) widths[i] = font.Measure(layout.Lines[i]);
+        layout.Widths = widths;
         return layout;
     }
 

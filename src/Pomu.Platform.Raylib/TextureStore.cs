@@ -17,11 +17,24 @@ public sealed class TextureStore
     {
         if (textures.TryGetValue(file, out var t)) return t;
         t = LoadPremultiplied(file);
-        textures[file] = t;
+        Keep(file, t);
         return t;
     }
 
     public int Count => textures.Count;
+
+    /// <summary>Textures made (id other than 0) and freed since the store was made.</summary>
+    public int Loaded { get; private set; }
+    public int Unloaded { get; private set; }
+
+    /// <summary>Textures held now, counted from the store itself.</summary>
+    public int Alive => textures.Values.Count(t => t.Id != 0);
+
+    private void Keep(string file, Texture2D t)
+    {
+        textures[file] = t;
+        if (t.Id != 0) Loaded++;
+    }
 
     /// <summary>
     /// Loads every file not loaded yet: the pictures are read and decoded side by side on worker threads, then made
@@ -33,7 +46,7 @@ public sealed class TextureStore
         if (todo.Length == 0) return;
         var images = new Raylib_cs.Image[todo.Length];
         Parallel.For(0, todo.Length, i => images[i] = DecodePremultiplied(todo[i]));
-        for (int i = 0; i < todo.Length; i++) textures[todo[i]] = Upload(images[i]);
+        for (int i = 0; i < todo.Length; i++) Keep(todo[i], Upload(images[i]));
     }
 
     public static Texture2D LoadPremultiplied(string file) => Upload(DecodePremultiplied(file));
@@ -70,7 +83,7 @@ public sealed class TextureStore
 
     public void UnloadAll()
     {
-        foreach (var t in textures.Values) if (t.Id != 0) UnloadTexture(t);
+        foreach (var t in textures.Values) if (t.Id != 0) { UnloadTexture(t); Unloaded++; }
         textures.Clear();
     }
 }

@@ -93,11 +93,15 @@ public sealed partial class GameManager : Component
 
     protected override void Start()
     {
+        // The stored counts are read before the title table: a table that is missing or damaged is a packaging fault
+        // and ends this method, and the list must then hold the player's counts as stored, not stay empty (the next
+        // game's save would write an empty record over them).
+        syogoCountList = TextFileCommon.SyogoCountList();
         syogoDataList = TextFileCommon.ReadSyogoCsv();
         // A record stored before the title table gained (or lost) titles is brought into the table's rows and
         // order, keeping the count of every title it already had; the title list pairs the two lists row by row, and
         // the record's other rows follow the table's, kept as they were.
-        syogoCountList = TextFileCommon.FitSyogoCountToTable(TextFileCommon.SyogoCountList(), syogoDataList);
+        syogoCountList = TextFileCommon.FitSyogoCountToTable(syogoCountList, syogoDataList);
     }
 
     protected override void Update()

@@ -33,12 +33,16 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private Action? takeShareShots;
     private TimeSpan cpuAtWarm;
     private long warmFrames;
+    private readonly FrameReport? report;
+    private RaylibAudio? audio;
+    private Runtime? run;
 
     /// <summary>Checks that a window can be had at all; throws <see cref="HostException"/> when not.</summary>
     public WindowFrontEnd(DesktopOptions options, long startTicks)
     {
         this.options = options;
         this.startTicks = startTicks;
+        if (options.BenchReport) report = new FrameReport();
         shots = options.Screenshots.OrderBy(s => s.Time).Select(s => (s.Time, DesktopHost.OutputPath(s.File, "the screenshot"))).ToList();
         // The window library speaks X11 on Linux (Wayland sessions provide it through XWayland).
         if (OperatingSystem.IsLinux() && X11Probe.Problem() is string problem)
@@ -146,6 +150,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
     public void Attach(Runtime rt, RaylibAudio audio, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language)
     {
         font?.LoadTextures();
+        this.audio = audio;
+        run = rt;
+        if (report != null) report.AudioTicks = () => audio.UpdateTicks;
         var rend = renderer = new Renderer(font);
         share.ScreenshotRequested += shareShots.Add;
         takeShareShots = () =>
@@ -173,8 +180,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
         long now = Stopwatch.GetTimestamp();
         float idle = (float)Stopwatch.GetElapsedTime(lastFrameTicks, now).TotalSeconds;
         lastFrameTicks = now;
-        if (framesDone == 0) return 0f;
-        return skippedDraw ? idle : GetFrameTime();
+        float dt = framesDone == 0 ? 0f : skippedDraw ? idle : GetFrameTime();
+        report?.Top(dt);
+        return dt;
     }
 
     private long lastFrameTicks = Stopwatch.GetTimestamp();
@@ -218,15 +226,23 @@ internal sealed class WindowFrontEnd : IFrontEnd
             WaitTime(MinimizedFrameSeconds);
             return;
         }
+        report?.Stepped();
         var rend = renderer!;
         rend.PreloadScene(rt);
         BeginDrawing();
         rend.Draw(rt, rt.UnscaledTime, takeShareShots);
+        report?.Drawn();
         while (shots.Count > 0 && rt.UnscaledTime + 1e-9 >= shots[0].Time)
         {
             Screenshot(shots[0].File, asked: true);
             rt.Trace?.Write("screenshot", ("file", shots[0].File), ("at", rt.UnscaledTime));
             shots.RemoveAt(0);
+        }
+        if (report != null)
+        {
+            // Sent now rather than inside EndDrawing, so the report can tell the submission from the swap and the wait.
+            Rlgl.DrawRenderBatchActive();
+            report.Submitted();
         }
         EndDrawing();
     }
@@ -241,9 +257,22 @@ internal sealed class WindowFrontEnd : IFrontEnd
         }
         if (framesDone == 60) { process.Refresh(); cpuAtWarm = process.TotalProcessorTime; warmFrames = framesDone; }
         lastFrames = framesDone;
+        report?.Ended(resourceLine ??= ResourceLine, run, renderer?.Textures.Loaded ?? 0);
     }
 
     private long lastFrames;
+    private Func<string>? resourceLine;
+
+    /// <summary>
+    /// The resident memory, the managed heap (now, and as the last collection left it), the collections so far, and
+    /// the textures and sounds loaded, unloaded and alive.
+    /// </summary>
+    private string ResourceLine()
+    {
+        var t = renderer?.Textures;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"bench resources frame={lastFrames} rss-kib={FrameReport.ResidentKiB()} managed-kib={GC.GetTotalMemory(false) / 1024} heap-after-last-collection-kib={GC.GetGCMemoryInfo().HeapSizeBytes / 1024} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={t?.Loaded} textures-unloaded={t?.Unloaded} textures-alive={t?.Alive} sounds-loaded={audio?.SoundsLoaded} sounds-unloaded={audio?.SoundsUnloaded} sounds-alive={audio?.SoundsAlive}");
+    }
 
     public void Dispose()
     {
@@ -253,7 +282,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
             double cpuMs = (process.TotalProcessorTime - cpuAtWarm).TotalMilliseconds / (lastFrames - warmFrames);
             Console.WriteLine($"bench frames={lastFrames} cpu-ms-per-frame={cpuMs:0.0000}");
         }
+        if (report != null) foreach (var line in report.Lines()) Console.WriteLine(line);
         renderer?.Unload();
+        if (report != null) Console.WriteLine(ResourceLine().Replace("bench resources", "bench resources-at-end", StringComparison.Ordinal));
         if (opened) CloseWindow();
         process.Dispose();
     }

@@ -1,0 +1,59 @@
+#!/usr/bin/env bash
+# Frame pacing of a played game in the window under Xvfb, frame cap on (60 fps): the scripted player's games
+# (bench `record-script`, from a returning player's preference file) replayed by the executable with --bench-report,
+# which times every frame as the game runs it (see FrameReport in the desktop host):
+#   frame-time    : the frame time the game is given (raylib's clock; 16.67 ms at the cap)
+#   game-code     : input, game service, the engine step (everything the game computes)
+#   audio-update  : the part of game-code spent in the audio backend's update (music streaming, volumes)
+#   drawing       : the game's drawing calls (building raylib's batch)
+#   gl-submit     : the batch sent to OpenGL (Mesa's software rasteriser under Xvfb)
+#   swap-and-wait : the buffer swap, the window's events and the frame cap's wait
+#   own-work      : game-code + drawing; goal: under 2 ms in every frame
+# A second run with the cap off gives the swap alone (its swap-and-wait), so the wait is the difference.
+# Usage: bench/frame-pacing.sh [GAMES]   (default 1; needs xvfb-run)
+set -euo pipefail
+self="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
+cd "$(dirname "$self")/.."
+games="${1:-1}"
+if [ -z "${DISPLAY:-}" ] || [ -z "${POMU_BENCH_UNDER_XVFB:-}" ]; then
+  command -v xvfb-run >/dev/null || { echo "xvfb-run is needed (apt-get install xvfb xauth)" >&2; exit 1; }
+  POMU_BENCH_UNDER_XVFB=1 exec xvfb-run -a -s "-screen 0 1280x800x24" "$self" "$@"
+fi
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 LP_NUM_THREADS=0
+# POMU_EXE: another build of the executable to measure (then nothing is built for it).
+exe="${POMU_EXE:-src/Pomu/bin/Release/net10.0/pomunade}"
+[ -n "${POMU_EXE:-}" ] || dotnet build -c Release src/Pomu/Pomu.csproj -v q -nologo >/dev/null
+dotnet build -c Release bench/Pomu.Bench/Pomu.Bench.csproj -v q -nologo >/dev/null
+tmp=$(mktemp -d)
+trap 'rm -rf "$tmp"' EXIT
+secs=$(dotnet bench/Pomu.Bench/bin/Release/net10.0/Pomu.Bench.dll record-script "$tmp/games.jsonl" "$games" | awk '{print $1}')
+mkdir "$tmp/home"
+printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$tmp/home/.asoundrc"
+run() {
+  local name=$1; shift
+  rm -rf "$tmp/data"; mkdir "$tmp/data"
+  printf '%s' '{"int":{"GAMECENTERCHECK":1,"GAMECENTERONOFF":1,"INITPREFS":1,"SOUNDONOFF":1},"float":{"SOUNDBGM":0.8},"string":{}}' > "$tmp/data/prefs.json"
+  HOME="$tmp/home" "$exe" --data-dir "$tmp/data" --seed 5 --input "$tmp/games.jsonl" \
+    --seconds "$secs" --bench-report "$@" > "$tmp/$name.txt" 2> "$tmp/$name.err" || { echo "$name run failed:"; cat "$tmp/$name.err"; exit 1; }
+}
+run capped
+run uncapped --uncapped
+echo "== $games game(s), $secs s, frame cap on"
+grep -E '^bench (frame-time|loop|game-code|audio-update|drawing|gl-submit|swap-and-wait|own-work|longest-own-work) ' "$tmp/capped.txt"
+grep -E '^bench own-work-over' "$tmp/capped.txt"
+echo "frames over 2 ms by scene (frame: own ms = game code (of it the audio update) + drawing):"
+awk '/^bench over-goal/ { for (i = 2; i <= NF; i++) { split($i, kv, "="); v[kv[1]] = kv[2] }
+  printf "  %-10s t=%8s  frame %5s: %7s = %7s (audio %s) + %7s  collections %s, textures %s\n", v["scene"], v["unscaled"], v["frame"], v["own-ms"], v["game-code-ms"], v["audio-ms"], v["drawing-ms"], v["collections"], v["textures-loaded"] }' "$tmp/capped.txt"
+echo "== the same games with the cap off (the swap without the wait)"
+grep -E '^bench (swap-and-wait|own-work) ' "$tmp/uncapped.txt"
+python3 - "$tmp/capped.txt" "$tmp/uncapped.txt" <<'PY'
+import re, sys
+def get(f, name, k):
+    for l in open(f):
+        if l.startswith(f"bench {name} "): return float(re.search(k + r"=([\d.]+)", l).group(1))
+w = get(sys.argv[1], "swap-and-wait", "median-ms") - get(sys.argv[2], "swap-and-wait", "median-ms")
+print(f"the cap's wait, median: about {w:.2f} ms a frame (swap-and-wait capped minus uncapped)")
+longest = get(sys.argv[1], "own-work", "longest-ms")
+print(f"own work longest {longest:.3f} ms: " + ("under 2 ms in every frame" if longest < 2 else "OVER 2 ms in some frame (goal: under 2 ms in every frame)"))
+sys.exit(0 if longest < 2 else 1)
+PY

@@ -1,0 +1,70 @@
+#!/usr/bin/env bash
+# The scripted player's games in the window under Xvfb for a long run (default 30 minutes), frame cap on.
+# Records GAMES whole games of LoopPlayer as an --input script (bench `record-script`), starts the game on a fresh
+# data folder holding a returning player's preference file, samples the resident memory (VmRSS of /proc/PID/status)
+# every 60 s (the game has an audio device: ALSA's null output), and reads the game's own `--bench-report` lines: once a minute of frames the resident memory, the
+# managed heap and the textures and sounds loaded, unloaded and alive; at the end the frame figures.
+# Checks: resident memory after the first minute within 5 MiB (largest sample − smallest); in every line, textures and
+# sounds loaded = unloaded + alive; at the end (after the quit has freed everything) alive 0 and loaded = unloaded.
+# Usage: bench/window-endurance.sh [SECONDS] [GAMES]   (default 1800 and 40; needs xvfb-run)
+set -euo pipefail
+self="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
+cd "$(dirname "$self")/.."
+seconds="${1:-1800}"
+games="${2:-40}"
+if [ -z "${DISPLAY:-}" ] || [ -z "${POMU_BENCH_UNDER_XVFB:-}" ]; then
+  command -v xvfb-run >/dev/null || { echo "xvfb-run is needed (apt-get install xvfb xauth)" >&2; exit 1; }
+  POMU_BENCH_UNDER_XVFB=1 exec xvfb-run -a -s "-screen 0 1280x800x24" "$self" "$@"
+fi
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 LP_NUM_THREADS=0
+# POMU_EXE: another build of the executable to measure (then nothing is built for it).
+exe="${POMU_EXE:-src/Pomu/bin/Release/net10.0/pomunade}"
+[ -n "${POMU_EXE:-}" ] || dotnet build -c Release src/Pomu/Pomu.csproj -v q -nologo >/dev/null
+dotnet build -c Release bench/Pomu.Bench/Pomu.Bench.csproj -v q -nologo >/dev/null
+tmp=$(mktemp -d)
+trap 'rm -rf "$tmp"' EXIT
+dotnet bench/Pomu.Bench/bin/Release/net10.0/Pomu.Bench.dll record-script "$tmp/games.jsonl" "$games"
+mkdir "$tmp/data"
+printf '%s' '{"int":{"GAMECENTERCHECK":1,"GAMECENTERONOFF":1,"INITPREFS":1,"SOUNDONOFF":1},"float":{"SOUNDBGM":0.8},"string":{}}' > "$tmp/data/prefs.json"
+# An audio device everywhere, a real sound server or none: ALSA's null device, through a home folder of the run's own.
+mkdir "$tmp/home"
+printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$tmp/home/.asoundrc"
+HOME="$tmp/home" "$exe" --data-dir "$tmp/data" --seed 5 --input "$tmp/games.jsonl" --seconds "$seconds" \
+  --bench-report > "$tmp/report.txt" 2> "$tmp/stderr.txt" &
+pid=$!
+: > "$tmp/rss.txt"
+start=$(date +%s)
+while kill -0 "$pid" 2>/dev/null; do
+  sleep 60
+  rss=$(awk '/^VmRSS:/ {print $2}' "/proc/$pid/status" 2>/dev/null || true)
+  [ -n "$rss" ] && echo "$(( $(date +%s) - start )) $rss" | tee -a "$tmp/rss.txt"
+done
+code=0; wait "$pid" || code=$?
+echo "exit code $code; stderr lines $(wc -l < "$tmp/stderr.txt")"
+head -3 "$tmp/stderr.txt"
+grep -E '^bench (frame-time|own-work|resources)' "$tmp/report.txt" || true
+python3 - "$tmp/rss.txt" "$tmp/report.txt" "$code" <<'PY'
+import re, sys
+rss = [tuple(map(int, l.split())) for l in open(sys.argv[1]) if l.strip()]
+lines = [l for l in open(sys.argv[2]) if l.startswith("bench resources")]
+ok = sys.argv[3] == "0"
+after = [r for t, r in rss if t > 60]
+if after:
+    spread = (max(after) - min(after)) / 1024
+    print(f"resident memory after the first minute: {len(after)} samples, {min(after)/1024:.1f} to {max(after)/1024:.1f} MiB, spread {spread:.2f} MiB (goal 5)")
+    ok &= spread <= 5
+else:
+    print("resident memory: fewer than two minutes sampled"); ok = False
+def f(l, k): return int(re.search(k + r"=(-?\d+)", l).group(1))
+for l in lines:
+    for what in ("textures", "sounds"):
+        a, u, al = f(l, what + "-loaded"), f(l, what + "-unloaded"), f(l, what + "-alive")
+        if a != u + al: print(f"{what}: loaded {a} != unloaded {u} + alive {al} in: {l.strip()}"); ok = False
+end = [l for l in lines if "resources-at-end" in l]
+if not end: print("no line at the end"); ok = False
+else:
+    for what in ("textures", "sounds"):
+        if f(end[0], what + "-alive") != 0: print(f"{what} still alive at the end"); ok = False
+print("window endurance: " + ("passed" if ok else "FAILED"))
+sys.exit(0 if ok else 1)
+PY

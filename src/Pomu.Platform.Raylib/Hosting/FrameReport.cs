@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Pomu.Platform.Raylib;
+
+/// <summary>
+/// The per-frame figures of <c>--bench-report</c> in the window. Each frame is cut at four moments: the loop's top
+/// (the frame time is read), the start of drawing (the input, the game service and the engine step are done), the end
+/// of the game's drawing calls, the end of the graphics submission (the draw batch sent to OpenGL), and the end of the
+/// frame (buffer swap, the window's events and the frame cap's wait). The game's own work is the first two parts.
+/// Kept in histograms of 10 µs steps (the longest of each exact), so a run of any length holds the same memory.
+/// Once a minute of frames it prints a line with the resident memory and the textures and sounds loaded, unloaded
+/// and alive.
+/// </summary>
+internal sealed class FrameReport
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    public const double OwnWorkGoalMs = 2.0;
+    public const int FramesPerResourceLine = 3600;
+
+    private sealed class Histogram(string name)
+    {
+        private const int Bins = 20_000; // 10 µs each: up to 200 ms; anything longer is in the last bin
+        private readonly int[] bins = new int[Bins];
+        public readonly string Name = name;
+        public long Count;
+        public double Longest;
+
+        public void Add(double ms)
+        {
+            int b = (int)Math.Clamp(ms * 100, 0, Bins - 1);
+            bins[b]++;
+            Count++;
+            if (ms > Longest) Longest = ms;
+        }
+
+        /// <summary>The upper edge of the bin holding the given fraction of the frames.</summary>
+        public double Percentile(double p)
+        {
+            long want = Math.Max(1, (long)Math.Ceiling(Count * p)), seen = 0;
+            for (int i = 0; i < Bins; i++)
+            {
+                seen += bins[i];
+                if (seen >= want) return Math.Min((i + 1) / 100.0, Longest);
+            }
+            return Longest;
+        }
+
+        public int Above(double ms)
+        {
+            int n = 0;
+            for (int i = (int)Math.Clamp(ms * 100, 0, Bins - 1); i < Bins; i++) n += bins[i];
+            return n;
+        }
+
+        public string Line() => Count == 0 ? $"bench {Name} frames=0"
+            : string.Create(Inv, $"bench {Name} frames={Count} median-ms={Percentile(0.5):0.00} p99-ms={Percentile(0.99):0.00} longest-ms={Longest:0.000}");
+    }
+
+    private readonly Histogram gameDt = new("frame-time"), loop = new("loop"), game = new("game-code"), draw = new("drawing"),
+        submit = new("gl-submit"), end = new("swap-and-wait"), own = new("own-work"), audio = new("audio-update");
+    private long audioAtTop;
+    private long top, stepped, drawn, submitted, lastTop;
+    private long frames;
+    private int overGoal;
+    private readonly (long frame, double own, double game, double draw)[] worst = new (long, double, double, double)[5];
+
+    private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The audio backend's summed update time (stopwatch ticks), read at the top and the end of each frame.</summary>
+    public Func<long>? AudioTicks { get; set; }
+
+    /// <summary>The loop's top, with the frame time the game is about to be given (seconds; 0 for the first frame).</summary>
+    public void Top(float dt)
+    {
+        audioAtTop = AudioTicks?.Invoke() ?? 0;
+        long now = Stopwatch.GetTimestamp();
+        if (lastTop != 0) loop.Add(Ms(lastTop, now));
+        if (frames > 0) gameDt.Add(dt * 1000.0);
+        lastTop = top = now;
+    }
+
+    public void Stepped() => stepped = Stopwatch.GetTimestamp();
+    public void Drawn() => drawn = Stopwatch.GetTimestamp();
+    public void Submitted() => submitted = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// The frame's end; every minute of frames, <paramref name="resources"/> gives the line to print. A frame whose
+    /// own work passed the goal is printed on a line of its own, with the scene and the unscaled time.
+    /// </summary>
+    public void Ended(Func<string>? resources, Runtime? rt = null, int texturesLoaded = 0)
+    {
+        long now = Stopwatch.GetTimestamp();
+        frames++;
+        if (top == 0 || stepped < top) return;
+        double g = Ms(top, stepped), d = Ms(stepped, drawn), o = g + d;
+        double a = Ms(audioAtTop, AudioTicks?.Invoke() ?? audioAtTop);
+        game.Add(g);
+        audio.Add(a);
+        draw.Add(d);
+        own.Add(o);
+        submit.Add(Ms(drawn, submitted));
+        end.Add(Ms(submitted, now));
+        if (o > OwnWorkGoalMs)
+        {
+            overGoal++;
+            Console.WriteLine(string.Create(Inv, $"bench over-goal frame={frames} own-ms={o:0.000} game-code-ms={g:0.000} audio-ms={a:0.000} drawing-ms={d:0.000} scene={rt?.ActiveSceneName} unscaled={rt?.UnscaledTime:0.000} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={texturesLoaded}"));
+        }
+        int least = 0;
+        for (int i = 1; i < worst.Length; i++) if (worst[i].own < worst[least].own) least = i;
+        if (o > worst[least].own) worst[least] = (frames, o, g, d);
+        if (resources != null && frames % FramesPerResourceLine == 0) Console.WriteLine(resources());
+    }
+
+    public IEnumerable<string> Lines()
+    {
+        foreach (var h in new[] { gameDt, loop, game, audio, draw, submit, end, own }) yield return h.Line();
+        yield return string.Create(Inv, $"bench own-work-over-{OwnWorkGoalMs:0.#}ms frames={overGoal} of {own.Count}");
+        foreach (var w in worst.Where(w => w.frame > 0).OrderByDescending(w => w.own))
+            yield return string.Create(Inv, $"bench longest-own-work frame={w.frame} own-ms={w.own:0.000} game-code-ms={w.game:0.000} drawing-ms={w.draw:0.000}");
+    }
+
+    /// <summary>The resident memory of this process in KiB (from /proc; -1 where there is none).</summary>
+    public static long ResidentKiB()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), Inv);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException) { }
+        return -1;
+    }
+}
