@@ -9,17 +9,11 @@
 set -euo pipefail
 self="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
 cd "$(dirname "$self")/.."
+source "$(dirname "$self")/lib.sh"
 runs="${1:-7}"
 from=5 to=25
 
-if [ -z "${DISPLAY:-}" ] || [ -z "${POMU_BENCH_UNDER_XVFB:-}" ]; then
-  command -v xvfb-run >/dev/null || { echo "xvfb-run is needed (apt-get install xvfb xauth)" >&2; exit 1; }
-  POMU_BENCH_UNDER_XVFB=1 exec xvfb-run -a -s "-screen 0 1280x800x24" "$self" "$@"
-fi
-
-export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-# Mesa's software renderer draws on the calling thread only, so both programs pay for drawing the same way.
-export LP_NUM_THREADS=0
+bench_under_xvfb "$@"
 
 echo "building (Release)..."
 dotnet build -c Release src/Pomu/Pomu.csproj -v q -nologo >/dev/null
@@ -55,14 +49,8 @@ one_run() {
 "${base[@]}" --seconds 0.5 >/dev/null 2>&1 || true
 "${game[@]}" --data-dir "$tmp/warm" --seconds 0.5 >/dev/null 2>&1 || true
 
-for i in $(seq 1 "$runs"); do
-  if [ $((i % 2)) -eq 1 ]; then one_run base "${base[@]}"; one_run game "${game[@]}"
-  else one_run game "${game[@]}"; one_run base "${base[@]}"; fi
-  printf '.'
-done
-echo
+alternate "$runs"
 
-median() { sort -g | awk '{a[NR]=$1} END {if (NR%2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
 bc=$(cut -d' ' -f2 "$tmp/base.win" | median); gc=$(cut -d' ' -f2 "$tmp/game.win" | median)
 bf=$(cut -d' ' -f1 "$tmp/base.win" | median); gf=$(cut -d' ' -f1 "$tmp/game.win" | median)
 echo "per run (frames, CPU ms per frame), baseline: $(tr '\n' ';' <"$tmp/base.win")"
