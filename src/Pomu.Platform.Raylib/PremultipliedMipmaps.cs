@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Pomu.Platform.Raylib;
@@ -14,6 +13,15 @@ public static class PremultipliedMipmaps
     /// <summary>The whole chain, level 0 first, as one block of RGBA bytes; <paramref name="levels"/> counts them.</summary>
     public static byte[] Chain(ReadOnlySpan<byte> level0, int width, int height, out int levels)
     {
+        var chain = new byte[ChainBytes(width, height, out levels)];
+        level0.CopyTo(chain);
+        FillLevels(chain, width, height, levels);
+        return chain;
+    }
+
+    /// <summary>The bytes of the whole chain of a <paramref name="width"/> × <paramref name="height"/> picture, and its levels.</summary>
+    public static long ChainBytes(int width, int height, out int levels)
+    {
         levels = 1;
         long total = (long)width * height * 4;
         for (int w = width, h = height; w > 1 || h > 1; levels++)
@@ -22,19 +30,22 @@ public static class PremultipliedMipmaps
             h = Math.Max(1, h / 2);
             total += (long)w * h * 4;
         }
-        var chain = new byte[total];
-        level0.CopyTo(chain);
+        return total;
+    }
+
+    /// <summary>Computes levels 1 onwards of a chain whose level 0 is in place at its start.</summary>
+    private static void FillLevels(Span<byte> chain, int width, int height, int levels)
+    {
         int src = 0, dst = width * height * 4, sw = width, sh = height;
         for (int l = 1; l < levels; l++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            Reduce(chain.AsSpan(src, sw * sh * 4), sw, sh, chain.AsSpan(dst, dw * dh * 4), dw, dh);
+            Reduce(chain.Slice(src, sw * sh * 4), sw, sh, chain.Slice(dst, dw * dh * 4), dw, dh);
             src = dst;
             dst += dw * dh * 4;
             sw = dw;
             sh = dh;
         }
-        return chain;
     }
 
     private static void Reduce(ReadOnlySpan<byte> s, int sw, int sh, Span<byte> d, int dw, int dh)
@@ -54,19 +65,18 @@ public static class PremultipliedMipmaps
 
     /// <summary>
     /// Gives a decoded RGBA8 picture (premultiplied already) its chain of levels, in the window library's own memory
-    /// so that unloading the picture frees it.
+    /// so that unloading the picture frees it. The picture's block is grown to hold the chain and the levels are
+    /// computed in it: no second copy of the picture is made, in native memory or in the collector's.
     /// </summary>
     public static unsafe void Apply(ref Raylib_cs.Image image)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1 || image.Width <= 0 || image.Height <= 0) return;
-        int size = image.Width * image.Height * 4;
-        var chain = Chain(new ReadOnlySpan<byte>(image.Data, size), image.Width, image.Height, out int levels);
-        if (levels <= 1) return;
-        var block = Raylib_cs.Raylib.MemAlloc((uint)chain.Length);
-        if (block == null) return;
-        Marshal.Copy(chain, 0, (nint)block, chain.Length);
-        Raylib_cs.Raylib.MemFree(image.Data);
+        long total = ChainBytes(image.Width, image.Height, out int levels);
+        if (levels <= 1 || total > int.MaxValue) return;
+        var block = Raylib_cs.Raylib.MemRealloc(image.Data, (uint)total);
+        if (block == null) return; // the picture is left as it was, without levels
         image.Data = block;
+        FillLevels(new Span<byte>(block, (int)total), image.Width, image.Height, levels);
         image.Mipmaps = levels;
     }
 }

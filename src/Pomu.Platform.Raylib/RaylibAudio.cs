@@ -25,8 +25,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         public required string File;
         public required string Extension;
-        public byte[]? Bytes;
-        public bool Refused;
+        public bool Read;
+        /// <summary>The file's bytes, read once into native memory (a music stream plays from them); null when unreadable or damaged.</summary>
         public byte* Native;
         public int NativeLength;
         public Sound Base;
@@ -130,24 +130,50 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         d = new ClipData { File = clip.File, Extension = Path.GetExtension(clip.File).ToLowerInvariant() };
         clips[clip.File] = d;
         // The header is checked before anything else: the audio library trusts it, and its length is the clip's.
-        if (Bytes(d) == null) d.Length = 0;
+        if (!Bytes(d)) d.Length = 0;
         else if (clip.Length > 0) d.Length = clip.Length;
         return d;
     }
 
-    /// <summary>The clip's file, read once and checked (<see cref="SoundFileCheck"/>); null when unreadable or damaged.</summary>
-    private byte[]? Bytes(ClipData d)
+    /// <summary>
+    /// The clip's file, read once into native memory and checked (<see cref="SoundFileCheck"/>); false when unreadable
+    /// or damaged. One copy serves every use: the effects' decoding and the music stream that plays from it.
+    /// </summary>
+    private bool Bytes(ClipData d)
     {
-        if (d.Bytes != null || d.Refused) return d.Bytes;
-        try { d.Bytes = File.ReadAllBytes(d.File); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { d.Bytes = null; }
-        if (d.Bytes != null && SoundFileCheck.Problem(d.Bytes, d.Extension) is string problem)
+        if (d.Read) return d.Native != null;
+        d.Read = true;
+        try
         {
-            d.Bytes = null;
-            d.Refused = true;
+            using var stream = new FileStream(d.File, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            if (stream.Length is 0 or > int.MaxValue) return false;
+            d.NativeLength = (int)stream.Length;
+            d.Native = (byte*)NativeMemory.Alloc((nuint)d.NativeLength);
+            d.NativeLength = stream.ReadAtLeast(new Span<byte>(d.Native, d.NativeLength), d.NativeLength, throwOnEndOfStream: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            FreeBytes(d);
+            return false;
+        }
+        if (SoundFileCheck.Problem(new ReadOnlySpan<byte>(d.Native, d.NativeLength), d.Extension) is string problem)
+        {
+            FreeBytes(d);
             warn($"warning: the sound {d.File} is damaged ({problem}); it stays silent.");
         }
-        return d.Bytes;
+        return d.Native != null;
+    }
+
+    private static void FreeBytes(ClipData d)
+    {
+        if (d.Native != null) NativeMemory.Free(d.Native);
+        d.Native = null;
+        d.NativeLength = 0;
+    }
+
+    private static Wave DecodeWave(ClipData d)
+    {
+        fixed (byte* ft = FileType(d.Extension)) return LoadWaveFromMemory((sbyte*)ft, d.Native, d.NativeLength);
     }
 
     private static byte[] FileType(string ext) => System.Text.Encoding.ASCII.GetBytes(ext + "\0");
@@ -157,9 +183,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (d.Length >= 0) return d.Length;
         d.Length = 0;
-        var bytes = Bytes(d);
-        if (bytes == null) return 0;
-        var wave = LoadWaveFromMemory(d.Extension, bytes);
+        if (!Bytes(d)) return 0;
+        var wave = DecodeWave(d);
         if (wave.SampleCount > 0 && wave.SampleRate > 0) d.Length = (float)wave.SampleCount / wave.SampleRate;
         if (wave.Data != null) UnloadWave(wave);
         return d.Length;
@@ -170,9 +195,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (!IsReady) return false;
         if (d.BaseLoaded) return IsSoundValid(d.Base);
         d.BaseLoaded = true;
-        var bytes = Bytes(d);
-        if (bytes == null) return false;
-        var wave = LoadWaveFromMemory(d.Extension, bytes);
+        if (!Bytes(d)) return false;
+        var wave = DecodeWave(d);
         if (wave.Data == null) return false;
         if (wave.SampleCount == 0)
         {
@@ -198,14 +222,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private bool LoadMusic(Voice v, ClipData d)
     {
         if (!IsReady) return false;
-        if (d.Native == null)
-        {
-            var bytes = Bytes(d);
-            if (bytes == null || bytes.Length == 0) return false;
-            d.Native = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-            d.NativeLength = bytes.Length;
-            bytes.AsSpan().CopyTo(new Span<byte>(d.Native, bytes.Length));
-        }
+        if (!Bytes(d)) return false;
         fixed (byte* ft = FileType(d.Extension))
             v.Music = LoadMusicStreamFromMemory((sbyte*)ft, d.Native, d.NativeLength);
         v.MusicLoaded = true;
@@ -468,7 +485,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         {
             while (d.FreeAliases.Count > 0) { UnloadSoundAlias(d.FreeAliases.Pop()); SoundsUnloaded++; }
             if (d.BaseLoaded && IsSoundValid(d.Base)) { UnloadSound(d.Base); SoundsUnloaded++; }
-            if (d.Native != null) { NativeMemory.Free(d.Native); d.Native = null; }
+            FreeBytes(d);
         }
         clips.Clear();
         if (IsReady) CloseAudioDevice();

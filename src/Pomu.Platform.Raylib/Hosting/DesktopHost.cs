@@ -26,6 +26,7 @@ public sealed class DesktopHost
     public static void Run(DesktopOptions options, Func<Runtime, string> setup)
     {
         long startTicks = Stopwatch.GetTimestamp();
+        NativeHeap.KeepLargeBlocksSeparate();
         var warn = new Action<string>(line => Console.Error.WriteLine(line));
         var script = options.InputFile != null ? LoadScript(options.InputFile) : null;
         foreach (var (time, file) in options.Screenshots)
