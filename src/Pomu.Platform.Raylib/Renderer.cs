@@ -61,18 +61,19 @@ public sealed class Renderer
     private string preloadedScene = "";
     private readonly HashSet<string> preloadFiles = new(StringComparer.Ordinal);
 
-    /// <summary>When a scene has been loaded, loads the pictures its objects show, side by side (see <see cref="TextureStore.Preload"/>).</summary>
-    public void PreloadScene(Runtime rt)
+    /// <summary>
+    /// When a scene has been loaded, loads the pictures its objects show or may show (<see cref="ScenePictures.FilesOf"/>),
+    /// side by side (see <see cref="TextureStore.Preload"/>);
+    /// true in the frame that did.
+    /// </summary>
+    public bool PreloadScene(Runtime rt)
     {
-        if (rt.ActiveSceneName == preloadedScene) return;
+        if (rt.ActiveSceneName == preloadedScene) return false;
         preloadedScene = rt.ActiveSceneName;
         preloadFiles.Clear();
-        foreach (var sr in rt.SpriteRenderers) if (sr.Sprite != null) preloadFiles.Add(sr.Sprite.File);
-        foreach (var o in rt.Overlays) if (o.Texture != null) preloadFiles.Add(o.Texture.File);
-        foreach (var c in rt.Canvases)
-            foreach (var img in c.GameObject.GetComponentsInChildren<Image>(true))
-                if (img.Sprite != null) preloadFiles.Add(img.Sprite.File);
+        ScenePictures.FilesOf(rt, preloadFiles);
         textures.Preload(preloadFiles);
+        return true;
     }
 
     /// <summary>

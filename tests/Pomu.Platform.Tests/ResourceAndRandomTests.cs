@@ -53,6 +53,22 @@ public sealed class ResourceAndRandomTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_gives_its_own_resources_of_a_kind_in_name_order_and_not_those_of_folders_inside_it()
+    {
+        Write("Images/pics/b.png", PngHeader(2, 2));
+        Write("Images/pics/a.png", PngHeader(1, 1));
+        Write("Images/pics/notes.txt", "x"u8.ToArray());
+        Write("Images/pics/broken.png", [1, 2, 3]);
+        Write("Images/pics/en/a.png", PngHeader(3, 3));
+        var store = new ResourceStore(root);
+        Assert.Equal(["Images/pics/a", "Images/pics/b"], store.LoadAll<Sprite>("Images/pics").Select(s => s.Path));
+        Assert.Equal(["Images/pics/en/a"], store.LoadAll<Sprite>("Images/pics/en").Select(s => s.Path));
+        Assert.Empty(store.LoadAll<Sprite>("Images/none"));
+        Assert.Empty(store.LoadAll<Sprite>("Images/pics/../pics"));
+        Assert.Empty(store.LoadAll<Sprite>("Images/pics/a.png")); // a file, not a folder
+    }
+
+    [Fact]
     public void Resources_load_by_path_without_extension_and_give_none_for_the_wrong_kind()
     {
         Write("Texts/table.txt", [0xEF, 0xBB, 0xBF, .. "head\nA,x"u8.ToArray()]);

@@ -78,6 +78,9 @@ public static class StageScene
         timer.scoreObj = stageCanvas.GetComponent<GameCanvasController>()!.scoreObjs;
         controller.AddComponent<FocusPause>().display = stageCanvas.GetComponent<GameCanvasController>();
         controller.AddComponent<TouchCursor>().director = controller.GetComponent<PomuController>();
+        // The chicks' faces, the speech, the digits, the signs, the result and the pause window.
+        ScreenParts.ShownLater(["stage", "serifu", "num", "pomu", "stageend"], "Images/ui/window",
+            GameManager.instance?.LocalizedImagePath("title", "title") ?? "Images/title/en/title");
     }
 
     private static SpriteRenderer Sprite(string name, string path, Vector3 position, int order, Transform? parent = null)

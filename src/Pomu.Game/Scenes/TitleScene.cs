@@ -97,6 +97,8 @@ public static class TitleScene
         c.btnPolicy = policy.GameObject;
         c.lblPolicy = policyLabel.GameObject;
         c.btnSonota = sonota.GameObject;
+        // The high score's digits and the windows the title opens (the question, the Other menu, the title list).
+        ScreenParts.ShownLater(["title", "ui", "info", "gamecenter", "num"]);
     }
 
     /// <summary>A volume slider on the bottom row: its icon at <paramref name="x"/>, the slider 72 px on; it takes the pointer once the logo lands.</summary>

@@ -228,7 +228,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
         }
         report?.Stepped();
         var rend = renderer!;
-        rend.PreloadScene(rt);
+        // A scene's first frame is a long one anyway: a young-generation collection there (well under a millisecond,
+        // little survives) takes the garbage of the scene before, so play's garbage never piles up into fresh memory
+        // for minutes until the collector's first budget runs out.
+        if (rend.PreloadScene(rt)) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         BeginDrawing();
         rend.Draw(rt, rt.UnscaledTime, takeShareShots);
         report?.Drawn();

@@ -108,6 +108,27 @@ public sealed class ResourceStore
         return t;
     }
 
+    /// <summary>
+    /// Every resource of a kind directly in <paramref name="folder"/> (not in the folders inside it), by file name in
+    /// ordinal order; none for a folder that does not exist.
+    /// </summary>
+    public List<T> LoadAll<T>(string folder) where T : class
+    {
+        var found = new List<T>();
+        if (string.IsNullOrEmpty(folder) || folder.Contains("..") || Path.IsPathRooted(folder)) return found;
+        string[] files;
+        try { files = Directory.GetFiles(Path.Combine(Root, folder)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return found; }
+        Array.Sort(files, StringComparer.Ordinal);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var name = Path.GetFileNameWithoutExtension(f);
+            if (names.Add(name) && Load<T>(folder + "/" + name) is T t) found.Add(t);
+        }
+        return found;
+    }
+
     /// <summary>The full path of a resource file with one of the given extensions, or null.</summary>
     public string? FilePath(string path, params string[] extensions) => FindFile(path, extensions);
 }
@@ -116,6 +137,9 @@ public sealed class ResourceStore
 public static class Resources
 {
     public static T? Load<T>(string path) where T : class => Runtime.Current.Resources.Load<T>(path);
+
+    /// <summary>Every resource of a kind directly in a folder (see <see cref="ResourceStore.LoadAll{T}"/>).</summary>
+    public static List<T> LoadAll<T>(string folder) where T : class => Runtime.Current.Resources.LoadAll<T>(folder);
 
     /// <summary>Registers the builder of a template; <c>Load&lt;GameObject&gt;(path)</c> builds it once, outside every scene.</summary>
     public static void RegisterTemplate(string path, Func<GameObject> build) => Runtime.Current.Resources.RegisterTemplate(path, build);
