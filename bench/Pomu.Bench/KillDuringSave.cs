@@ -9,7 +9,9 @@ namespace Pomu.Bench;
 /// <summary>
 /// <c>kill-save [ROUNDS] [EXE]</c>: starts the real executable headless on one data folder, playing recorded whole
 /// games (each with a slider release, a game's end with its saves and game-service reports, and the quit), kills it
-/// with SIGKILL at a random moment, reads what it left, and starts it again: ROUNDS times (default 1000). After every
+/// with SIGKILL at a random moment (every fourth kill instead at the moment a save of the preference file, the game
+/// service's file or the settings file, in turn, makes its temporary file), reads what it left, and starts it again:
+/// ROUNDS times (default 1000). After every
 /// kill the preference file, the game service's file and the settings file must load without a warning or a damaged
 /// file set aside, the high score must not fall, no title's count may fall, the counts may rise by at most the games
 /// played, and the settings file's language is the one the run started with or the one it chose (the recorded player
@@ -126,16 +128,18 @@ public static class KillDuringSave
         var random = new Random(42);
         int failures = 0, gamesCounted = 0, highRaised = 0, languageChanged = 0;
         var inside = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var aimed = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var aimedInside = new SortedDictionary<string, int>(StringComparer.Ordinal);
         for (int round = 1; round <= rounds; round++)
         {
-            using (var p = Start(exe, args))
-            {
-                // From the start to a little past a whole run: some kills find the run already ended with all its saves.
-                Thread.Sleep(TimeSpan.FromMilliseconds(random.NextDouble() * longest * 1.1));
-                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                p.WaitForExit();
-            }
+            // Every fourth kill is aimed: at the moment a save of the next file in turn has made its temporary file.
+            string? aim = round % 4 == 0 ? Aimed[round / 4 % Aimed.Length] : null;
+            double wait = random.NextDouble() * longest * 1.1;
+            if (aim == null) KillAfter(exe, args, wait);
+            else KillInSave(exe, args, data, aim);
             var next = Read(data, config);
+            if (aim != null) aimed[aim] = aimed.GetValueOrDefault(aim) + 1;
+            if (aim != null && next.Saving.Contains(aim)) aimedInside[aim] = aimedInside.GetValueOrDefault(aim) + 1;
             foreach (var file in next.Saving.Distinct()) inside[file] = inside.GetValueOrDefault(file) + 1;
             var problems = new List<string>();
             if (!next.Clean) problems.Add("files: " + next.Why);
@@ -164,7 +168,41 @@ public static class KillDuringSave
         string where = landed == 0 ? "" : " (" + string.Join(", ", inside.Select(kv => $"{kv.Value} in the save of {kv.Key}")) + ")";
         Console.WriteLine($"kill-save: {rounds} kills, {failures} failures; {landed} kills landed inside a save{where}, its temporary file left and removed at the next start; "
             + $"{languageChanged} kills after the run had saved its language choice; {gamesCounted} games counted in all, high score raised {highRaised} times, last high score {state.High}");
+        Console.WriteLine("kill-save: aimed kills (at a save's temporary file appearing): " + (aimed.Count == 0 ? "none"
+            : string.Join(", ", aimed.Select(kv => $"{kv.Key} {aimedInside.GetValueOrDefault(kv.Key)} of {kv.Value} inside its save"))));
         return new Figures(rounds, failures, inside, languageChanged, gamesCounted);
+    }
+
+    /// <summary>The files whose saves the aimed kills take in turn.</summary>
+    private static readonly string[] Aimed = [SettingsFile.FileName, LocalGameService.FileName, FilePreferenceStore.FileName];
+
+    /// <summary>Starts a run and kills it after <paramref name="milliseconds"/> (a run that ended before is left as it ended).</summary>
+    private static void KillAfter(string exe, string[] args, double milliseconds)
+    {
+        using var p = Start(exe, args);
+        Thread.Sleep(TimeSpan.FromMilliseconds(milliseconds));
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+    }
+
+    /// <summary>
+    /// Starts a run and kills it as soon as a temporary file of a save of <paramref name="file"/> appears in the data
+    /// folder, looking for one without pause (a save lasts a few milliseconds; a watcher's news comes too late), so
+    /// the kill lands in that save or just after it. A run whose save never comes ends on its own, or is killed after
+    /// a minute.
+    /// </summary>
+    private static void KillInSave(string exe, string[] args, string data, string file)
+    {
+        using var p = Start(exe, args);
+        var limit = Stopwatch.StartNew();
+        while (!p.HasExited && limit.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            if (!Directory.EnumerateFiles(data, file + ".tmp-*").Any()) continue;
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            break;
+        }
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        p.WaitForExit();
     }
 
     private static Process Start(string exe, string[] args)
