@@ -14,7 +14,7 @@ namespace Pomu.Bench;
 /// fault of game code on one line, "error in …", as the desktop does); afterwards the data folder (where it
 /// still is) loads as the game loads it without a warning or a damaged file set aside, the high score and every
 /// title's count no lower than before. The cases: the data folder read-only, full (a 64 KiB tmpfs), removed during
-/// the run, a file; no display; no audio device; and each file of resources/ replaced by garbage of its own length,
+/// the run, a file; no display; no audio device; the audio device gone during play; and each file of resources/ replaced by garbage of its own length,
 /// and removed, in a copy of the executable's folder. Mounting needs root; without it those cases are skipped.
 /// </summary>
 public static class HostileEnvironment
@@ -25,7 +25,8 @@ public static class HostileEnvironment
 
     /// <param name="exe">The executable (default: the Release build of src/Pomu).</param>
     /// <param name="only">Only the cases whose key starts with this (data-file, data-removed, data-readonly, data-full,
-    /// no-display, no-audio, resource); "quick" runs every case but only every sixth resource file.</param>
+    /// no-display, no-audio, audio-lost, resource); "quick" runs every case but the audio device gone during play (a
+    /// whole game in the window) and only every sixth resource file.</param>
     public static int Run(string? exe, string? only)
     {
         bool quick = only == "quick";
@@ -65,9 +66,10 @@ public static class HostileEnvironment
         bool root0 = Environment.UserName == "root" || Exec("id", ["-u"], null, 10).Out.Trim() == "0";
         bool Want(string name) => only == null || name.StartsWith(only, StringComparison.Ordinal);
 
-        void Case(string name, (int Code, string Out, string Err) r, string? data, params int[] codes)
+        void Case(string name, (int Code, string Out, string Err) r, string? data, params int[] codes) => CaseWith(name, r, data, [], "", codes);
+
+        void CaseWith(string name, (int Code, string Out, string Err) r, string? data, List<string> problems, string note, params int[] codes)
         {
-            var problems = new List<string>();
             if (!codes.Contains(r.Code)) problems.Add($"exit code {r.Code}");
             problems.AddRange(StderrProblems(r.Err, r.Code));
             if (data != null && Directory.Exists(data) && File.Exists(Path.Combine(data, FilePreferenceStore.FileName)))
@@ -79,7 +81,29 @@ public static class HostileEnvironment
                     if (!s.Counts.TryGetValue(k, out var n) || n < c) problems.Add($"title {k} fell from {c} to {n}");
             }
             string said = string.Join(" / ", r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).Take(3));
-            outcomes.Add(new Outcome(name, problems.Count == 0, problems.Count == 0 ? $"exit {r.Code}; {said}" : string.Join("; ", problems) + $" (stderr: {said})"));
+            outcomes.Add(new Outcome(name, problems.Count == 0, problems.Count == 0 ? $"exit {r.Code}; {note}{said}" : string.Join("; ", problems) + $" ({note}stderr: {said})"));
+        }
+
+        // The audio device gone during play runs in the window beside the other cases: it takes a whole game.
+        Thread? audioLost = null;
+        if (!quick && Want("audio-lost"))
+        {
+            string? missing = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "no display (run under xvfb-run)"
+                : new[] { "pulseaudio", "pactl" }.FirstOrDefault(t => !OnPath(t)) is string tool ? $"{tool} is not installed (apt-get install pulseaudio pulseaudio-utils)" : null;
+            if (missing != null) outcomes.Add(new Outcome("audio device gone during play", true, "skipped: " + missing));
+            else
+            {
+                audioLost = new Thread(() =>
+                {
+                    var (r, d, problems, note) = AudioLost(exe, work, Fresh("audiolost"), script, seconds);
+                    var s = File.Exists(Path.Combine(d, FilePreferenceStore.FileName)) ? KillDuringSave.Read(d, config) : null;
+                    // The game after the loss ends as any other: it counts.
+                    if (s != null && s.Counts.Values.Sum() != reference.Counts.Values.Sum() + 1)
+                        problems.Add($"the game played after the loss did not count (title counts {reference.Counts.Values.Sum()} → {s.Counts.Values.Sum()})");
+                    CaseWith("audio device gone during play", r, d, problems, note, 0);
+                });
+                audioLost.Start();
+            }
         }
 
         if (Want("data-file"))
@@ -92,7 +116,7 @@ public static class HostileEnvironment
         {
             var d = Fresh("removed");
             var r = Exec(exe, ["--headless", "--data-dir", d, "--seed", "5", "--input", script, "--seconds", secs], null, 120,
-                afterStart: () => { Thread.Sleep(150); Directory.Delete(d, true); });
+                afterStart: _ => { Thread.Sleep(150); Directory.Delete(d, true); });
             Case("data folder removed during the run", r, d, 0, 1);
         }
         if (Want("data-readonly") || Want("data-full"))
@@ -186,6 +210,7 @@ public static class HostileEnvironment
             foreach (var t in threads) t.Join();
         }
 
+        audioLost?.Join();
         var list = outcomes.OrderBy(o => o.Case, StringComparer.Ordinal).ToList();
         foreach (var o in list.Where(o => !o.Ok || !o.Case.Contains(" garbage", StringComparison.Ordinal) && !o.Case.Contains(" missing", StringComparison.Ordinal)))
             Console.WriteLine($"{(o.Ok ? "ok  " : "FAIL")} {o.Case}: {o.Detail}");
@@ -205,6 +230,91 @@ public static class HostileEnvironment
         return failed == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// The sound server gone during play: a PulseAudio server of the case's own (a null sink, in a runtime folder of its
+    /// own) carries the game's sound in the window; 3 s after the stage's play starts (as the trace says) the server is
+    /// killed with SIGKILL, and the game plays the rest of the recorded game to its end and quits at --seconds. Besides
+    /// the checks of every case: the game was heard through the server before (a stream of it on the sink), its trace
+    /// shows the quit at --seconds, and the quit, from its trace line to the process's end, takes no longer than the
+    /// audio shutdown's limit and a little more. Every wait is bounded; a run that outlives them is killed and fails.
+    /// </summary>
+    private static ((int Code, string Out, string Err) Run, string Data, List<string> Problems, string Note) AudioLost(
+        string exe, string work, string data, string script, double seconds)
+    {
+        var problems = new List<string>();
+        var xdg = Path.Combine(work, "xdg-audiolost");
+        Directory.CreateDirectory(xdg);
+        var env = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = xdg, ["PULSE_SERVER"] = null };
+        var trace = Path.Combine(work, "audiolost.jsonl");
+        using var server = Tool("pulseaudio", ["--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "-n",
+            "--load=module-native-protocol-unix", "--load=module-null-sink sink_name=pomulost", "--log-target=stderr"], env);
+        try
+        {
+            var ready = Stopwatch.StartNew();
+            while (Exec("pactl", ["set-default-sink", "pomulost"], env, 10).Code != 0)
+            {
+                if (ready.Elapsed > TimeSpan.FromSeconds(15) || server.HasExited)
+                    return ((-1, "", "the case's sound server did not start"), data, ["the case's sound server did not start"], "");
+                Thread.Sleep(100);
+            }
+            bool heard = false, played = false;
+            double killedAt = 0;
+            long quitSeen = 0;
+            var clock = Stopwatch.StartNew();
+            bool Traced(string text)
+            {
+                try
+                {
+                    using var f = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                    return new StreamReader(f).ReadToEnd().Contains(text, StringComparison.Ordinal);
+                }
+                catch (IOException) { return false; }
+            }
+            var r = Exec(exe, ["--data-dir", data, "--seed", "5", "--input", script, "--seconds", seconds.ToString("0.###", Inv), "--trace", trace],
+                env, (int)seconds + 60, afterStart: game =>
+                {
+                    while (!game.HasExited && clock.Elapsed.TotalSeconds < seconds + 30 && !(played = Traced("\"event\":\"stage.event\",\"name\":\"start\""))) Thread.Sleep(50);
+                    if (!played) return;
+                    Thread.Sleep(3000);
+                    heard = Exec("pactl", ["list", "short", "sink-inputs"], env, 10).Out.Trim().Length > 0;
+                    server.Kill();
+                    server.WaitForExit();
+                    killedAt = clock.Elapsed.TotalSeconds;
+                    while (!game.HasExited && clock.Elapsed.TotalSeconds < seconds + 50 && !Traced("\"event\":\"quit\"")) Thread.Sleep(20);
+                    quitSeen = Stopwatch.GetTimestamp();
+                });
+            double quitting = quitSeen == 0 ? double.NaN : Stopwatch.GetElapsedTime(quitSeen).TotalSeconds;
+            if (!played) problems.Add("the stage's play never started");
+            else if (!heard) problems.Add("the game's sound did not go through the case's sound server");
+            if (!Traced("\"event\":\"quit\",\"reason\":\"seconds\"")) problems.Add("the trace shows no quit at --seconds");
+            var limit = RaylibAudio.ShutdownLimit.TotalSeconds + 3;
+            if (!(quitting <= limit)) problems.Add($"the quit took {quitting:0.00} s (more than {limit:0.#} s)");
+            return (r, data, problems, $"server killed {killedAt:0.0} s into the run, quit {quitting:0.00} s; ");
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+        }
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+
+    /// <summary>Starts a helper program whose output nobody reads.</summary>
+    private static Process Tool(string tool, string[] args, Dictionary<string, string?> env)
+    {
+        var info = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in env) { if (v == null) info.Environment.Remove(k); else info.Environment[k] = v; }
+        var p = Process.Start(info)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        return p;
+    }
+
     /// <summary>What is wrong with the run's stderr: a stack trace, an exception's name, or more than one sentence at exit 1.</summary>
     internal static IEnumerable<string> StderrProblems(string err, int code)
     {
@@ -222,7 +332,7 @@ public static class HostileEnvironment
         if (code is not 0 and not 1 && code != 2) yield return $"exit code {code}";
     }
 
-    private static (int Code, string Out, string Err) Exec(string exe, string[] args, Dictionary<string, string?>? env, int timeoutSeconds, Action? afterStart = null)
+    private static (int Code, string Out, string Err) Exec(string exe, string[] args, Dictionary<string, string?>? env, int timeoutSeconds, Action<Process>? afterStart = null)
     {
         var info = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -230,7 +340,7 @@ public static class HostileEnvironment
         using var p = Process.Start(info)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        afterStart?.Invoke();
+        afterStart?.Invoke(p);
         if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); p.WaitForExit(); return (-9, "", "timed out"); }
         return (p.ExitCode, output.Result, err.Result);
     }

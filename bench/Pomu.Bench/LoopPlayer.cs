@@ -9,7 +9,8 @@ namespace Pomu.Proof;
 /// Plays whole games on the headless host as a player would, through the screen only: on the title screen it answers
 /// the first-start question and presses the start button; on the stage it rubs each chick that has risen (a sideways
 /// stroke through the scripted mouse, of a length that varies from game to game) and leaves balloons alone; on the
-/// result screen it presses the back button. One call of <see cref="Step"/> is one frame of the game.
+/// result screen it presses the back button. One call of <see cref="Step"/> is one frame of the game. On request
+/// (<see cref="SwitchLanguageEvery"/>) it also steps the language in the title's Other menu before some games.
 /// <para>
 /// A stand-in for the game's built-in player: the benchmark and the endurance run use this one until that exists
 /// (bench/README.md says how to switch).
@@ -123,6 +124,7 @@ public sealed class LoopPlayer
         {
             // The title screen posts "start" too when it leaves for the stage: play starts only with the stage's own.
             InPlay = false;
+            if (scene == SceneNames.Title) { titleVisits++; languageStep = 0; }
             if (scene == SceneNames.Stage) stageSeen = true;
             else if (scene == SceneNames.Title && stageSeen) { Games++; stageSeen = false; }
             lastScene = scene;
@@ -156,6 +158,7 @@ public sealed class LoopPlayer
         {
             if (Press(QuestionYes)) { cooldown = 20; return; }
             if (DragSlider()) return;
+            if (SwitchLanguage()) return;
             if (Press(StartButton)) { cooldown = 20; sliderFrame = -1; }
             return;
         }
@@ -217,6 +220,48 @@ public sealed class LoopPlayer
     }
 
     public const string SliderPath = "Title Canvas/Safe/Frame/bgmSlider";
+    public const string OtherButton = "Title Canvas/Safe/Frame/btnSonota";
+    public const string LanguageButton = "Sonota Canvas/Safe/Frame/Window/btnLanguage";
+    public const string OtherCloseButton = "Sonota Canvas/Safe/Frame/Window/btnClose";
+
+    /// <summary>
+    /// 0 (the default): the language is left alone. N: on the title screen before the first game and every N-th game
+    /// after it, the player opens the Other menu, presses its language button once (the choice is saved at once and
+    /// the title screen is rebuilt in the new language with the menu open again) and closes the menu before starting.
+    /// </summary>
+    public int SwitchLanguageEvery { get; set; }
+
+    /// <summary>Language buttons pressed so far.</summary>
+    public int LanguageSwitches { get; private set; }
+
+    // Arrivals on the title screen (its rebuild in a new language is none); the step of this visit's language switch
+    // (0 none yet, 1 the menu opened, 2 the language pressed, 3 the menu closed again).
+    private int titleVisits, languageStep;
+
+    private bool SwitchLanguage()
+    {
+        if (SwitchLanguageEvery <= 0 || (titleVisits - 1) % SwitchLanguageEvery != 0 || languageStep >= 3) return false;
+        switch (languageStep)
+        {
+            case 0:
+                if (!Press(OtherButton)) return false;
+                languageStep = 1;
+                break;
+            case 1:
+                // The menu did not open (the press fell on something else): open it again.
+                if (!Press(LanguageButton)) { languageStep = 0; return true; }
+                languageStep = 2;
+                LanguageSwitches++;
+                break;
+            default:
+                // The rebuilt title screen opened the menu again over itself: close it.
+                if (!Press(OtherCloseButton)) return true;
+                languageStep = 3;
+                break;
+        }
+        cooldown = 20;
+        return true;
+    }
 
     private readonly PomuNadeController?[] slots = new PomuNadeController?[3];
 
