@@ -135,6 +135,10 @@ public static class KillDuringSave
             // Every fourth kill is aimed: at the moment a save of the next file in turn has made its temporary file.
             string? aim = round % 4 == 0 ? Aimed[round / 4 % Aimed.Length] : null;
             double wait = random.NextDouble() * longest * 1.1;
+            // The game service writes its file only for a score or an achievement it did not hold: before a kill aimed
+            // at that save, the file is replaced by one whose every board holds a score of 1 and no achievement, so
+            // the run's first report writes over an older file, which must then be the old one or the new one.
+            if (aim == LocalGameService.FileName) state = state with { Best = Lower(data, state) };
             if (aim == null) KillAfter(exe, args, wait);
             else KillInSave(exe, args, data, aim);
             var next = Read(data, config);
@@ -191,6 +195,22 @@ public static class KillDuringSave
     /// the kill lands in that save or just after it. A run whose save never comes ends on its own, or is killed after
     /// a minute.
     /// </summary>
+    /// <summary>Writes over the folder's game-service file one that holds a score of 1 on each of its boards; gives that best score.</summary>
+    private static long Lower(string data, State state)
+    {
+        var boards = new LocalGameService(data, _ => { }).BestScores.Keys.ToArray();
+        if (boards.Length == 0) return state.Best;
+        var scratch = Path.Combine(Path.GetDirectoryName(data)!, "lowered");
+        Directory.CreateDirectory(scratch);
+        File.Delete(Path.Combine(scratch, LocalGameService.FileName));
+        var lowered = new LocalGameService(scratch, _ => { });
+        lowered.Authenticate(_ => { });
+        lowered.Deliver();
+        foreach (var board in boards) lowered.ReportScore(1, board);
+        File.Copy(Path.Combine(scratch, LocalGameService.FileName), Path.Combine(data, LocalGameService.FileName), overwrite: true);
+        return 1;
+    }
+
     private static void KillInSave(string exe, string[] args, string data, string file)
     {
         using var p = Start(exe, args);
