@@ -6,10 +6,15 @@
 #   game-code     : input, game service, the engine step (everything the game computes)
 #   audio-update  : the part of game-code spent in the audio backend's update (music streaming, volumes)
 #   drawing       : the game's drawing calls (building raylib's batch)
-#   gl-submit     : the batch sent to OpenGL (Mesa's software rasteriser under Xvfb)
+#   gl-submit     : the graphics driver's part: the batch sent to OpenGL at each scissor box and blend mode change
+#                   and at the end, and the clears (Mesa's software rasteriser under Xvfb works inside these calls)
 #   swap-and-wait : the buffer swap, the window's events and the frame cap's wait
 #   own-work      : game-code + drawing; goal: under 2 ms in every frame
 # A second run with the cap off gives the swap alone (its swap-and-wait), so the wait is the difference.
+# Sound goes to a private PulseAudio server's null sink when pulseaudio and pactl are installed: it takes the sound at
+# the pace of a real device. Without them, ALSA's null device is used, which takes any amount at once, so the mixer
+# thread runs without pause and holds the audio library's lock that every sound call of the game waits for (the audio
+# update then measures that wait: up to 3 ms); the script says which it used.
 # Usage: bench/frame-pacing.sh [GAMES]   (default 1; needs xvfb-run)
 set -euo pipefail
 self="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
@@ -23,6 +28,16 @@ trap 'rm -rf "$tmp"' EXIT
 secs=$(dotnet bench/Pomu.Bench/bin/Release/net10.0/Pomu.Bench.dll record-script "$tmp/games.jsonl" "$games" | awk '{print $1}')
 mkdir "$tmp/home"
 printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$tmp/home/.asoundrc"
+audio="ALSA's null device (unpaced; install pulseaudio for a paced one)"
+if command -v pulseaudio >/dev/null && command -v pactl >/dev/null; then
+  mkdir -m 700 "$tmp/xdg"
+  XDG_RUNTIME_DIR="$tmp/xdg" PULSE_SERVER='' pulseaudio --daemonize=no --exit-idle-time=-1 --disallow-exit -n \
+    --load=module-native-protocol-unix "--load=module-null-sink sink_name=pomubench" --log-target=stderr 2>"$tmp/pulse.log" &
+  pulse=$!
+  trap 'kill "$pulse" 2>/dev/null; wait "$pulse" 2>/dev/null; rm -rf "$tmp"' EXIT
+  for _ in $(seq 1 50); do XDG_RUNTIME_DIR="$tmp/xdg" pactl set-default-sink pomubench 2>/dev/null && break; sleep 0.1; done
+  XDG_RUNTIME_DIR="$tmp/xdg" pactl set-default-sink pomubench 2>/dev/null && { export XDG_RUNTIME_DIR="$tmp/xdg"; audio="a private PulseAudio server's null sink"; }
+fi
 run() {
   local name=$1; shift
   rm -rf "$tmp/data"; mkdir "$tmp/data"
@@ -32,12 +47,13 @@ run() {
 }
 run capped
 run uncapped --uncapped
-echo "== $games game(s), $secs s, frame cap on"
+echo "== $games game(s), $secs s, frame cap on, sound to $audio"
 grep -E '^bench (frame-time|loop|game-code|audio-update|drawing|gl-submit|swap-and-wait|own-work|longest-own-work) ' "$tmp/capped.txt"
 grep -E '^bench own-work-over' "$tmp/capped.txt"
-echo "frames over 2 ms by scene (frame: own ms = game code (of it the audio update) + drawing):"
+echo "frames over 2 ms by scene (frame: own ms = game code (of it the audio update) + drawing; the driver's part of"
+echo "the drawing, not counted; the thread's CPU time over game code and drawing):"
 awk '/^bench over-goal/ { for (i = 2; i <= NF; i++) { split($i, kv, "="); v[kv[1]] = kv[2] }
-  printf "  %-10s t=%8s  frame %5s: %7s = %7s (audio %s) + %7s  collections %s, textures %s\n", v["scene"], v["unscaled"], v["frame"], v["own-ms"], v["game-code-ms"], v["audio-ms"], v["drawing-ms"], v["collections"], v["textures-loaded"] }' "$tmp/capped.txt"
+  printf "  %-10s t=%8s  frame %5s: %7s = %7s (audio %s) + %7s  driver %s, cpu %s, collections %s, textures %s\n", v["scene"], v["unscaled"], v["frame"], v["own-ms"], v["game-code-ms"], v["audio-ms"], v["drawing-ms"], v["driver-ms"], v["thread-cpu-ms"], v["collections"], v["textures-loaded"] }' "$tmp/capped.txt"
 echo "== the same games with the cap off (the swap without the wait)"
 grep -E '^bench (swap-and-wait|own-work) ' "$tmp/uncapped.txt"
 python3 - "$tmp/capped.txt" "$tmp/uncapped.txt" <<'PY'

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -28,6 +29,30 @@ public sealed class Renderer
 
     public BitmapFont? Font { get; }
     public TextureStore Textures => textures;
+
+    /// <summary>
+    /// Stopwatch ticks spent so far in the graphics driver while drawing: the batch sent to OpenGL before each scissor
+    /// box and blend mode change (raylib would send it there itself), and the clears. Under Mesa's software renderer
+    /// the rasteriser and its round trips to the display server run inside these calls, on this thread; the host's
+    /// frame report counts them as the submission, not as the game's drawing.
+    /// </summary>
+    public long DriverTicks { get; private set; }
+
+    /// <summary>Sends the batch built so far to OpenGL, timed into <see cref="DriverTicks"/>.</summary>
+    private void Flush()
+    {
+        long t = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        DriverTicks += Stopwatch.GetTimestamp() - t;
+    }
+
+    /// <summary>A clear (of the scissor box when one is in force), timed into <see cref="DriverTicks"/>.</summary>
+    private void Clear(RColor color)
+    {
+        long t = Stopwatch.GetTimestamp();
+        ClearBackground(color);
+        DriverTicks += Stopwatch.GetTimestamp() - t;
+    }
 
     /// <summary>Short texts the host shows above everything (share confirmation, game-service views).</summary>
     public List<Notice> Notices { get; } = new();
@@ -88,7 +113,8 @@ public sealed class Renderer
         Collect(rt.Cameras, cameras, static c => c.IsActiveAndEnabled, Camera.DrawOrder);
         // Black where no camera clears; skipped when the first camera clears the whole screen anyway.
         if (cameras.Count == 0 || cameras[0].ClearFlags != CameraClearFlags.SolidColor || !CoversScreen(cameras[0].Rect))
-            ClearBackground(new RColor(0, 0, 0, 255));
+            Clear(new RColor(0, 0, 0, 255));
+        Flush();
         BeginBlendMode(BlendMode.AlphaPremultiply);
 
         Collect(rt.SpriteRenderers, sprites, static s => s.IsActiveAndEnabled && s.Sprite != null, bySorting);
@@ -112,6 +138,7 @@ public sealed class Renderer
 
         beforeNotices?.Invoke();
         DrawNotices(now, w, h);
+        Flush();
         EndBlendMode();
     }
 
@@ -148,9 +175,10 @@ public sealed class Renderer
         if (x1 <= x0 || y1 <= y0) return;
         // Starting a scissor flushes what was drawn before, and a clear honours the scissor box: the clear fills
         // only the viewport, and far faster than a drawn rectangle would.
+        Flush();
         BeginScissorMode(x0, h - y1, x1 - x0, y1 - y0);
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
-            ClearBackground(Premultiplied(cam.BackgroundColor with { A = 1 }));
+            Clear(Premultiplied(cam.BackgroundColor with { A = 1 }));
         if (cam.CullingMask != 0)
         {
             float upp = cam.UnitsPerPixel;
@@ -166,6 +194,7 @@ public sealed class Renderer
                 }
             }
         }
+        Flush();
         EndScissorMode();
     }
 
@@ -248,6 +277,7 @@ public sealed class Renderer
         }
         var box = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips.Add(box);
+        Flush();
         BeginScissorMode(box.x0, box.y0, box.Item3, box.Item4);
         return true;
     }
@@ -255,6 +285,7 @@ public sealed class Renderer
     private void PopClip()
     {
         clips.RemoveAt(clips.Count - 1);
+        Flush();
         EndScissorMode();
         if (clips.Count > 0)
         {

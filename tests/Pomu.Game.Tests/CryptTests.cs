@@ -32,6 +32,21 @@ public class CryptTests
     }
 
     [Fact]
+    public void The_kept_derivation_follows_the_password_and_the_salt()
+    {
+        // The last derivation is kept between calls; changing either input, and changing back, must derive anew.
+        (string password, string salt)[] cases = [(Password, Salt), (Password, "other salt"), ("other password", Salt), (Password, Salt), ("", "")];
+        foreach (var (password, salt) in cases)
+        {
+            MyCrypt.GenerateKeyFromPassword(password, salt, 256, out var key, 128, out var iv);
+            Assert.Equal(ReferencePbkdf2(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(salt), 1000, 48), key.Concat(iv).ToArray());
+            key[0] ^= 0xFF; // the caller's copy: spoiling it must not spoil the kept bytes
+            MyCrypt.GenerateKeyFromPassword(password, salt, 256, out var again, 128, out _);
+            Assert.NotEqual(key[0], again[0]);
+        }
+    }
+
+    [Fact]
     // Checked once by hand: python hashlib.pbkdf2_hmac for key and vector, then openssl enc -aes-256-cbc -nopad.
     public void The_digits_12345_have_one_fixed_stored_form()
     {

@@ -21,14 +21,27 @@ public static class MyCrypt
     public static void GenerateKeyFromPassword(string password, int keySize, out byte[] key, int blockSize, out byte[] iv) =>
         GenerateKeyFromPassword(password, GameConfig.Current.EncryptionSalt, keySize, out key, blockSize, out iv);
 
-    /// <summary>As above, with the given key-derivation salt.</summary>
+    /// <summary>
+    /// As above, with the given key-derivation salt. The game uses one password and one salt, so the last derivation
+    /// is kept and the 1000 rounds are run once a run, not at every value stored or read (each save of the high score
+    /// or the titles encrypts and decrypts); the caller gets copies of the kept bytes.
+    /// </summary>
     public static void GenerateKeyFromPassword(string password, string salt, int keySize, out byte[] key, int blockSize, out byte[] iv)
     {
         int keyBytes = keySize / 8, ivBytes = blockSize / 8;
-        var stream = Pbkdf2Sha1(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(salt), Iterations, keyBytes + ivBytes);
-        key = stream[..keyBytes];
-        iv = stream[keyBytes..];
+        var d = lastDerived;
+        if (d == null || d.Length != keyBytes + ivBytes || !string.Equals(d.Password, password, StringComparison.Ordinal)
+            || !string.Equals(d.Salt, salt, StringComparison.Ordinal))
+            lastDerived = d = new Derived(password, salt, keyBytes + ivBytes,
+                Pbkdf2Sha1(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(salt), Iterations, keyBytes + ivBytes));
+        key = d.Stream[..keyBytes];
+        iv = d.Stream[keyBytes..];
     }
+
+    private sealed record Derived(string Password, string Salt, int Length, byte[] Stream);
+
+    // Replaced whole (one reference), so a reader on another thread sees either derivation, never a mix.
+    private static volatile Derived? lastDerived;
 
     /// <summary>PBKDF2 (RFC 2898) with HMAC-SHA1 as its pseudo-random function.</summary>
     internal static byte[] Pbkdf2Sha1(byte[] password, byte[] salt, int iterations, int length) =>

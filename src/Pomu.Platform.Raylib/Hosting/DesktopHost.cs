@@ -187,7 +187,25 @@ public sealed class DesktopHost
         var font = readFont ? ReadFont(options.ResourcesRoot, warn) : null;
         font?.DecodePages();
         TraceFormat.Line(0, "warm-up", [("a", "b"), ("n", 1)]);
+        WarmUp(prefs);
         return new Prepared(prefs, gameService, font);
+    }
+
+    /// <summary>
+    /// First calls that would otherwise fall into the game's frames, made here on the preparation's worker: the
+    /// preference file's JSON (3–4 ms of compiling at the first save, in the title screen's first frame), and the
+    /// system's cryptography library, loaded at the first key derivation (4.5 ms in the logo's first frame), with the
+    /// same calls the stored values use (PBKDF2-HMAC-SHA1, AES-CBC). Nothing is written or kept.
+    /// </summary>
+    private static void WarmUp(FilePreferenceStore prefs)
+    {
+        _ = prefs.ToJson();
+        var stream = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, "warm-up"u8, 1, System.Security.Cryptography.HashAlgorithmName.SHA1, 48);
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = stream[..32];
+        var block = aes.EncryptCbc(new byte[16], stream[32..], System.Security.Cryptography.PaddingMode.None);
+        aes.DecryptCbc(block, stream[32..], System.Security.Cryptography.PaddingMode.None);
+        _ = Convert.FromBase64String(Convert.ToBase64String(block));
     }
 
     /// <summary>The game's font (resources/Fonts/pomu.fnt); without it texts are not drawn, with one warning.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Pomu.Platform.Raylib;
 
@@ -7,7 +8,10 @@ namespace Pomu.Platform.Raylib;
 /// The per-frame figures of <c>--bench-report</c> in the window. Each frame is cut at four moments: the loop's top
 /// (the frame time is read), the start of drawing (the input, the game service and the engine step are done), the end
 /// of the game's drawing calls, the end of the graphics submission (the draw batch sent to OpenGL), and the end of the
-/// frame (buffer swap, the window's events and the frame cap's wait). The game's own work is the first two parts.
+/// frame (buffer swap, the window's events and the frame cap's wait). The game's own work is the first two parts,
+/// less the time the drawing spent in the graphics driver (the renderer's batch sends and clears, see
+/// <see cref="Renderer.DriverTicks"/>), which counts as submission. Frames whose own work passes the goal also show the
+/// game thread's CPU time over the same span (Linux), which tells computing from waiting.
 /// Kept in histograms of 10 µs steps (the longest of each exact), so a run of any length holds the same memory.
 /// Once a minute of frames it prints a line with the resident memory and the textures and sounds loaded, unloaded
 /// and alive.
@@ -59,7 +63,8 @@ internal sealed class FrameReport
 
     private readonly Histogram gameDt = new("frame-time"), loop = new("loop"), game = new("game-code"), draw = new("drawing"),
         submit = new("gl-submit"), end = new("swap-and-wait"), own = new("own-work"), audio = new("audio-update");
-    private long audioAtTop;
+    private long audioAtTop, driverAtStepped, driverInDrawing;
+    private double cpuAtTop, cpuAtDrawn;
     private long top, stepped, drawn, submitted, lastTop;
     private long frames;
     private int overGoal;
@@ -70,6 +75,9 @@ internal sealed class FrameReport
     /// <summary>The audio backend's summed update time (stopwatch ticks), read at the top and the end of each frame.</summary>
     public Func<long>? AudioTicks { get; set; }
 
+    /// <summary>The renderer's summed driver time (stopwatch ticks), read at the start and the end of drawing.</summary>
+    public Func<long>? DriverTicks { get; set; }
+
     /// <summary>The loop's top, with the frame time the game is about to be given (seconds; 0 for the first frame).</summary>
     public void Top(float dt)
     {
@@ -78,10 +86,34 @@ internal sealed class FrameReport
         if (lastTop != 0) loop.Add(Ms(lastTop, now));
         if (frames > 0) gameDt.Add(dt * 1000.0);
         lastTop = top = now;
+        cpuAtTop = ThreadCpuMs();
     }
 
-    public void Stepped() => stepped = Stopwatch.GetTimestamp();
-    public void Drawn() => drawn = Stopwatch.GetTimestamp();
+    public void Stepped()
+    {
+        stepped = Stopwatch.GetTimestamp();
+        driverAtStepped = DriverTicks?.Invoke() ?? 0;
+    }
+
+    public void Drawn()
+    {
+        drawn = Stopwatch.GetTimestamp();
+        driverInDrawing = (DriverTicks?.Invoke() ?? 0) - driverAtStepped;
+        cpuAtDrawn = ThreadCpuMs();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>The CPU time of the calling thread in ms (CLOCK_THREAD_CPUTIME_ID); NaN where there is none.</summary>
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        return ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+    }
     public void Submitted() => submitted = Stopwatch.GetTimestamp();
 
     /// <summary>
@@ -93,18 +125,19 @@ internal sealed class FrameReport
         long now = Stopwatch.GetTimestamp();
         frames++;
         if (top == 0 || stepped < top) return;
-        double g = Ms(top, stepped), d = Ms(stepped, drawn), o = g + d;
+        double driver = driverInDrawing * 1000.0 / Stopwatch.Frequency;
+        double g = Ms(top, stepped), d = Ms(stepped, drawn) - driver, o = g + d;
         double a = Ms(audioAtTop, AudioTicks?.Invoke() ?? audioAtTop);
         game.Add(g);
         audio.Add(a);
         draw.Add(d);
         own.Add(o);
-        submit.Add(Ms(drawn, submitted));
+        submit.Add(driver + Ms(drawn, submitted));
         end.Add(Ms(submitted, now));
         if (o > OwnWorkGoalMs)
         {
             overGoal++;
-            Console.WriteLine(string.Create(Inv, $"bench over-goal frame={frames} own-ms={o:0.000} game-code-ms={g:0.000} audio-ms={a:0.000} drawing-ms={d:0.000} scene={rt?.ActiveSceneName} unscaled={rt?.UnscaledTime:0.000} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={texturesLoaded}"));
+            Console.WriteLine(string.Create(Inv, $"bench over-goal frame={frames} own-ms={o:0.000} game-code-ms={g:0.000} audio-ms={a:0.000} drawing-ms={d:0.000} driver-ms={driver:0.000} thread-cpu-ms={cpuAtDrawn - cpuAtTop:0.000} scene={rt?.ActiveSceneName} unscaled={rt?.UnscaledTime:0.000} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={texturesLoaded}"));
         }
         int least = 0;
         for (int i = 1; i < worst.Length; i++) if (worst[i].own < worst[least].own) least = i;

@@ -80,14 +80,17 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     // ----- full screen and the window's place -----
 
-    /// <summary>The window's place the last time it was a window (full screen keeps it for the way back).</summary>
+    /// <summary>
+    /// The window's place the last time it was a window (full screen keeps it for the way back). It is asked for only
+    /// when it is needed (going full screen, the run's end): on X11 the window's position is a round trip to the
+    /// display server, which waited up to 5 ms a frame whenever the server was busy with the last frame's picture.
+    /// </summary>
     private SettingsFile.WindowPlace windowed;
     private bool isFullscreen;
 
     public void AfterStep(Runtime rt)
     {
         var input = rt.Input;
-        if (!isFullscreen) windowed = Place(false);
         if (input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && input.GetKey(Key.Alt))) ToggleFullscreen();
         if (rt.Cursor != cursor)
         {
@@ -102,6 +105,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     /// <summary>Borderless at the monitor's size, or back to the window as it stood.</summary>
     private void ToggleFullscreen()
     {
+        if (!isFullscreen) windowed = Place(false);
         ToggleBorderlessWindowed();
         isFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
         int monitor = GetCurrentMonitor();
@@ -154,6 +158,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         run = rt;
         if (report != null) report.AudioTicks = () => audio.UpdateTicks;
         var rend = renderer = new Renderer(font);
+        if (report != null) report.DriverTicks = () => rend.DriverTicks;
         share.ScreenshotRequested += shareShots.Add;
         takeShareShots = () =>
         {
