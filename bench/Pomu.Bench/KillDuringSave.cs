@@ -189,12 +189,6 @@ public static class KillDuringSave
         p.WaitForExit();
     }
 
-    /// <summary>
-    /// Starts a run and kills it as soon as a temporary file of a save of <paramref name="file"/> appears in the data
-    /// folder, looking for one without pause (a save lasts a few milliseconds; a watcher's news comes too late), so
-    /// the kill lands in that save or just after it. A run whose save never comes ends on its own, or is killed after
-    /// a minute.
-    /// </summary>
     /// <summary>Writes over the folder's game-service file one that holds a score of 1 on each of its boards; gives that best score.</summary>
     private static long Lower(string data, State state)
     {
@@ -211,6 +205,12 @@ public static class KillDuringSave
         return 1;
     }
 
+    /// <summary>
+    /// Starts a run and kills it as soon as a temporary file of a save of <paramref name="file"/> appears in the data
+    /// folder, looking for one without pause (a save lasts a few milliseconds; a watcher's news comes too late), so
+    /// the kill lands in that save or just after it. A run whose save never comes ends on its own, or is killed after
+    /// a minute.
+    /// </summary>
     private static void KillInSave(string exe, string[] args, string data, string file)
     {
         using var p = Start(exe, args);
