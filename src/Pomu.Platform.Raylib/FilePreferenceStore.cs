@@ -61,28 +61,40 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     }
 
     private bool saveFailing;
-    /// <summary>The file holds exactly the values in memory (read from it at load, or written since).</summary>
-    private bool fileCurrent;
+    /// <summary>The file holds exactly the values in memory, or will once the save asked is written (read from it at load, or written since).</summary>
+    private volatile bool fileCurrent;
+
+    /// <summary>Where saves are written, off the game's thread; none: each save is written at once, by its caller.</summary>
+    public SaveQueue? Saves { get; set; }
 
     /// <summary>
     /// Writes the file, unless nothing changed since it was read or last written (a first run, or preferences restored
-    /// from the backup, are written at the first save). A failure (disk full, a read-only data folder) is one warning
-    /// line, not an exception: the values stay in memory and the next save tries again; further failures stay quiet
-    /// until a save succeeds.
+    /// from the backup, are written at the first save). The text is made here; with <see cref="Saves"/> the writing
+    /// follows on the save thread. A failure (disk full, a read-only data folder) is one warning line, not an
+    /// exception: the values stay in memory and the next save tries again; further failures stay quiet until a save
+    /// succeeds.
     /// </summary>
     public override void Save()
     {
         base.Save();
         if (fileCurrent && !IsDirty) return;
+        var text = ToJson();
+        MarkClean();
+        fileCurrent = true;
+        if (Saves != null) Saves.Enqueue(FilePath, () => Write(text));
+        else Write(text);
+    }
+
+    private void Write(string text)
+    {
         try
         {
-            AtomicFile.WriteAllText(FilePath, ToJson(), BackupPath);
-            MarkClean();
-            fileCurrent = true;
+            AtomicFile.WriteAllText(FilePath, text, BackupPath);
             saveFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            fileCurrent = false;
             if (saveFailing) return;
             saveFailing = true;
             warn($"warning: the preferences cannot be saved to {FilePath} ({ex.Message}); they are kept for this run.");

@@ -163,7 +163,17 @@ public sealed class LocalGameService : IGameService, ILocalGameRecords
             ["bestScores"] = new JsonObject(bestScores.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)JsonValue.Create(kv.Value)))),
         };
         records.WriteTo(root);
-        try { AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+        var text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        if (Saves != null) Saves.Enqueue(FilePath, () => Write(text));
+        else Write(text);
+    }
+
+    /// <summary>Where saves are written, off the game's thread; none: each save is written at once.</summary>
+    public SaveQueue? Saves { get; set; }
+
+    private void Write(string text)
+    {
+        try { AtomicFile.WriteAllText(FilePath, text); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             warn($"warning: could not write {FilePath}: {ex.Message}");

@@ -23,7 +23,7 @@ public sealed class SettingsFile : ISettingsStore
     private readonly Action<string> warn;
     private bool saveFailing;
     /// <summary>What the file holds as far as this run knows (read at load or last written); none when it holds nothing of ours.</summary>
-    private string? written;
+    private volatile string? written;
 
     public SettingsFile(string folder, string systemLanguage, Action<string>? warn = null)
     {
@@ -146,14 +146,25 @@ public sealed class SettingsFile : ISettingsStore
         var json = ToJson();
         if (json == written) return;
         if (written == null && Language.Length == 0 && Window == null) return; // nothing to keep yet
+        written = json;
+        if (Saves != null) Saves.Enqueue(FilePath, () => Write(json));
+        else Write(json);
+    }
+
+    /// <summary>Where saves are written, off the game's thread; none: each save is written at once.</summary>
+    public SaveQueue? Saves { get; set; }
+
+    private void Write(string json)
+    {
         try
         {
             AtomicFile.WriteAllText(FilePath, json);
-            written = json;
             saveFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // The next save writes again, whatever it holds.
+            written = null;
             if (saveFailing) return;
             saveFailing = true;
             warn($"warning: the settings cannot be saved to {FilePath} ({ex.Message}).");

@@ -16,6 +16,9 @@ public sealed class DesktopHost
 {
     public const string WindowTitle = "Pomu Nade";
 
+    /// <summary>How long the run's end waits for the saves still being written.</summary>
+    private static readonly TimeSpan SavesWait = TimeSpan.FromSeconds(10);
+
     /// <summary>Set from another thread (Ctrl+C) to end the run at the next frame, as a normal quit.</summary>
     public static volatile bool StopRequested;
 
@@ -43,11 +46,16 @@ public sealed class DesktopHost
         RaylibAudio? audio = null;
         // The settings are small and the window's place needs them before it opens.
         var settings = new SettingsFile(options.DataPath, options.Language, warn);
+        // The stored files are written on a thread of their own (no frame waits for the disk); the run's end waits for them.
+        var saves = new SaveQueue();
+        settings.Saves = saves;
         var language = settings.RunLanguage(options.LanguageOption);
         try
         {
             front.Open(settings);
             var prepared = preparing.GetAwaiter().GetResult();
+            prepared.Prefs.Saves = saves;
+            prepared.GameService.Saves = saves;
             audio = front.OpenAudio(warn);
             var device = new DesktopDevice(language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = front.HasWindow };
             settings.LanguageApplied = name => device.SystemLanguage = name;
@@ -88,6 +96,9 @@ public sealed class DesktopHost
             try { rt?.Dispose(); }
             finally
             {
+                if (!saves.Drain(SavesWait))
+                    warn($"warning: the saves were not all written within {SavesWait.TotalSeconds:0} s (the disk may not answer); quitting without them.");
+                saves.Dispose();
                 // A run shuts its audio down itself when it ends; only a start that failed before the run existed
                 // leaves the device to close here.
                 if (rt == null) audio?.Shutdown();

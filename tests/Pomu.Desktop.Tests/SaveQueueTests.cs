@@ -1,0 +1,56 @@
+using Pomu.Platform.Raylib;
+
+namespace Pomu.Desktop.Tests;
+
+/// <summary>The stored files written off the game's thread: in order, the newest text of a file winning, waited for at the end.</summary>
+public class SaveQueueTests
+{
+    [Fact]
+    public void Saves_of_a_file_run_in_order_and_a_waiting_one_gives_way_to_a_newer()
+    {
+        var written = new List<string>();
+        using var hold = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        using var queue = new SaveQueue();
+        queue.Enqueue("a", () => { started.Set(); hold.Wait(); lock (written) written.Add("a1"); });
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        queue.Enqueue("a", () => { lock (written) written.Add("a2"); });
+        queue.Enqueue("b", () => { lock (written) written.Add("b1"); });
+        queue.Enqueue("a", () => { lock (written) written.Add("a3"); });
+        Assert.False(queue.Drain(TimeSpan.FromMilliseconds(50)), "a write still held is still waited for");
+        hold.Set();
+        Assert.True(queue.Drain(TimeSpan.FromSeconds(10)));
+        Assert.Equal(["a1", "a3", "b1"], written);
+    }
+
+    [Fact]
+    public void A_preference_save_that_fails_on_the_save_thread_warns_once_and_the_next_save_writes_again()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var warnings = new List<string>();
+        using var queue = new SaveQueue();
+        var store = new FilePreferenceStore(data, line => { lock (warnings) warnings.Add(line); }) { Saves = queue };
+        File.WriteAllText(data, "a file where the folder should be");
+        store.SetInt("HIGH", 1);
+        store.Save();
+        store.Save();
+        Assert.True(queue.Drain(TimeSpan.FromSeconds(10)));
+        Assert.Single(warnings);
+
+        File.Delete(data);
+        store.Save(); // nothing changed since, but the file does not hold it
+        Assert.True(queue.Drain(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, new FilePreferenceStore(data).GetInt("HIGH"));
+    }
+
+    [Fact]
+    public void After_the_queue_is_done_a_save_is_written_by_its_caller()
+    {
+        var queue = new SaveQueue();
+        queue.Dispose();
+        int thread = -1;
+        queue.Enqueue("a", () => thread = Environment.CurrentManagedThreadId);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+    }
+}
