@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -26,6 +27,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public required string File;
         public required string Extension;
         public bool Read;
+        /// <summary>The file's header was checked (<see cref="Sound"/> says how it went).</summary>
+        public bool Checked, Sound;
         /// <summary>The file's bytes, read once into native memory (a music stream plays from them); null when unreadable or damaged.</summary>
         public byte* Native;
         public int NativeLength;
@@ -130,14 +133,46 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         d = new ClipData { File = clip.File, Extension = Path.GetExtension(clip.File).ToLowerInvariant() };
         clips[clip.File] = d;
         // The header is checked before anything else: the audio library trusts it, and its length is the clip's.
-        if (!Bytes(d)) d.Length = 0;
+        if (!Checked(d)) d.Length = 0;
         else if (clip.Length > 0) d.Length = clip.Length;
         return d;
     }
 
     /// <summary>
+    /// Whether the clip's file may be handed to the audio library: its header checked against its real size
+    /// (<see cref="SoundFileCheck"/>) from its first bytes, once; the whole file is read only when they cannot tell.
+    /// A music stream then reads the file itself as it plays, so starting one reads no more than its header.
+    /// </summary>
+    private bool Checked(ClipData d)
+    {
+        if (d.Checked) return d.Sound;
+        d.Checked = true;
+        if (d.Read) return d.Sound = d.Native != null;
+        string? problem;
+        bool told;
+        byte[]? head = null;
+        try
+        {
+            using var stream = new FileStream(d.File, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            long length = stream.Length;
+            if (length == 0) return d.Sound = false;
+            head = ArrayPool<byte>.Shared.Rent((int)Math.Min(length, HeadBytes));
+            int n = stream.ReadAtLeast(head.AsSpan(0, (int)Math.Min(length, HeadBytes)), (int)Math.Min(length, HeadBytes), throwOnEndOfStream: false);
+            told = SoundFileCheck.TryCheckStart(head.AsSpan(0, n), n < HeadBytes ? n : length, d.Extension, out problem);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return d.Sound = false; }
+        finally { if (head != null) ArrayPool<byte>.Shared.Return(head); }
+        if (!told) return d.Sound = Bytes(d);
+        if (problem != null) warn($"warning: the sound {d.File} is damaged ({problem}); it stays silent.");
+        return d.Sound = problem == null;
+    }
+
+    /// <summary>The first bytes of a sound file read to check its header.</summary>
+    private const int HeadBytes = 16 * 1024;
+
+    /// <summary>
     /// The clip's file, read once into native memory and checked (<see cref="SoundFileCheck"/>); false when unreadable
-    /// or damaged. One copy serves every use: the effects' decoding and the music stream that plays from it.
+    /// or damaged. The effects are decoded from it.
     /// </summary>
     private bool Bytes(ClipData d)
     {
@@ -183,7 +218,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (d.Length >= 0) return d.Length;
         d.Length = 0;
-        if (!Bytes(d)) return 0;
+        if (!Checked(d) || !Bytes(d)) return 0;
         var wave = DecodeWave(d);
         if (wave.SampleCount > 0 && wave.SampleRate > 0) d.Length = (float)wave.SampleCount / wave.SampleRate;
         if (wave.Data != null) UnloadWave(wave);
@@ -195,7 +230,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (!IsReady) return false;
         if (d.BaseLoaded) return IsSoundValid(d.Base);
         d.BaseLoaded = true;
-        if (!Bytes(d)) return false;
+        if (!Checked(d) || !Bytes(d)) return false;
         var wave = DecodeWave(d);
         if (wave.Data == null) return false;
         if (wave.SampleCount == 0)
@@ -222,9 +257,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private bool LoadMusic(Voice v, ClipData d)
     {
         if (!IsReady) return false;
-        if (!Bytes(d)) return false;
-        fixed (byte* ft = FileType(d.Extension))
-            v.Music = LoadMusicStreamFromMemory((sbyte*)ft, d.Native, d.NativeLength);
+        if (!Checked(d)) return false;
+        if (d.Native != null)
+        {
+            fixed (byte* ft = FileType(d.Extension))
+                v.Music = LoadMusicStreamFromMemory((sbyte*)ft, d.Native, d.NativeLength);
+        }
+        else v.Music = LoadMusicStream(d.File);
         v.MusicLoaded = true;
         if (IsMusicValid(v.Music)) SoundsLoaded++;
         if (d.Length < 0 && v.Music.Stream.SampleRate > 0 && v.Music.FrameCount > 0) d.Length = (float)v.Music.FrameCount / v.Music.Stream.SampleRate;

@@ -12,12 +12,31 @@ namespace Pomu.Platform.Raylib;
 public static class SoundFileCheck
 {
     /// <summary>What is wrong with the file, in a few words, or null when it may be handed to the audio library.</summary>
-    public static string? Problem(ReadOnlySpan<byte> bytes, string extension) => extension.ToLowerInvariant() switch
+    public static string? Problem(ReadOnlySpan<byte> bytes, string extension)
     {
-        ".wav" => WavProblem(bytes),
-        ".ogg" => OggProblem(bytes),
-        _ => $"\"{extension}\" is not a sound type the game plays",
-    };
+        TryCheckStart(bytes, bytes.Length, extension, out var problem);
+        return problem;
+    }
+
+    /// <summary>
+    /// The same check from the file's first bytes and its length, for a file the audio library will read itself (a
+    /// music stream): false when <paramref name="start"/> does not reach far enough to tell (an OGG, whose last page
+    /// counts its frames, or a WAV whose samples come after long chunks), and the whole file must be checked.
+    /// </summary>
+    public static bool TryCheckStart(ReadOnlySpan<byte> start, long length, string extension, out string? problem)
+    {
+        switch (extension.ToLowerInvariant())
+        {
+            case ".wav":
+                return WavProblem(start, length, out problem);
+            case ".ogg":
+                problem = start.Length >= length ? OggProblem(start) : null;
+                return start.Length >= length;
+            default:
+                problem = $"\"{extension}\" is not a sound type the game plays";
+                return true;
+        }
+    }
 
     private static bool Tag(ReadOnlySpan<byte> b, int at, string tag)
     {
@@ -26,36 +45,45 @@ public static class SoundFileCheck
         return true;
     }
 
-    private static string? WavProblem(ReadOnlySpan<byte> b)
+    /// <summary>The WAV check over the file's start <paramref name="b"/> of a file of <paramref name="length"/> bytes; false when the start ends before it can tell.</summary>
+    private static bool WavProblem(ReadOnlySpan<byte> b, long length, out string? problem)
     {
-        if (!Tag(b, 0, "RIFF") || !Tag(b, 8, "WAVE")) return "it is not a WAV file";
+        problem = null;
+        bool partial = b.Length < length;
+        if (partial && b.Length < 12) return false;
+        if (!Tag(b, 0, "RIFF") || !Tag(b, 8, "WAVE")) { problem = "it is not a WAV file"; return true; }
         int blockAlign = 0;
         long pos = 12;
-        while (pos + 8 <= b.Length)
+        while (pos + 8 <= length)
         {
+            if (partial && pos + 24 > b.Length) return false; // the next chunk's header (and a format's fields) may lie past the start
             int at = (int)pos;
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(at + 4, 4));
-            long left = b.Length - (pos + 8);
+            long left = length - (pos + 8);
             if (Tag(b, at, "fmt "))
             {
-                if (size < 16 || size > left) return "its format chunk is cut off";
+                if (size < 16 || size > left) { problem = "its format chunk is cut off"; return true; }
                 int channels = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(at + 10, 2));
                 int rate = BinaryPrimitives.ReadInt32LittleEndian(b.Slice(at + 12, 4));
                 blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(at + 20, 2));
                 if (channels is < 1 or > 8 || rate is < 1 or > 384000 || blockAlign < 1)
-                    return $"its format ({channels} channels, {rate} Hz, {blockAlign} bytes a frame) is not one of sound";
+                {
+                    problem = $"its format ({channels} channels, {rate} Hz, {blockAlign} bytes a frame) is not one of sound";
+                    return true;
+                }
             }
             else if (Tag(b, at, "data"))
             {
-                if (blockAlign == 0) return "its samples come before their format";
-                if (size > left) return $"its header promises {size} bytes of samples but the file holds {left}";
-                if (size < blockAlign) return "it holds no whole frame of sound";
-                return null;
+                if (blockAlign == 0) problem = "its samples come before their format";
+                else if (size > left) problem = $"its header promises {size} bytes of samples but the file holds {left}";
+                else if (size < blockAlign) problem = "it holds no whole frame of sound";
+                return true;
             }
-            else if (size > left) return "a chunk runs past the end of the file";
+            else if (size > left) { problem = "a chunk runs past the end of the file"; return true; }
             pos += 8 + size + (size & 1);
         }
-        return "it holds no samples";
+        problem = "it holds no samples";
+        return true;
     }
 
     private static string? OggProblem(ReadOnlySpan<byte> b)

@@ -116,6 +116,9 @@ public class SilentAudioTests
     public void A_sound_file_whose_header_promises_what_it_does_not_hold_is_refused(string damage, byte[] bytes)
     {
         Assert.True(SoundFileCheck.Problem(bytes, ".wav") != null, damage);
+        // A music stream's check from the file's first bytes refuses it too, or says the start cannot tell.
+        bool told = SoundFileCheck.TryCheckStart(bytes.AsSpan(0, Math.Min(bytes.Length, 40)), bytes.Length, ".wav", out var problem);
+        Assert.True(!told || problem != null, damage);
     }
 
     [Fact]
@@ -125,6 +128,13 @@ public class SilentAudioTests
         var files = Directory.GetFiles(folder, "*.*", SearchOption.AllDirectories).Where(f => f.EndsWith(".wav") || f.EndsWith(".ogg")).ToList();
         Assert.NotEmpty(files);
         Assert.All(files, f => Assert.Null(SoundFileCheck.Problem(File.ReadAllBytes(f), Path.GetExtension(f))));
+        // Their headers are at their start: a music stream is checked from its first bytes alone.
+        Assert.All(files, f =>
+        {
+            var bytes = File.ReadAllBytes(f);
+            Assert.True(SoundFileCheck.TryCheckStart(bytes.AsSpan(0, 1024), bytes.Length, Path.GetExtension(f), out var problem), f);
+            Assert.Null(problem);
+        });
     }
 
     [Fact]
