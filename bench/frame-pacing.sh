@@ -24,20 +24,9 @@ games="${1:-1}"
 bench_under_xvfb "$@"
 bench_build_game_and_player
 tmp=$(mktemp -d)
-trap 'rm -rf "$tmp"' EXIT
+trap 'bench_stop_audio; rm -rf "$tmp"' EXIT
 secs=$(dotnet bench/Pomu.Bench/bin/Release/net10.0/Pomu.Bench.dll record-script "$tmp/games.jsonl" "$games" | awk '{print $1}')
-mkdir "$tmp/home"
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$tmp/home/.asoundrc"
-audio="ALSA's null device (unpaced; install pulseaudio for a paced one)"
-if command -v pulseaudio >/dev/null && command -v pactl >/dev/null; then
-  mkdir -m 700 "$tmp/xdg"
-  XDG_RUNTIME_DIR="$tmp/xdg" PULSE_SERVER='' pulseaudio --daemonize=no --exit-idle-time=-1 --disallow-exit -n \
-    --load=module-native-protocol-unix "--load=module-null-sink sink_name=pomubench" --log-target=stderr 2>"$tmp/pulse.log" &
-  pulse=$!
-  trap 'kill "$pulse" 2>/dev/null; wait "$pulse" 2>/dev/null; rm -rf "$tmp"' EXIT
-  for _ in $(seq 1 50); do XDG_RUNTIME_DIR="$tmp/xdg" pactl set-default-sink pomubench 2>/dev/null && break; sleep 0.1; done
-  XDG_RUNTIME_DIR="$tmp/xdg" pactl set-default-sink pomubench 2>/dev/null && { export XDG_RUNTIME_DIR="$tmp/xdg"; audio="a private PulseAudio server's null sink"; }
-fi
+bench_paced_audio "$tmp"
 run() {
   local name=$1; shift
   rm -rf "$tmp/data"; mkdir "$tmp/data"

@@ -32,3 +32,29 @@ alternate() {
   done
   echo
 }
+
+# bench_paced_audio DIR: the game's sound for a window run, set up in DIR (which the caller removes). A private
+# PulseAudio server's null sink when pulseaudio and pactl are installed: it takes the sound at the pace of a real
+# device. Else ALSA's null device, through a home folder of the run's own (run the game with HOME="$DIR/home"): it
+# takes any amount at once, so the mixer thread runs without pause and holds the audio library's lock that every
+# sound call of the game waits for. Sets `audio` to which it is and `pulse` to the server's pid (empty without one);
+# the caller's EXIT trap calls bench_stop_audio.
+bench_paced_audio() {
+  local dir=$1
+  mkdir -p "$dir/home"
+  printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$dir/home/.asoundrc"
+  audio="ALSA's null device (unpaced; install pulseaudio for a paced one)"
+  pulse=""
+  if command -v pulseaudio >/dev/null && command -v pactl >/dev/null; then
+    mkdir -m 700 "$dir/xdg"
+    XDG_RUNTIME_DIR="$dir/xdg" PULSE_SERVER='' pulseaudio --daemonize=no --exit-idle-time=-1 --disallow-exit -n \
+      --load=module-native-protocol-unix "--load=module-null-sink sink_name=pomubench" --log-target=stderr 2>"$dir/pulse.log" &
+    pulse=$!
+    for _ in $(seq 1 50); do XDG_RUNTIME_DIR="$dir/xdg" pactl set-default-sink pomubench 2>/dev/null && break; sleep 0.1; done
+    XDG_RUNTIME_DIR="$dir/xdg" pactl set-default-sink pomubench 2>/dev/null && { export XDG_RUNTIME_DIR="$dir/xdg"; audio="a private PulseAudio server's null sink"; }
+  fi
+}
+
+bench_stop_audio() {
+  if [ -n "${pulse:-}" ]; then kill "$pulse" 2>/dev/null || true; wait "$pulse" 2>/dev/null || true; fi
+}

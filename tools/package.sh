@@ -20,7 +20,7 @@ for rid in "${rids[@]}"; do
   name="pomunade-$version-$rid"
   out="dist/$name"
   rm -rf "$out"
-  dotnet publish src/Pomu -c Release -r "$rid" --self-contained -p:DebugType=none -p:GenerateDocumentationFile=false -p:SatelliteResourceLanguages=en%3Bja -o "$out"
+  dotnet publish src/Pomu -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false -p:SatelliteResourceLanguages=en%3Bja -o "$out"
   if [ "$rid" = linux-x64 ]; then
     cp tools/packaging/pomunade.desktop "$out/"
     cp resources/Images/icon.png "$out/pomunade.png"

@@ -89,10 +89,17 @@ public sealed class LoopPlayer
     /// <summary>True from the frame in which the stage's 30 s of play start to the frame in which they end.</summary>
     public bool InPlay { get; private set; }
 
+    /// <summary>
+    /// When set, the game's own built-in player (<c>--autoplay</c>) moves the pointer instead of this one; this one
+    /// still counts the games and measures the frames.
+    /// </summary>
+    public AutoPlayer? BuiltIn { get; init; }
+
     /// <summary>Runs one frame: looks at the screen, moves the pointer, steps the game.</summary>
     public void Step()
     {
-        Look();
+        if (BuiltIn != null) BuiltIn.Drive(host.Runtime.Input, host.UnscaledTime + host.Options.FrameTime);
+        else Look();
         bool play = InPlay;
         int g0 = 0, g1 = 0, g2 = 0;
         long bytes = 0;

@@ -1,12 +1,12 @@
 using BenchmarkDotNet.Running;
 using Pomu.Bench;
 
-// "loop-figures [LOOPS]", "endurance [GAMES]", "kill-save [ROUNDS] [EXE]" and "record-script FILE [GAMES]" and "hostile-env [CASE|all] [EXE]" are runs of their own; anything else goes to BenchmarkDotNet.
+// "loop-figures [LOOPS]", "endurance [GAMES] [--loop-player]", "kill-save [ROUNDS] [EXE]" and "record-script FILE [GAMES]" and "hostile-env [CASE|all] [EXE]" are runs of their own; anything else goes to BenchmarkDotNet.
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : fallback;
 switch (args.FirstOrDefault())
 {
     case "loop-figures": return ProofRuns.LoopFigures(Count(20));
-    case "endurance": return ProofRuns.Endurance(Count(1000));
+    case "endurance": return ProofRuns.Endurance(Count(1000), builtIn: !args.Contains("--loop-player"));
     case "hostile-env": return HostileEnvironment.Run(args.Length > 2 ? args[2] : null, args.Length > 1 && args[1] != "all" ? args[1] : null);
     case "kill-save": return KillDuringSave.Run(Count(1000), args.Length > 2 ? args[2] : null);
     case "record-script" when args.Length > 1:

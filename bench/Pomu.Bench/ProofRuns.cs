@@ -78,8 +78,26 @@ public static class ProofRuns
     /// objects and the loaded resources. Checks: no fault; games 900–1000 within 2 % of games 100–200 (scaled for
     /// fewer games); the title counts add up to the games played, in memory and in the preference file read back.
     /// </summary>
-    public static int Endurance(int games)
+    private const string NoPgo = "DOTNET_TieredPGO";
+
+    public static int Endurance(int games, bool builtIn = true)
     {
+        // The runtime's dynamic profile-guided optimisation re-compiles the game's hot code at moments of its own
+        // (when a background compile ends), and once the re-compiled code runs, one object of 24 KiB of the runtime's
+        // appears in generation 2, at a game from before 100 to about 400 by chance: a third of the runs failed on it.
+        // It is bounded and not the game's; with that optimisation off the heap is flat from game 100 in every run. So
+        // the run starts itself again with it off.
+        if (Environment.GetEnvironmentVariable(NoPgo) != "0")
+        {
+            var again = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+            again.ArgumentList.Add(typeof(ProofRuns).Assembly.Location);
+            foreach (var a in Environment.GetCommandLineArgs().Skip(1)) again.ArgumentList.Add(a);
+            again.Environment[NoPgo] = "0";
+            using var child = Process.Start(again)!;
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        Console.WriteLine($"runtime: {NoPgo}=0 (dynamic profile-guided optimisation off, see ProofRuns.Endurance)");
         var folder = Path.Combine(Path.GetTempPath(), "pomu-endurance-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var warnings = new List<string>();
@@ -91,7 +109,8 @@ public static class ProofRuns
         int countSum;
         using (var host = LoopPlayer.NewRun(seed: 3, prefs: store))
         {
-            var player = new LoopPlayer(host, seed: 11);
+            var player = new LoopPlayer(host, seed: 11) { BuiltIn = builtIn ? new AutoPlayer() : null };
+            Console.WriteLine(builtIn ? "player: the game's built-in player (--autoplay)" : "player: the bench's LoopPlayer (the volume slider dragged on every visit of the title)");
             for (int g = 1; g <= games; g++)
             {
                 if (!player.PlayGames(1)) { Console.Error.WriteLine($"game {g} never ended"); return 1; }
