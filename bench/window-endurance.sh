@@ -1,29 +1,27 @@
 #!/usr/bin/env bash
-# The scripted player's games in the window under Xvfb for a long run (default 30 minutes), frame cap on.
-# Records GAMES whole games of LoopPlayer as an --input script (bench `record-script`), starts the game on a fresh
-# data folder holding a returning player's preference file, samples the resident memory (VmRSS of /proc/PID/status)
-# every 60 s (the game has an audio device: ALSA's null output), and reads the game's own `--bench-report` lines: once a minute of frames the resident memory, the
-# managed heap and the textures and sounds loaded, unloaded and alive; at the end the frame figures.
+# The game's built-in player (--autoplay) in the window under Xvfb for a long run (default 30 minutes), frame cap on.
+# Starts the game on a fresh data folder holding a returning player's preference file, with sound (a private
+# PulseAudio server's null sink when pulseaudio is installed, else ALSA's null device), samples the resident memory
+# (VmRSS of /proc/PID/status) every 60 s, and reads the game's own `--bench-report` lines: once a minute of frames
+# the resident memory, the managed heap and the textures and sounds loaded, unloaded and alive; at the end the frame
+# figures.
 # Checks: resident memory after the first minute within 5 MiB (largest sample − smallest); in every line, textures and
 # sounds loaded = unloaded + alive; at the end (after the quit has freed everything) alive 0 and loaded = unloaded.
-# Usage: bench/window-endurance.sh [SECONDS] [GAMES]   (default 1800 and 40; needs xvfb-run)
+# Usage: bench/window-endurance.sh [SECONDS]   (default 1800; needs xvfb-run)
 set -euo pipefail
 self="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
 cd "$(dirname "$self")/.."
 source "$(dirname "$self")/lib.sh"
 seconds="${1:-1800}"
-games="${2:-40}"
 bench_under_xvfb "$@"
 bench_build_game_and_player
 tmp=$(mktemp -d)
-trap 'rm -rf "$tmp"' EXIT
-dotnet bench/Pomu.Bench/bin/Release/net10.0/Pomu.Bench.dll record-script "$tmp/games.jsonl" "$games"
+trap 'bench_stop_audio; rm -rf "$tmp"' EXIT
 mkdir "$tmp/data"
 printf '%s' '{"int":{"GAMECENTERCHECK":1,"GAMECENTERONOFF":1,"INITPREFS":1,"SOUNDONOFF":1},"float":{"SOUNDBGM":0.8},"string":{}}' > "$tmp/data/prefs.json"
-# An audio device everywhere, a real sound server or none: ALSA's null device, through a home folder of the run's own.
-mkdir "$tmp/home"
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$tmp/home/.asoundrc"
-HOME="$tmp/home" "$exe" --data-dir "$tmp/data" --seed 5 --input "$tmp/games.jsonl" --seconds "$seconds" \
+bench_paced_audio "$tmp"
+echo "sound to $audio"
+HOME="$tmp/home" "$exe" --data-dir "$tmp/data" --seed 5 --autoplay --seconds "$seconds" \
   --bench-report > "$tmp/report.txt" 2> "$tmp/stderr.txt" &
 pid=$!
 : > "$tmp/rss.txt"
