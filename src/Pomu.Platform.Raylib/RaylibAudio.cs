@@ -29,7 +29,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public bool Read;
         /// <summary>The file's header was checked (<see cref="Sound"/> says how it went).</summary>
         public bool Checked, Sound;
-        /// <summary>The file's bytes, read once into native memory (a music stream plays from them); null when unreadable or damaged.</summary>
+        /// <summary>The file's bytes, read once into native memory when a clip is decoded (effects; a music stream reads its file itself); null until then, or when unreadable or damaged.</summary>
         public byte* Native;
         public int NativeLength;
         public Sound Base;
@@ -147,7 +147,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (d.Checked) return d.Sound;
         d.Checked = true;
-        if (d.Read) return d.Sound = d.Native != null;
         string? problem;
         bool told;
         byte[]? head = null;
@@ -156,8 +155,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             using var stream = new FileStream(d.File, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             long length = stream.Length;
             if (length == 0) return d.Sound = false;
-            head = ArrayPool<byte>.Shared.Rent((int)Math.Min(length, HeadBytes));
-            int n = stream.ReadAtLeast(head.AsSpan(0, (int)Math.Min(length, HeadBytes)), (int)Math.Min(length, HeadBytes), throwOnEndOfStream: false);
+            int want = (int)Math.Min(length, HeadBytes);
+            head = ArrayPool<byte>.Shared.Rent(want);
+            int n = stream.ReadAtLeast(head.AsSpan(0, want), want, throwOnEndOfStream: false);
             told = SoundFileCheck.TryCheckStart(head.AsSpan(0, n), n < HeadBytes ? n : length, d.Extension, out problem);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return d.Sound = false; }

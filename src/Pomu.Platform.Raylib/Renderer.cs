@@ -88,8 +88,7 @@ public sealed class Renderer
 
     /// <summary>
     /// When a scene has been loaded, loads the pictures its objects show or may show (<see cref="ScenePictures.FilesOf"/>),
-    /// side by side (see <see cref="TextureStore.Preload"/>);
-    /// true in the frame that did.
+    /// side by side (see <see cref="TextureStore.Preload"/>); true in the frame that did.
     /// </summary>
     public bool PreloadScene(Runtime rt)
     {

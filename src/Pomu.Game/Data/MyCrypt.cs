@@ -30,15 +30,15 @@ public static class MyCrypt
     {
         int keyBytes = keySize / 8, ivBytes = blockSize / 8;
         var d = lastDerived;
-        if (d == null || d.Length != keyBytes + ivBytes || !string.Equals(d.Password, password, StringComparison.Ordinal)
+        if (d == null || d.Stream.Length != keyBytes + ivBytes || !string.Equals(d.Password, password, StringComparison.Ordinal)
             || !string.Equals(d.Salt, salt, StringComparison.Ordinal))
-            lastDerived = d = new Derived(password, salt, keyBytes + ivBytes,
+            lastDerived = d = new Derived(password, salt,
                 Pbkdf2Sha1(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(salt), Iterations, keyBytes + ivBytes));
         key = d.Stream[..keyBytes];
         iv = d.Stream[keyBytes..];
     }
 
-    private sealed record Derived(string Password, string Salt, int Length, byte[] Stream);
+    private sealed record Derived(string Password, string Salt, byte[] Stream);
 
     // Replaced whole (one reference), so a reader on another thread sees either derivation, never a mix.
     private static volatile Derived? lastDerived;
