@@ -34,16 +34,19 @@ public sealed class Renderer
     /// Stopwatch ticks spent so far in the graphics driver while drawing: the batch sent to OpenGL before each scissor
     /// box and blend mode change (raylib would send it there itself), and the clears. Under Mesa's software renderer
     /// the rasteriser and its round trips to the display server run inside these calls, on this thread; the host's
-    /// frame report counts them as the submission, not as the game's drawing.
+    /// frame report counts them as the submission, not as the game's drawing. The textures made of decoded pictures
+    /// (the driver's copy of the pixels) count here too.
     /// </summary>
-    public long DriverTicks { get; private set; }
+    public long DriverTicks => driverTicks + textures.UploadTicks;
+
+    private long driverTicks;
 
     /// <summary>Sends the batch built so far to OpenGL, timed into <see cref="DriverTicks"/>.</summary>
     private void Flush()
     {
         long t = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
-        DriverTicks += Stopwatch.GetTimestamp() - t;
+        driverTicks += Stopwatch.GetTimestamp() - t;
     }
 
     /// <summary>A clear (of the scissor box when one is in force), timed into <see cref="DriverTicks"/>.</summary>
@@ -51,7 +54,7 @@ public sealed class Renderer
     {
         long t = Stopwatch.GetTimestamp();
         ClearBackground(color);
-        DriverTicks += Stopwatch.GetTimestamp() - t;
+        driverTicks += Stopwatch.GetTimestamp() - t;
     }
 
     /// <summary>Short texts the host shows above everything (share confirmation, game-service views).</summary>
@@ -87,18 +90,22 @@ public sealed class Renderer
     private readonly HashSet<string> preloadFiles = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// When a scene has been loaded, loads the pictures its objects show or may show (<see cref="ScenePictures.FilesOf"/>),
-    /// side by side (see <see cref="TextureStore.Preload"/>); true in the frame that did.
+    /// When a scene has been loaded since the last call, begins loading the pictures its objects show or may show
+    /// (<see cref="ScenePictures.FilesOf"/>; see <see cref="TextureStore.BeginLoad"/>); true in the call that saw
+    /// the new scene.
     /// </summary>
-    public bool PreloadScene(Runtime rt)
+    public bool BeginScene(Runtime rt)
     {
         if (rt.ActiveSceneName == preloadedScene) return false;
         preloadedScene = rt.ActiveSceneName;
         preloadFiles.Clear();
         ScenePictures.FilesOf(rt, preloadFiles);
-        textures.Preload(preloadFiles);
+        textures.BeginLoad(preloadFiles);
         return true;
     }
+
+    /// <summary>The scene's pictures are still being loaded: drawing now would draw it without them.</summary>
+    public bool Loading => textures.Loading;
 
     /// <summary>
     /// Draws one frame (between BeginDrawing and EndDrawing). <paramref name="beforeNotices"/> runs when the world is

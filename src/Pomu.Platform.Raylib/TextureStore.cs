@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -17,7 +18,10 @@ public sealed class TextureStore
     public Texture2D Get(string file)
     {
         if (textures.TryGetValue(file, out var t)) return t;
-        t = LoadPremultiplied(file);
+        var image = DecodePremultiplied(file);
+        long started = Stopwatch.GetTimestamp();
+        t = Upload(image);
+        UploadTicks += Stopwatch.GetTimestamp() - started;
         Keep(file, t);
         return t;
     }
@@ -38,32 +42,121 @@ public sealed class TextureStore
     }
 
     /// <summary>
-    /// Loads every file not loaded yet: the pictures are read and decoded side by side on worker threads and each is
-    /// made into a texture here as soon as it is decoded, so a new scene's first frame does not decode them one after
-    /// another, and no more than a few decoded pictures wait in memory at once.
+    /// Loads every file not loaded yet and returns when all are textures (see <see cref="BeginLoad"/>).
     /// </summary>
     public void Preload(IReadOnlyCollection<string> files)
     {
-        var todo = files.Where(f => !textures.ContainsKey(f)).Distinct(StringComparer.Ordinal).ToArray();
-        if (todo.Length == 0) return;
-        using var decoded = new System.Collections.Concurrent.BlockingCollection<(int index, Raylib_cs.Image image)>();
-        var workers = Task.Run(() =>
-        {
-            try
-            {
-                Parallel.For(0, todo.Length, new ParallelOptions { MaxDegreeOfParallelism = DecodeThreads },
-                    i => decoded.Add((i, DecodePremultiplied(todo[i]))));
-            }
-            finally { decoded.CompleteAdding(); }
-        });
-        var made = new Texture2D[todo.Length];
-        foreach (var (i, image) in decoded.GetConsumingEnumerable()) made[i] = Upload(image);
-        workers.Wait();
-        for (int i = 0; i < todo.Length; i++) Keep(todo[i], made[i]);
+        if (!BeginLoad(files)) return;
+        while (!PumpLoad(long.MaxValue)) { }
     }
 
-    /// <summary>Pictures decoded at once by <see cref="Preload"/>: enough to keep the upload busy, few enough for memory.</summary>
+    private PictureLoad? loading;
+
+    /// <summary>A load begun by <see cref="BeginLoad"/> has pictures still to make into textures.</summary>
+    public bool Loading => loading != null;
+
+    /// <summary>Stopwatch ticks spent making textures of decoded pictures (the graphics driver's copy), summed since made.</summary>
+    public long UploadTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks <see cref="PumpLoad"/> spent waiting for the decoders, summed since made.</summary>
+    public long WaitTicks { get; private set; }
+
+    /// <summary>
+    /// Begins loading every file not loaded yet: the pictures are read and decoded side by side on worker threads,
+    /// no more than a few waiting decoded in memory at once, and <see cref="PumpLoad"/> makes them into textures on
+    /// the window's thread as they come. False when every file is loaded already (or a load is still going on: it
+    /// must end first).
+    /// </summary>
+    public bool BeginLoad(IReadOnlyCollection<string> files)
+    {
+        if (loading != null) return false;
+        var todo = files.Where(f => !textures.ContainsKey(f)).Distinct(StringComparer.Ordinal).ToArray();
+        if (todo.Length == 0) return false;
+        loading = new PictureLoad(todo);
+        return true;
+    }
+
+    /// <summary>
+    /// Makes textures of the pictures decoded so far, waiting for more until <paramref name="until"/> (a
+    /// <see cref="Stopwatch"/> timestamp; a time already past takes what is ready without waiting).
+    /// True when the load has ended (or none was going on). A decoder's unexpected failure is thrown here.
+    /// </summary>
+    public bool PumpLoad(long until)
+    {
+        if (loading is not PictureLoad load) return true;
+        while (load.Remaining > 0)
+        {
+            long now = Stopwatch.GetTimestamp();
+            var timeout = until <= now ? TimeSpan.Zero : Stopwatch.GetElapsedTime(now, until);
+            bool got = load.Decoded.TryTake(out var item, timeout > MaxWait ? MaxWait : timeout);
+            long after = Stopwatch.GetTimestamp();
+            WaitTicks += after - now;
+            if (got)
+            {
+                var tex = Upload(item.image);
+                UploadTicks += Stopwatch.GetTimestamp() - after;
+                Keep(load.Files[item.index], tex);
+                load.Remaining--;
+            }
+            // The decoders ended short of the pictures: one failed (thrown below).
+            else if (load.Decoded.IsCompleted) break;
+            if (Stopwatch.GetTimestamp() >= until) break;
+        }
+        if (load.Remaining > 0 && !load.Decoded.IsCompleted) return false;
+        loading = null;
+        load.Dispose();
+        return true;
+    }
+
+    /// <summary>The longest single wait for a decoder, so a caller that gives no end still notices a failed load.</summary>
+    private static readonly TimeSpan MaxWait = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Pictures decoded at once: enough to keep the upload busy, few enough for memory.</summary>
     private static readonly int DecodeThreads = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+
+    /// <summary>One load's decoders and the pictures they have decoded, each with its place in <see cref="Files"/>.</summary>
+    private sealed class PictureLoad : IDisposable
+    {
+        public readonly string[] Files;
+        public readonly System.Collections.Concurrent.BlockingCollection<(int index, Raylib_cs.Image image)> Decoded = new(DecodeThreads);
+        public int Remaining;
+        private readonly Task workers;
+        private volatile bool stopped;
+
+        public PictureLoad(string[] files)
+        {
+            Files = files;
+            Remaining = files.Length;
+            workers = Task.Run(() =>
+            {
+                try
+                {
+                    Parallel.For(0, files.Length, new ParallelOptions { MaxDegreeOfParallelism = DecodeThreads }, i =>
+                    {
+                        if (stopped) return;
+                        // The queue is bounded: a decoder waits while enough pictures wait for their upload.
+                        Decoded.Add((i, DecodePremultiplied(files[i])));
+                    });
+                }
+                finally { Decoded.CompleteAdding(); }
+            });
+        }
+
+        /// <summary>
+        /// Ends the load: the decoders stop at their next picture, and the pictures decoded but not made into textures
+        /// are freed. A decoder's unexpected failure is thrown here, once the rest are freed.
+        /// </summary>
+        public void Dispose()
+        {
+            stopped = true;
+            // Taking what waits lets a decoder blocked on the full queue go on to its end.
+            while (!workers.IsCompleted)
+                if (Decoded.TryTake(out var item, 10)) UnloadImage(item.image);
+            while (Decoded.TryTake(out var rest)) UnloadImage(rest.image);
+            try { workers.GetAwaiter().GetResult(); }
+            finally { Decoded.Dispose(); }
+        }
+    }
 
     public static Texture2D LoadPremultiplied(string file) => Upload(DecodePremultiplied(file));
 
@@ -119,8 +212,12 @@ public sealed class TextureStore
         return tex;
     }
 
+    /// <summary>Frees every texture, and ends a load still going on first (its waiting pictures freed).</summary>
     public void UnloadAll()
     {
+        var load = loading;
+        loading = null;
+        load?.Dispose();
         foreach (var t in textures.Values) if (t.Id != 0) { UnloadTexture(t); Unloaded++; }
         textures.Clear();
     }

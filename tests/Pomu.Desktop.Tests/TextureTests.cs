@@ -48,4 +48,23 @@ public class TextureTests
         Assert.Equal(2, levels);
         Assert.Equal(new byte[] { 75, 50, 25, 75 }, chain[24..28]);
     }
+
+    [Fact]
+    public void A_load_ended_before_its_pictures_are_made_frees_what_was_decoded_and_leaves_nothing_loading()
+    {
+        // Decoding needs no window; ending the load before any texture is made (the window closing while a screen's
+        // pictures load) must stop the decoders, free their pictures, and not wait for ever on the bounded queue.
+        var files = Directory.GetFiles(Path.Combine(Pomunade.RepoRoot, "resources", "Images"), "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Take(16).ToList();
+        Assert.True(files.Count >= 8);
+        var store = new TextureStore();
+        Assert.True(store.BeginLoad(files));
+        Assert.False(store.BeginLoad(files), "a second load waits for the first");
+        Thread.Sleep(200);
+        var ended = Task.Run(store.UnloadAll);
+        Assert.True(ended.Wait(TimeSpan.FromSeconds(20)), "the load did not end");
+        Assert.False(store.Loading);
+        Assert.True(store.PumpLoad(0));
+        Assert.Equal(0, store.Loaded);
+        Assert.False(store.BeginLoad([]), "nothing to load");
+    }
 }

@@ -226,4 +226,27 @@ public class WindowTests
         Assert.Equal("start", lines[0].Str("event"));
         Assert.Equal("seconds", lines.Last(l => l.Str("event") == "quit").Str("reason"));
     }
+
+    [DisplayFact]
+    public void A_new_screen_is_held_with_its_clock_still_until_its_pictures_are_in()
+    {
+        using var dir = new TempDir();
+        var trace = dir.File("trace.jsonl");
+        var r = Pomunade.Run(["--seconds", "2.5", "--trace", trace, "--data-dir", dir.File("data")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var lines = TraceFile.Read(trace);
+        var scenes = lines.Select((l, i) => (l, i)).Where(x => x.l.Str("event") == "scene").ToList();
+        Assert.Equal(["Title_Logo", "title"], scenes.Select(s => s.l.Str("name")));
+        foreach (var (scene, at) in scenes)
+        {
+            // The next line of the run is the hold's end: no step ran between (no game time passed, nothing else
+            // happened), and the screen's pictures are all textures by then.
+            var next = lines[at + 1];
+            Assert.Equal("pictures", next.Str("event"));
+            Assert.Equal(scene.Str("name"), next.Str("scene"));
+            Assert.Equal(scene.Num("t"), next.Num("t"));
+            Assert.True(next.Num("heldFrames") >= 1);
+        }
+        Assert.True(lines[scenes[1].i + 1].Num("textures") > 20, "the title's pictures are in");
+    }
 }

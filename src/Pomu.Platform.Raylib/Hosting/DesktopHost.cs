@@ -9,7 +9,8 @@ namespace Pomu.Platform.Raylib;
 /// lines, input script or built-in player, and quit reasons; <see cref="DesktopOptions.Headless"/> swaps only the window, the drawing, the audio
 /// device and the clock (see <see cref="IFrontEnd"/>). Each frame: the front end's time → screen → input (the script,
 /// the player, else the pointer) and keys → game service answers → one engine step → full screen and cursor → drawing
-/// and screenshots. Quitting (the window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's
+/// and screenshots; a frame whose new scene still has pictures loading is held instead, neither stepped nor drawn
+/// (<see cref="IFrontEnd.Holding"/>). Quitting (the window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's
 /// quit) ends the run, which saves the preferences and notes the window's place in the settings file.
 /// </summary>
 public sealed class DesktopHost
@@ -30,6 +31,7 @@ public sealed class DesktopHost
     {
         long startTicks = Stopwatch.GetTimestamp();
         NativeHeap.KeepLargeBlocksSeparate();
+        if (!options.Headless) StartJitProfile(options.DataPath);
         var warn = new Action<string>(line => Console.Error.WriteLine(line));
         var script = options.InputFile != null ? LoadScript(options.InputFile) : null;
         foreach (var (time, file) in options.Screenshots)
@@ -107,6 +109,22 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>The runtime's record of the methods a window run compiles, kept in the data folder (see <see cref="StartJitProfile"/>).</summary>
+    public const string JitProfileFile = "startup.jitprofile";
+
+    /// <summary>
+    /// The runtime's multi-core JIT (<see cref="System.Runtime.ProfileOptimization"/>): it records which methods the
+    /// run compiles and writes the list to <see cref="JitProfileFile"/> in the data folder; the next run compiles
+    /// them ahead on another core from that list, so the first visit to a screen or the first result no longer
+    /// waits for the compiler on the game's thread (5–16 ms in such frames before). A folder that cannot be written
+    /// only means no list; a list left by another build of the game is not used.
+    /// </summary>
+    private static void StartJitProfile(string dataPath)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataPath);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+    }
+
     /// <summary>Frames until a quit; gives the quit's reason and the frames run.</summary>
     private static (string reason, long frames) Loop(Runtime rt, IFrontEnd front, DesktopDevice device, LocalGameService gameService,
         ScriptedInput? script, Action<InputState, double>? driver, double? seconds)
@@ -119,6 +137,12 @@ public sealed class DesktopHost
             if (StopRequested) return ("interrupted", frames);
             float dt = front.FrameTime(frames);
             front.UpdateScreen(rt);
+            if (front.Holding(rt))
+            {
+                front.Hold(rt);
+                front.FrameDone(++frames);
+                continue;
+            }
             ReadInput(rt, front, script, driver, dt);
             gameService.Deliver();
             rt.Step(dt);

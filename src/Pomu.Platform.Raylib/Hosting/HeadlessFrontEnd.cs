@@ -34,6 +34,8 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
     }
 
     public bool ReadInput(InputState input, int screenHeight, bool scripted) => true;
+    public bool Holding(Runtime rt) => false;
+    public void Hold(Runtime rt) { }
     public void Draw(Runtime rt) { }
     public void FrameDone(long framesDone) { }
     public void Dispose() { }

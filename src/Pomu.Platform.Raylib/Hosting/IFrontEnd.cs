@@ -43,7 +43,18 @@ internal interface IFrontEnd : IDisposable
     /// <summary>Reads the pointer (when no script drives it) and the keys into the run's input; says whether the window has the focus.</summary>
     bool ReadInput(InputState input, int screenHeight, bool scripted);
 
-    /// <summary>Draws the frame just stepped, with the screenshots that fall due.</summary>
+    /// <summary>
+    /// The frame is held: a scene has been loaded since the last frame (one frame), or its pictures are still loading
+    /// (as many frames as that takes, about 80 ms at a screen's first visit). A held frame is not stepped
+    /// (the run's clock stands still, so no play passes behind the screen) and not drawn (the screen keeps its last
+    /// picture); <see cref="Hold"/> runs it instead.
+    /// </summary>
+    bool Holding(Runtime rt);
+
+    /// <summary>Runs a held frame: the loading goes on for about a frame's time, the music is kept fed, the window's events are read.</summary>
+    void Hold(Runtime rt);
+
+    /// <summary>Draws the frame just stepped, with the screenshots that fall due (or holds it, see <see cref="Holding"/>).</summary>
     void Draw(Runtime rt);
 
     /// <summary>After each frame (start-up and per-frame figures of <c>--bench-report</c>).</summary>

@@ -158,7 +158,11 @@ internal sealed class WindowFrontEnd : IFrontEnd
         run = rt;
         if (report != null) report.AudioTicks = () => audio.UpdateTicks;
         var rend = renderer = new Renderer(font);
-        if (report != null) report.DriverTicks = () => rend.DriverTicks;
+        if (report != null)
+        {
+            report.DriverTicks = () => rend.DriverTicks;
+            report.WaitTicks = () => rend.Textures.WaitTicks;
+        }
         share.ScreenshotRequested += shareShots.Add;
         takeShareShots = () =>
         {
@@ -185,13 +189,15 @@ internal sealed class WindowFrontEnd : IFrontEnd
         long now = Stopwatch.GetTimestamp();
         float idle = (float)Stopwatch.GetElapsedTime(lastFrameTicks, now).TotalSeconds;
         lastFrameTicks = now;
-        float dt = framesDone == 0 ? 0f : skippedDraw ? idle : GetFrameTime();
+        // Raylib's frame time runs from one drawn frame's end to the next's, so it holds the right time only when the
+        // last two frames were drawn; after a frame not drawn (minimised, held) the time since the last frame is used.
+        float dt = framesDone == 0 ? 0f : drawnInARow < 2 ? idle : GetFrameTime();
         report?.Top(dt);
         return dt;
     }
 
     private long lastFrameTicks = Stopwatch.GetTimestamp();
-    private bool skippedDraw;
+    private int drawnInARow;
 
     /// <summary>While minimised: frames at this pace (enough to keep the music's buffers fed), with nothing drawn.</summary>
     public const double MinimizedFrameSeconds = 1.0 / 30.0;
@@ -224,19 +230,18 @@ internal sealed class WindowFrontEnd : IFrontEnd
     {
         // A minimised window draws nothing and waits between frames, so the game uses next to no CPU; the events are
         // still read (drawing's end would read them otherwise) and the music goes on.
-        skippedDraw = IsWindowMinimized();
-        if (skippedDraw)
+        if (IsWindowMinimized())
         {
+            drawnInARow = 0;
             PollInputEvents();
             WaitTime(MinimizedFrameSeconds);
             return;
         }
+        // The step may have loaded a scene whose pictures are not all in yet: the frame is then held instead.
+        if (Holding(rt)) { Hold(rt); return; }
+        drawnInARow++;
         report?.Stepped();
         var rend = renderer!;
-        // A scene's first frame is a long one anyway: a young-generation collection there (well under a millisecond,
-        // little survives) takes the garbage of the scene before, so play's garbage never piles up into fresh memory
-        // for minutes until the collector's first budget runs out.
-        if (rend.PreloadScene(rt)) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         BeginDrawing();
         rend.Draw(rt, rt.UnscaledTime, takeShareShots);
         report?.Drawn();
@@ -253,6 +258,60 @@ internal sealed class WindowFrontEnd : IFrontEnd
             report.Submitted();
         }
         EndDrawing();
+    }
+
+    // ----- held frames: a new scene's pictures loading -----
+
+    private int heldFrames;
+    private long holdStarted;
+    private bool collectWhenHeld;
+
+    /// <summary>The frame cap's time: a held frame waits for the decoders up to it, so it lasts as a drawn frame does.</summary>
+    private static readonly long CappedFrameTicks = Stopwatch.Frequency / 60, UncappedFrameTicks = Stopwatch.Frequency / 1000;
+
+    public bool Holding(Runtime rt)
+    {
+        var rend = renderer;
+        if (rend == null) return false;
+        if (rend.BeginScene(rt))
+        {
+            collectWhenHeld = true;
+            heldFrames = 0;
+            holdStarted = Stopwatch.GetTimestamp();
+        }
+        return rend.Loading || collectWhenHeld;
+    }
+
+    /// <summary>
+    /// A held frame, the frame after a scene change and every frame while the scene's pictures load: the pictures
+    /// decoded so far become textures, up to the frame's time; the music is kept fed and the window's events are read;
+    /// nothing is drawn, so the screen keeps its last picture (the veil of the scene change). The trace's "pictures"
+    /// line says when the scene's pictures are all in.
+    /// </summary>
+    public void Hold(Runtime rt)
+    {
+        drawnInARow = 0;
+        audio?.Update(rt);
+        report?.Stepped();
+        var rend = renderer!;
+        if (collectWhenHeld)
+        {
+            // The frame after a scene change is held and does little else: a young-generation collection there
+            // (about a millisecond, little survives) takes the garbage of the scene before, so play's garbage never
+            // piles up into fresh memory for minutes until the collector's first budget runs out. A scene with no
+            // new pictures is held for this frame alone.
+            collectWhenHeld = false;
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        }
+        rend.Textures.PumpLoad(lastFrameTicks + (options.Uncapped ? UncappedFrameTicks : CappedFrameTicks));
+        report?.Drawn();
+        report?.Submitted();
+        report?.Held();
+        PollInputEvents();
+        heldFrames++;
+        if (!rend.Loading)
+            rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count), ("heldFrames", heldFrames),
+                ("ms", Math.Round(Stopwatch.GetElapsedTime(holdStarted).TotalMilliseconds, 1)));
     }
 
     public void FrameDone(long framesDone)
