@@ -10,6 +10,11 @@
 #                   and at the end, and the clears (Mesa's software rasteriser under Xvfb works inside these calls)
 #   swap-and-wait : the buffer swap, the window's events and the frame cap's wait
 #   own-work      : game-code + drawing; goal: under 2 ms in every frame
+# A held frame (after a scene change, and while a new screen's pictures are made into textures) is neither stepped nor
+# drawn: its waits for the picture decoders count as its wait, the textures made as the driver's part.
+# The window game keeps the runtime's compile list (startup.jitprofile) in its data folder, from which the next run
+# compiles ahead on another core: a first run of the build makes it (its figures are shown first), and the measured
+# runs start with it, as every run after a player's first does.
 # A second run with the cap off gives the swap alone (its swap-and-wait), so the wait is the difference.
 # Sound goes to a private PulseAudio server's null sink when pulseaudio and pactl are installed: it takes the sound at
 # the pace of a real device. Without them, ALSA's null device is used, which takes any amount at once, so the mixer
@@ -31,14 +36,19 @@ run() {
   local name=$1; shift
   rm -rf "$tmp/data"; mkdir "$tmp/data"
   printf '%s' '{"int":{"GAMECENTERCHECK":1,"GAMECENTERONOFF":1,"INITPREFS":1,"SOUNDONOFF":1},"float":{"SOUNDBGM":0.8},"string":{}}' > "$tmp/data/prefs.json"
+  [ ! -f "$tmp/startup.jitprofile" ] || cp "$tmp/startup.jitprofile" "$tmp/data/"
   HOME="$tmp/home" "$exe" --data-dir "$tmp/data" --seed 5 --input "$tmp/games.jsonl" \
     --seconds "$secs" --bench-report "$@" > "$tmp/$name.txt" 2> "$tmp/$name.err" || { echo "$name run failed:"; cat "$tmp/$name.err"; exit 1; }
 }
+run first
+cp "$tmp/data/startup.jitprofile" "$tmp/" 2>/dev/null || true
 run capped
 run uncapped --uncapped
-echo "== $games game(s), $secs s, frame cap on, sound to $audio"
+echo "== the first run of this build, with no compile list from a run before (the same games, cap on):"
+grep -E '^bench (own-work|own-work-over-2ms) ' "$tmp/first.txt"
+echo "== $games game(s), $secs s, frame cap on, sound to $audio, the compile list of the first run in the data folder"
 grep -E '^bench (frame-time|loop|game-code|audio-update|drawing|gl-submit|swap-and-wait|own-work|longest-own-work) ' "$tmp/capped.txt"
-grep -E '^bench own-work-over' "$tmp/capped.txt"
+grep -E '^bench (own-work-over|held-frames)' "$tmp/capped.txt"
 echo "frames over 2 ms by scene (frame: own ms = game code (of it the audio update) + drawing; the driver's part of"
 echo "the drawing, not counted; the thread's CPU time over game code and drawing):"
 awk '/^bench over-goal/ { for (i = 2; i <= NF; i++) { split($i, kv, "="); v[kv[1]] = kv[2] }

@@ -18,10 +18,7 @@ public sealed class TextureStore
     public Texture2D Get(string file)
     {
         if (textures.TryGetValue(file, out var t)) return t;
-        var image = DecodePremultiplied(file);
-        long started = Stopwatch.GetTimestamp();
-        t = Upload(image);
-        UploadTicks += Stopwatch.GetTimestamp() - started;
+        t = TimedUpload(DecodePremultiplied(file), freeOnWorker: false);
         Keep(file, t);
         return t;
     }
@@ -89,13 +86,10 @@ public sealed class TextureStore
             long now = Stopwatch.GetTimestamp();
             var timeout = until <= now ? TimeSpan.Zero : Stopwatch.GetElapsedTime(now, until);
             bool got = load.Decoded.TryTake(out var item, timeout > MaxWait ? MaxWait : timeout);
-            long after = Stopwatch.GetTimestamp();
-            WaitTicks += after - now;
+            WaitTicks += Stopwatch.GetTimestamp() - now;
             if (got)
             {
-                var tex = Upload(item.image);
-                UploadTicks += Stopwatch.GetTimestamp() - after;
-                Keep(load.Files[item.index], tex);
+                Keep(load.Files[item.index], TimedUpload(item.image, freeOnWorker: true));
                 load.Remaining--;
             }
             // The decoders ended short of the pictures: one failed (thrown below).
@@ -202,9 +196,30 @@ public sealed class TextureStore
     /// <summary>Makes the texture of a decoded picture (on the window's thread) and frees the picture.</summary>
     public static Texture2D Upload(Raylib_cs.Image image)
     {
+        var tex = MakeTexture(image);
+        UnloadImage(image);
+        return tex;
+    }
+
+    /// <summary>
+    /// <see cref="Upload"/>, the graphics driver's part (making the texture) timed into <see cref="UploadTicks"/>. A
+    /// decoded picture is a block of its own mapping, which the C library gives back to the system at once (a system call
+    /// that also clears the mapping from every core); a load's pictures are freed on a worker, off the window's thread.
+    /// </summary>
+    private Texture2D TimedUpload(Raylib_cs.Image image, bool freeOnWorker)
+    {
+        long started = Stopwatch.GetTimestamp();
+        var tex = MakeTexture(image);
+        UploadTicks += Stopwatch.GetTimestamp() - started;
+        if (freeOnWorker) ThreadPool.UnsafeQueueUserWorkItem(static img => UnloadImage(img), image, preferLocal: false);
+        else UnloadImage(image);
+        return tex;
+    }
+
+    private static Texture2D MakeTexture(Raylib_cs.Image image)
+    {
         if (!IsImageValid(image)) return default;
         var tex = LoadTextureFromImage(image);
-        UnloadImage(image);
         if (tex.Id == 0) return default;
         if (tex.Mipmaps <= 1) GenTextureMipmaps(ref tex);
         SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);

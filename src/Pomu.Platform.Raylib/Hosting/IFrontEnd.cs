@@ -44,8 +44,8 @@ internal interface IFrontEnd : IDisposable
     bool ReadInput(InputState input, int screenHeight, bool scripted);
 
     /// <summary>
-    /// The frame is held: a scene has been loaded since the last frame (one frame), or its pictures are still loading
-    /// (as many frames as that takes, about 80 ms at a screen's first visit). A held frame is not stepped
+    /// The frame is held: a scene has been loaded in it (and the next frame, at a later visit of the screen), or its
+    /// pictures are still loading (as many frames as that takes, about 80 ms at a screen's first visit). A held frame is not stepped
     /// (the run's clock stands still, so no play passes behind the screen) and not drawn (the screen keeps its last
     /// picture); <see cref="Hold"/> runs it instead.
     /// </summary>

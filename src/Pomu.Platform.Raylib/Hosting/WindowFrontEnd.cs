@@ -275,7 +275,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
         if (rend == null) return false;
         if (rend.BeginScene(rt))
         {
-            collectWhenHeld = true;
+            // A screen's first visit loads its pictures and keeps most of what it builds; a later visit finds the
+            // garbage of the screens between.
+            collectWhenHeld = !rend.Loading;
             heldFrames = 0;
             holdStarted = Stopwatch.GetTimestamp();
         }
@@ -283,10 +285,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
     }
 
     /// <summary>
-    /// A held frame, the frame after a scene change and every frame while the scene's pictures load: the pictures
-    /// decoded so far become textures, up to the frame's time; the music is kept fed and the window's events are read;
-    /// nothing is drawn, so the screen keeps its last picture (the veil of the scene change). The trace's "pictures"
-    /// line says when the scene's pictures are all in.
+    /// A held frame, the scene change's own (and the next, at a later visit), and every frame while the scene's
+    /// pictures load: the pictures decoded so far become textures, up to the frame's time; the music is kept fed and
+    /// the window's events are read; nothing is drawn, so the screen keeps its last picture (the veil of the scene
+    /// change). The trace's "pictures" line says when the hold ends, the scene's pictures all in.
     /// </summary>
     public void Hold(Runtime rt)
     {
@@ -294,12 +296,13 @@ internal sealed class WindowFrontEnd : IFrontEnd
         audio?.Update(rt);
         report?.Stepped();
         var rend = renderer!;
-        if (collectWhenHeld)
+        // At a screen's later visit, the frame after the scene change's own (which built the scene) is held as well:
+        // a young-generation collection there (under a millisecond, little survives) takes the garbage of the screens
+        // before, so play's garbage never piles up into fresh memory for minutes until the collector's first budget
+        // runs out. (At a first visit, most of what the collection would find is the new screen, alive: 1–3 ms of
+        // copying for nothing.)
+        if (collectWhenHeld && heldFrames > 0)
         {
-            // The frame after a scene change is held and does little else: a young-generation collection there
-            // (about a millisecond, little survives) takes the garbage of the scene before, so play's garbage never
-            // piles up into fresh memory for minutes until the collector's first budget runs out. A scene with no
-            // new pictures is held for this frame alone.
             collectWhenHeld = false;
             GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         }
@@ -309,7 +312,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         report?.Held();
         PollInputEvents();
         heldFrames++;
-        if (!rend.Loading)
+        if (!rend.Loading && !collectWhenHeld)
             rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count), ("heldFrames", heldFrames),
                 ("ms", Math.Round(Stopwatch.GetElapsedTime(holdStarted).TotalMilliseconds, 1)));
     }
