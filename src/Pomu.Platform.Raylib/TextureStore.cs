@@ -38,15 +38,6 @@ public sealed class TextureStore
         if (t.Id != 0) Loaded++;
     }
 
-    /// <summary>
-    /// Loads every file not loaded yet and returns when all are textures (see <see cref="BeginLoad"/>).
-    /// </summary>
-    public void Preload(IReadOnlyCollection<string> files)
-    {
-        if (!BeginLoad(files)) return;
-        while (!PumpLoad(long.MaxValue)) { }
-    }
-
     private PictureLoad? loading;
 
     /// <summary>A load begun by <see cref="BeginLoad"/> has pictures still to make into textures.</summary>
@@ -151,8 +142,6 @@ public sealed class TextureStore
             finally { Decoded.Dispose(); }
         }
     }
-
-    public static Texture2D LoadPremultiplied(string file) => Upload(DecodePremultiplied(file));
 
     /// <summary>
     /// Reads and decodes a picture, premultiplied, in memory only (no window needed, any thread). The file is read

@@ -297,9 +297,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
         report?.Stepped();
         var rend = renderer!;
         // At a screen's later visit, the frame after the scene change's own (which built the scene) is held as well:
-        // a young-generation collection there (under a millisecond, little survives) takes the garbage of the screens
+        // a young-generation collection there (little survives it) takes the garbage of the screens
         // before, so play's garbage never piles up into fresh memory for minutes until the collector's first budget
-        // runs out. (At a first visit, most of what the collection would find is the new screen, alive: 1–3 ms of
+        // runs out. (At a first visit, most of what the collection would find is the new screen, alive: 0.7–3.4 ms of
         // copying for nothing.)
         if (collectWhenHeld && heldFrames > 0)
         {
