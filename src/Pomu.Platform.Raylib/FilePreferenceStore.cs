@@ -69,8 +69,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>
     /// Writes the file, unless nothing changed since it was read or last written (a first run, or preferences restored
-    /// from the backup, are written at the first save). The text is made here; with <see cref="Saves"/> the writing
-    /// follows on the save thread. A failure (disk full, a read-only data folder) is one warning line, not an
+    /// from the backup, are written at the first save). The values are copied here; with <see cref="Saves"/> the text
+    /// is made and written on the save thread. A failure (disk full, a read-only data folder) is one warning line, not an
     /// exception: the values stay in memory and the next save tries again; further failures stay quiet until a save
     /// succeeds.
     /// </summary>
@@ -78,11 +78,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         base.Save();
         if (fileCurrent && !IsDirty) return;
-        var text = ToJson();
+        var text = Snapshot();
         MarkClean();
         fileCurrent = true;
-        if (Saves != null) Saves.Enqueue(FilePath, () => Write(text));
-        else Write(text);
+        if (Saves != null) Saves.Enqueue(FilePath, () => Write(text()));
+        else Write(text());
     }
 
     private void Write(string text)

@@ -155,7 +155,17 @@ public sealed class LocalGameService : IGameService, ILocalGameRecords
         }
     }
 
+    /// <summary>The values are copied here; with <see cref="Saves"/> the text is made and written on the save thread.</summary>
     private void Save()
+    {
+        var a = achievements.ToArray();
+        var b = bestScores.ToArray();
+        var r = records.Copy();
+        if (Saves != null) Saves.Enqueue(FilePath, () => Write(Text(a, b, r)));
+        else Write(Text(a, b, r));
+    }
+
+    private static string Text(KeyValuePair<string, double>[] achievements, KeyValuePair<string, long>[] bestScores, GameRecords records)
     {
         var root = new JsonObject
         {
@@ -163,10 +173,10 @@ public sealed class LocalGameService : IGameService, ILocalGameRecords
             ["bestScores"] = new JsonObject(bestScores.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)JsonValue.Create(kv.Value)))),
         };
         records.WriteTo(root);
-        var text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        if (Saves != null) Saves.Enqueue(FilePath, () => Write(text));
-        else Write(text);
+        return root.ToJsonString(TextOptions);
     }
+
+    private static readonly JsonSerializerOptions TextOptions = new() { WriteIndented = true };
 
     /// <summary>Where saves are written, off the game's thread; none: each save is written at once.</summary>
     public SaveQueue? Saves { get; set; }

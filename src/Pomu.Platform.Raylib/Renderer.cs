@@ -88,20 +88,24 @@ public sealed class Renderer
 
     private string preloadedScene = "";
     private readonly HashSet<string> preloadFiles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> visited = new(StringComparer.Ordinal);
 
     /// <summary>
     /// When a scene has been loaded since the last call, begins loading the pictures its objects show or may show
-    /// (<see cref="ScenePictures.FilesOf"/>; see <see cref="TextureStore.BeginLoad"/>); true in the call that saw
-    /// the new scene.
+    /// (<see cref="ScenePictures.FilesOf(Runtime, HashSet{string}, List{string[]})"/>, the folders listed by the
+    /// load's worker; see <see cref="TextureStore.BeginLoad"/>). Null when no scene was loaded since; else whether it
+    /// is the scene's first visit in the run.
     /// </summary>
-    public bool BeginScene(Runtime rt)
+    public bool? BeginScene(Runtime rt)
     {
-        if (rt.ActiveSceneName == preloadedScene) return false;
+        if (rt.ActiveSceneName == preloadedScene) return null;
         preloadedScene = rt.ActiveSceneName;
         preloadFiles.Clear();
-        ScenePictures.FilesOf(rt, preloadFiles);
-        textures.BeginLoad(preloadFiles);
-        return true;
+        var folders = new List<string[]>();
+        ScenePictures.FilesOf(rt, preloadFiles, folders);
+        var root = rt.Resources.Root;
+        textures.BeginLoad(preloadFiles, folders.Count == 0 ? null : more => { foreach (var group in folders) ScenePictures.AddFolders(root, group, more); });
+        return visited.Add(preloadedScene);
     }
 
     /// <summary>The scene's pictures are still being loaded: drawing now would draw it without them.</summary>

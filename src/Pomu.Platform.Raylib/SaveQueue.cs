@@ -2,9 +2,10 @@ namespace Pomu.Platform.Raylib;
 
 /// <summary>
 /// Writes the run's stored files on a thread of their own, so a save (a few milliseconds, most of them waiting for
-/// the disk to confirm) never holds up a frame. The store makes the file's text at once, on the game's thread, and
-/// hands the writing here: saves of one file are written in the order asked, and a save asked while an older one of
-/// the same file still waits takes its place (the newer text holds everything the older one did). Each write is
+/// the disk to confirm) never holds up a frame. The store copies its values at once, on the game's thread, and hands
+/// the making of the file's text from that copy, and the writing, here: saves of one file are written in the order
+/// asked, and a save asked while an older one of the same file still waits takes its place (the newer copy holds
+/// everything the older one did). Each write is
 /// still atomic (<see cref="AtomicFile"/>): a run killed at any moment leaves the old file or the new one.
 /// <see cref="Drain"/> at the run's end waits for every save asked.
 /// </summary>
@@ -12,8 +13,10 @@ public sealed class SaveQueue : IDisposable
 {
     private readonly object gate = new();
     private readonly List<(string File, Action Write)> waiting = [];
-    private Thread? worker;
     private bool writing, stopped;
+
+    /// <summary>Starts the save thread now, so that the first save does not start it in the middle of a frame.</summary>
+    public SaveQueue() => StartWorker();
 
     /// <summary>Asks for <paramref name="write"/> of <paramref name="file"/>; after <see cref="Dispose"/> it runs at once, here.</summary>
     public void Enqueue(string file, Action write)
@@ -22,10 +25,10 @@ public sealed class SaveQueue : IDisposable
         {
             if (!stopped)
             {
-                int at = waiting.FindIndex(w => w.File == file);
+                int at = waiting.Count - 1;
+                while (at >= 0 && waiting[at].File != file) at--;
                 if (at >= 0) waiting[at] = (file, write);
                 else waiting.Add((file, write));
-                worker ??= StartWorker();
                 Monitor.PulseAll(gate);
                 return;
             }
@@ -59,12 +62,10 @@ public sealed class SaveQueue : IDisposable
         }
     }
 
-    private Thread StartWorker()
+    private void StartWorker()
     {
         // A background thread: a disk that never answers cannot keep the process alive once the run has ended.
-        var t = new Thread(Work) { IsBackground = true, Name = "saves" };
-        t.Start();
-        return t;
+        new Thread(Work) { IsBackground = true, Name = "saves" }.Start();
     }
 
     private void Work()

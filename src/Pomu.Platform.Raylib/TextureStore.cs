@@ -50,17 +50,19 @@ public sealed class TextureStore
     public long WaitTicks { get; private set; }
 
     /// <summary>
-    /// Begins loading every file not loaded yet: the pictures are read and decoded side by side on worker threads,
-    /// no more than a few waiting decoded in memory at once, and <see cref="PumpLoad"/> makes them into textures on
-    /// the window's thread as they come. False when every file is loaded already (or a load is still going on: it
-    /// must end first).
+    /// Begins loading every file not loaded yet, and those <paramref name="more"/> adds (on the load's worker: a
+    /// folder's listing): the pictures are read and decoded side by side on worker threads, no more than a few waiting
+    /// decoded in memory at once, and <see cref="PumpLoad"/> makes them into textures on the window's thread as they
+    /// come. False when there is nothing to load (or a load is still going on: it must end first).
     /// </summary>
-    public bool BeginLoad(IReadOnlyCollection<string> files)
+    public bool BeginLoad(IReadOnlyCollection<string> files, Action<ICollection<string>>? more = null)
     {
         if (loading != null) return false;
         var todo = files.Where(f => !textures.ContainsKey(f)).Distinct(StringComparer.Ordinal).ToArray();
-        if (todo.Length == 0) return false;
-        loading = new PictureLoad(todo);
+        if (todo.Length == 0 && more == null) return false;
+        // What the worker must not load again: the textures held and the files named.
+        var known = more == null ? null : new HashSet<string>(textures.Keys.Concat(todo), StringComparer.Ordinal);
+        loading = new PictureLoad(todo, more, known);
         return true;
     }
 
@@ -72,22 +74,16 @@ public sealed class TextureStore
     public bool PumpLoad(long until)
     {
         if (loading is not PictureLoad load) return true;
-        while (load.Remaining > 0)
+        while (!load.Decoded.IsCompleted)
         {
             long now = Stopwatch.GetTimestamp();
+            if (now >= until && load.Decoded.Count == 0) return false;
             var timeout = until <= now ? TimeSpan.Zero : Stopwatch.GetElapsedTime(now, until);
             bool got = load.Decoded.TryTake(out var item, timeout > MaxWait ? MaxWait : timeout);
             WaitTicks += Stopwatch.GetTimestamp() - now;
-            if (got)
-            {
-                Keep(load.Files[item.index], TimedUpload(item.image, freeOnWorker: true));
-                load.Remaining--;
-            }
-            // The decoders ended short of the pictures: one failed (thrown below).
-            else if (load.Decoded.IsCompleted) break;
-            if (Stopwatch.GetTimestamp() >= until) break;
+            if (got) Keep(item.file, TimedUpload(item.image, freeOnWorker: true));
+            if (Stopwatch.GetTimestamp() >= until && !load.Decoded.IsCompleted) return false;
         }
-        if (load.Remaining > 0 && !load.Decoded.IsCompleted) return false;
         loading = null;
         load.Dispose();
         return true;
@@ -99,28 +95,31 @@ public sealed class TextureStore
     /// <summary>Pictures decoded at once: enough to keep the upload busy, few enough for memory.</summary>
     private static readonly int DecodeThreads = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
 
-    /// <summary>One load's decoders and the pictures they have decoded, each with its place in <see cref="Files"/>.</summary>
+    /// <summary>One load's decoders and the pictures they have decoded, each with its file.</summary>
     private sealed class PictureLoad : IDisposable
     {
-        public readonly string[] Files;
-        public readonly System.Collections.Concurrent.BlockingCollection<(int index, Raylib_cs.Image image)> Decoded = new(DecodeThreads);
-        public int Remaining;
+        public readonly System.Collections.Concurrent.BlockingCollection<(string file, Raylib_cs.Image image)> Decoded = new(DecodeThreads);
         private readonly Task workers;
         private volatile bool stopped;
 
-        public PictureLoad(string[] files)
+        public PictureLoad(string[] files, Action<ICollection<string>>? more, HashSet<string>? known)
         {
-            Files = files;
-            Remaining = files.Length;
             workers = Task.Run(() =>
             {
                 try
                 {
-                    Parallel.For(0, files.Length, new ParallelOptions { MaxDegreeOfParallelism = DecodeThreads }, i =>
+                    var list = new List<string>(files);
+                    if (more != null)
+                    {
+                        var found = new List<string>();
+                        more(found);
+                        foreach (var f in found) if (known!.Add(f)) list.Add(f);
+                    }
+                    Parallel.For(0, list.Count, new ParallelOptions { MaxDegreeOfParallelism = DecodeThreads }, i =>
                     {
                         if (stopped) return;
                         // The queue is bounded: a decoder waits while enough pictures wait for their upload.
-                        Decoded.Add((i, DecodePremultiplied(files[i])));
+                        Decoded.Add((list[i], DecodePremultiplied(list[i])));
                     });
                 }
                 finally { Decoded.CompleteAdding(); }

@@ -53,4 +53,45 @@ public class SaveQueueTests
         queue.Enqueue("a", () => thread = Environment.CurrentManagedThreadId);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
     }
+
+    [Fact]
+    public void A_save_writes_the_values_it_was_asked_with_though_they_change_before_the_save_thread_writes_them()
+    {
+        // The texts are made on the save thread from copies taken at the save: a change after it (the next game's) must
+        // not leak into the file of an earlier save; the game service's newest save holds all of its reports.
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        using var hold = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        using var queue = new SaveQueue();
+        queue.Enqueue("held", () => { started.Set(); hold.Wait(); });
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+
+        var prefs = new FilePreferenceStore(data) { Saves = queue };
+        prefs.SetInt("HIGH", 100);
+        prefs.SetString("SYOGO", "a");
+        prefs.Save();
+        prefs.SetInt("HIGH", 200);
+        prefs.SetString("SYOGO", "b");
+
+        var service = new LocalGameService(data) { Saves = queue };
+        service.Authenticate(_ => { });
+        service.Deliver();
+        service.ReportScore(100, "board");
+        service.ReportProgress("first", 100);
+        service.ReportScore(200, "board");
+        Assert.False(queue.Drain(TimeSpan.FromMilliseconds(50)));
+        hold.Set();
+        Assert.True(queue.Drain(TimeSpan.FromSeconds(10)));
+
+        var stored = new FilePreferenceStore(data);
+        Assert.Equal(100, stored.GetInt("HIGH"));
+        Assert.Equal("a", stored.GetString("SYOGO"));
+        var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, LocalGameService.FileName)))!;
+        Assert.Equal(200, (long)file["bestScores"]!["board"]!);
+        Assert.Equal(100.0, (double)file["achievements"]!["first"]!);
+        Assert.Equal(2, file["topScores"]!["board"]!.AsArray().Count);
+    }
 }
+

@@ -50,7 +50,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void A_load_ended_before_its_pictures_are_made_frees_what_was_decoded_and_leaves_nothing_loading()
+    public async Task A_load_ended_before_its_pictures_are_made_frees_what_was_decoded_and_leaves_nothing_loading()
     {
         // Decoding needs no window; ending the load before any texture is made (the window closing while a screen's
         // pictures load) must stop the decoders, free their pictures, and not wait for ever on the bounded queue.
@@ -59,9 +59,9 @@ public class TextureTests
         var store = new TextureStore();
         Assert.True(store.BeginLoad(files));
         Assert.False(store.BeginLoad(files), "a second load waits for the first");
-        Thread.Sleep(200);
+        await Task.Delay(200);
         var ended = Task.Run(store.UnloadAll);
-        Assert.True(ended.Wait(TimeSpan.FromSeconds(20)), "the load did not end");
+        Assert.True(await Task.WhenAny(ended, Task.Delay(TimeSpan.FromSeconds(20))) == ended, "the load did not end");
         Assert.False(store.Loading);
         Assert.True(store.PumpLoad(0));
         Assert.Equal(0, store.Loaded);

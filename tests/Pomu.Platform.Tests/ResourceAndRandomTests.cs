@@ -257,6 +257,25 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void Writing_the_value_a_key_already_holds_leaves_the_store_clean_and_any_other_value_or_kind_does_not()
+    {
+        var store = new MemoryPreferenceStore();
+        Assert.True(store.TryLoadJson("{\"int\":{\"i\":3},\"float\":{\"f\":0.8},\"string\":{\"s\":\"ぽむ\"}}"));
+        store.SetInt("i", 3);
+        store.SetFloat("f", 0.8f);
+        store.SetString("s", "ぽむ");
+        Assert.False(store.IsDirty);
+        Assert.Equal(3, store.Writes.Count); // every write is still recorded
+        foreach (var change in new Action<MemoryPreferenceStore>[]
+                 { s => s.SetInt("i", 4), s => s.SetFloat("f", 0.81f), s => s.SetString("s", "ぽ"), s => s.SetFloat("i", 3f), s => s.SetInt("new", 0) })
+        {
+            Assert.True(store.TryLoadJson("{\"int\":{\"i\":3},\"float\":{\"f\":0.8},\"string\":{\"s\":\"ぽむ\"}}"));
+            change(store);
+            Assert.True(store.IsDirty);
+        }
+    }
+
+    [Fact]
     public void Trace_lines_stay_valid_json_for_numbers_that_are_not_finite()
     {
         var line = TraceFormat.Line(1.5, "mixer", [("db", float.NegativeInfinity), ("name", "ぽむ")]);

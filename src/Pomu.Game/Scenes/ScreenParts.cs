@@ -89,10 +89,7 @@ public static class ScreenParts
         foreach (var folder in folders)
         {
             var path = "Images/" + folder;
-            var english = japanese ? [] : Resources.LoadAll<Sprite>(path + "/en");
-            var replaced = english.Select(s => System.IO.Path.GetFileName(s.Path)).ToHashSet(StringComparer.Ordinal);
-            later.Sprites.AddRange(english);
-            later.Sprites.AddRange(Resources.LoadAll<Sprite>(path).Where(s => !replaced.Contains(System.IO.Path.GetFileName(s.Path))));
+            later.Folders.Add(japanese ? [path] : [path + "/en", path]);
         }
         foreach (var picture in pictures)
             if (Resources.Load<Sprite>(picture) is Sprite sprite) later.Sprites.Add(sprite);

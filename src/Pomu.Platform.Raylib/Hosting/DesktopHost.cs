@@ -228,13 +228,23 @@ public sealed class DesktopHost
 
     /// <summary>
     /// First calls that would otherwise fall into the game's frames, made here on the preparation's worker: the
-    /// preference file's JSON (3–4 ms of compiling at the first save, in the title screen's first frame), and the
-    /// system's cryptography library, loaded at the first key derivation (4.5 ms in the logo's first frame), with the
-    /// same calls the stored values use (PBKDF2-HMAC-SHA1, AES-CBC). Nothing is written or kept.
+    /// preference file's JSON (3–4 ms of compiling at the first save, in the title screen's first frame), the local
+    /// time zone (read from the system at the first local time) and the game service's records and copies (both
+    /// first used at the first game's end), and the system's
+    /// cryptography library, loaded at the first key derivation (4.5 ms in the logo's first frame), with the same
+    /// calls the stored values use (PBKDF2-HMAC-SHA1, AES-CBC). Nothing is written or kept.
     /// </summary>
     private static void WarmUp(FilePreferenceStore prefs)
     {
         _ = prefs.ToJson();
+        // The local time zone, read from the system at the first local time, and the game service's records and
+        // copies (the first game's end), on values of their own.
+        var records = new GameRecords();
+        records.Unlock("warm-up", DateTimeOffset.Now);
+        records.AddScore("warm-up", 1, DateTimeOffset.Now);
+        records.Copy().WriteTo(new System.Text.Json.Nodes.JsonObject());
+        _ = new SortedDictionary<string, double>(StringComparer.Ordinal) { ["warm-up"] = 1 }.ToArray();
+        _ = new SortedDictionary<string, long>(StringComparer.Ordinal) { ["warm-up"] = 1 }.ToArray();
         var stream = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, "warm-up"u8, 1, System.Security.Cryptography.HashAlgorithmName.SHA1, 48);
         using var aes = System.Security.Cryptography.Aes.Create();
         aes.Key = stream[..32];

@@ -273,11 +273,11 @@ internal sealed class WindowFrontEnd : IFrontEnd
     {
         var rend = renderer;
         if (rend == null) return false;
-        if (rend.BeginScene(rt))
+        if (rend.BeginScene(rt) is bool first)
         {
             // A screen's first visit loads its pictures and keeps most of what it builds; a later visit finds the
             // garbage of the screens between.
-            collectWhenHeld = !rend.Loading;
+            collectWhenHeld = !first;
             heldFrames = 0;
             holdStarted = Stopwatch.GetTimestamp();
         }

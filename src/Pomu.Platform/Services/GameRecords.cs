@@ -34,6 +34,15 @@ public sealed class GameRecords
     /// <summary>Marks the achievement completed at <paramref name="at"/> unless it already was. Whether it was new.</summary>
     public bool Unlock(string achievementId, DateTimeOffset at) => unlocked.TryAdd(achievementId, at);
 
+    /// <summary>A copy of the records now, for writing on another thread while these go on changing.</summary>
+    public GameRecords Copy()
+    {
+        var copy = new GameRecords();
+        foreach (var (board, list) in scores) copy.scores[board] = [.. list];
+        foreach (var (id, at) in unlocked) copy.unlocked[id] = at;
+        return copy;
+    }
+
     public void Clear()
     {
         scores.Clear();

@@ -21,22 +21,37 @@ public class MemoryPreferenceStore : IPreferenceStore
     public float GetFloat(string key, float d = 0f) => floats.TryGetValue(key, out var v) ? v : d;
     public string GetString(string key, string d = "") => strings.TryGetValue(key, out var v) ? v : d;
 
-    public void SetInt(string key, int value) { Remove(key); ints[key] = value; Wrote(key, value); }
+    public void SetInt(string key, int value)
+    {
+        bool same = ints.TryGetValue(key, out var old) && old == value;
+        Remove(key);
+        ints[key] = value;
+        Wrote(key, value, same);
+    }
 
     /// <summary>Stores a float; a value that is not a finite number (NaN, ±∞) is stored as 0, which every reader can keep.</summary>
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) value = 0f;
+        bool same = floats.TryGetValue(key, out var old) && old.Equals(value);
         Remove(key);
         floats[key] = value;
-        Wrote(key, value);
+        Wrote(key, value, same);
     }
 
-    public void SetString(string key, string value) { Remove(key); strings[key] = value ?? ""; Wrote(key, value ?? ""); }
-
-    private void Wrote(string key, object value)
+    public void SetString(string key, string value)
     {
-        IsDirty = true;
+        value ??= "";
+        bool same = strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal);
+        Remove(key);
+        strings[key] = value;
+        Wrote(key, value, same);
+    }
+
+    /// <summary>A write of the value the key already held, of the same kind, leaves the store as clean as it was.</summary>
+    private void Wrote(string key, object value, bool same)
+    {
+        if (!same) IsDirty = true;
         if (RecordWrites) Writes.Add((key, value));
     }
 
@@ -52,7 +67,17 @@ public class MemoryPreferenceStore : IPreferenceStore
     public virtual void Save() => SaveCount++;
 
     /// <summary>The store as the JSON document of the preference file: {"int":{},"float":{},"string":{}}.</summary>
-    public string ToJson() => JsonSerializer.Serialize(new PrefsDocument { Int = new(ints), Float = new(floats), String = new(strings!) }, PrefsDocument.Options);
+    public string ToJson() => Snapshot()();
+
+    /// <summary>
+    /// A copy of the values now, which makes the same text as <see cref="ToJson"/> when called, on any thread: a save
+    /// copies on the game's thread and leaves the text to the save thread.
+    /// </summary>
+    public Func<string> Snapshot()
+    {
+        var doc = new PrefsDocument { Int = new(ints), Float = new(floats), String = new(strings!) };
+        return () => JsonSerializer.Serialize(doc, PrefsDocument.Options);
+    }
 
     /// <summary>Replaces the contents with a parsed document; false (and unchanged) when the text is not one.</summary>
     public bool TryLoadJson(string json)
