@@ -230,9 +230,9 @@ public sealed class DesktopHost
     /// First calls that would otherwise fall into the game's frames, made here on the preparation's worker: the
     /// preference file's JSON (3–4 ms of compiling at the first save, in the title screen's first frame), the local
     /// time zone (read from the system at the first local time) and the game service's records and copies (both
-    /// first used at the first game's end), and the system's
-    /// cryptography library, loaded at the first key derivation (4.5 ms in the logo's first frame), with the same
-    /// calls the stored values use (PBKDF2-HMAC-SHA1, AES-CBC). Nothing is written or kept.
+    /// first used at the first game's end), and the system's cryptography library, loaded at the first key derivation
+    /// (4.5 ms in the logo's first frame), with the same calls the stored values use (PBKDF2-HMAC-SHA1, AES-CBC).
+    /// Nothing is written or kept.
     /// </summary>
     private static void WarmUp(FilePreferenceStore prefs)
     {
