@@ -12,7 +12,8 @@
 #   own-work      : game-code + drawing; goal: under 2 ms in every frame
 # A held frame (after a scene change, and while a new screen's pictures are made into textures) is neither stepped nor
 # drawn: its waits for the picture decoders count as its wait, the textures made as the driver's part.
-# The window game keeps the runtime's compile list (startup.jitprofile) in its data folder, from which the next run
+# The window game keeps the runtime's compile list (startup.jitprofile, sealed by startup.jitprofile.sha256) in its
+# data folder, from which the next run
 # compiles ahead on another core: a first run of the build makes it (its figures are shown first), and the measured
 # runs start with it, as every run after a player's first does.
 # A second run with the cap off gives the swap alone (its swap-and-wait), so the wait is the difference.
@@ -36,12 +37,12 @@ run() {
   local name=$1; shift
   rm -rf "$tmp/data"; mkdir "$tmp/data"
   printf '%s' '{"int":{"GAMECENTERCHECK":1,"GAMECENTERONOFF":1,"INITPREFS":1,"SOUNDONOFF":1},"float":{"SOUNDBGM":0.8},"string":{}}' > "$tmp/data/prefs.json"
-  [ ! -f "$tmp/startup.jitprofile" ] || cp "$tmp/startup.jitprofile" "$tmp/data/"
+  [ ! -f "$tmp/startup.jitprofile" ] || cp "$tmp/startup.jitprofile" "$tmp/startup.jitprofile.sha256" "$tmp/data/"
   HOME="$tmp/home" "$exe" --data-dir "$tmp/data" --seed 5 --input "$tmp/games.jsonl" \
     --seconds "$secs" --bench-report "$@" > "$tmp/$name.txt" 2> "$tmp/$name.err" || { echo "$name run failed:"; cat "$tmp/$name.err"; exit 1; }
 }
 run first
-cp "$tmp/data/startup.jitprofile" "$tmp/" 2>/dev/null || true
+cp "$tmp/data/startup.jitprofile" "$tmp/data/startup.jitprofile.sha256" "$tmp/" 2>/dev/null || true
 run capped
 run uncapped --uncapped
 echo "== the first run of this build, with no compile list from a run before (the same games, cap on):"

@@ -181,10 +181,13 @@ public static class HostileEnvironment
             else
             {
                 // The runtime's compile list, written by a window run's end: a kill while it is written leaves it cut
-                // short; a disk may damage it. Each damaged list is played by a window run over the played folder.
+                // short; a disk may damage it. Each damaged list is played by a window run over the played folder;
+                // the game must find it unsealed and delete it (the runtime's own reader crashed on some).
                 var rec = Fresh("jitrecord");
                 Exec(exe, ["--data-dir", rec, "--seconds", "3"], null, 60);
                 var good = File.ReadAllBytes(Path.Combine(rec, DesktopHost.JitProfileFile));
+                // The seal the run wrote beside its list: each damaged list is played with the good list's seal.
+                var seal = File.ReadAllBytes(Path.Combine(rec, DesktopHost.JitProfileFile + ".sha256"));
                 var random = new Random(77);
                 var variants = new List<(string name, byte[] bytes)>
                 {
@@ -193,8 +196,9 @@ public static class HostileEnvironment
                     ("cut in half", good[..(good.Length / 2)]),
                     ("one byte short", good[..^1]),
                     ("random bytes of its length", RandomBytes(random, good.Length)),
+                    ("undamaged", good),
                 };
-                for (int i = 0; i < (quick ? 1 : 6); i++)
+                for (int i = 0; i < (quick ? 1 : 12); i++)
                 {
                     var flipped = (byte[])good.Clone();
                     for (int k = 0; k < 16; k++) flipped[random.Next(flipped.Length)] ^= (byte)(1 + random.Next(255));
@@ -205,6 +209,7 @@ public static class HostileEnvironment
                 {
                     var d = Fresh("jit-" + variants.FindIndex(v => v.name == name));
                     File.WriteAllBytes(Path.Combine(d, DesktopHost.JitProfileFile), bytes);
+                    File.WriteAllBytes(Path.Combine(d, DesktopHost.JitProfileFile + ".sha256"), seal);
                     Case($"startup.jitprofile {name}", Exec(exe, ["--data-dir", d, "--seed", "5", "--input", script, "--seconds", "4"], null, 60), d, 0);
                 }
             }

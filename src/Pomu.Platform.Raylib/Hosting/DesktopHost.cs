@@ -101,6 +101,7 @@ public sealed class DesktopHost
                 if (!saves.Drain(SavesWait))
                     warn($"warning: the saves were not all written within {SavesWait.TotalSeconds:0} s (the disk may not answer); quitting without them.");
                 saves.Dispose();
+                if (!options.Headless) EndJitProfile(options.DataPath);
                 // A run shuts its audio down itself when it ends; only a start that failed before the run existed
                 // leaves the device to close here.
                 if (rt == null) audio?.Shutdown();
@@ -114,15 +115,50 @@ public sealed class DesktopHost
 
     /// <summary>
     /// The runtime's multi-core JIT (<see cref="System.Runtime.ProfileOptimization"/>): it records which methods the
-    /// run compiles and writes the list to <see cref="JitProfileFile"/> in the data folder; the next run compiles
-    /// them ahead on another core from that list, so the first visit to a screen or the first result no longer
-    /// waits for the compiler on the game's thread (5–16 ms in such frames before). A folder that cannot be written
-    /// only means no list; a list left by another build of the game is not used.
+    /// run compiles, and at the run's end (<see cref="EndJitProfile"/>) writes the list to <see cref="JitProfileFile"/>
+    /// in the data folder; the next run compiles them ahead on another core from that list, so the first visit to a
+    /// screen or the first result no longer waits for the compiler on the game's thread (5–16 ms in such frames
+    /// before). The runtime's reader is not made for damaged lists (one with a few bytes changed crashed the process),
+    /// so a list is used only when its seal, the SHA-256 written beside it after the runtime wrote it, still matches;
+    /// any other list is deleted first. A folder that cannot be read or written only means no list.
     /// </summary>
     private static void StartJitProfile(string dataPath)
     {
+        var file = Path.Combine(dataPath, JitProfileFile);
+        try
+        {
+            if (File.Exists(file) && !SealMatches(file)) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
         System.Runtime.ProfileOptimization.SetProfileRoot(dataPath);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+        jitProfiling = true;
+    }
+
+    private static bool jitProfiling;
+
+    /// <summary>Stops the recording, which writes the list now, and seals it (see <see cref="StartJitProfile"/>).</summary>
+    private static void EndJitProfile(string dataPath)
+    {
+        if (!jitProfiling) return;
+        jitProfiling = false;
+        System.Runtime.ProfileOptimization.StartProfile(null);
+        var file = Path.Combine(dataPath, JitProfileFile);
+        try
+        {
+            if (File.Exists(file)) AtomicFile.WriteAllText(file + SealSuffix, Seal(file));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    private const string SealSuffix = ".sha256";
+
+    private static string Seal(string file) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file)));
+
+    private static bool SealMatches(string file)
+    {
+        var seal = file + SealSuffix;
+        return File.Exists(seal) && string.Equals(File.ReadAllText(seal).Trim(), Seal(file), StringComparison.Ordinal);
     }
 
     /// <summary>Frames until a quit; gives the quit's reason and the frames run.</summary>
