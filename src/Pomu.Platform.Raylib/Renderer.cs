@@ -104,7 +104,7 @@ public sealed class Renderer
         var folders = new List<string[]>();
         ScenePictures.FilesOf(rt, preloadFiles, folders);
         var root = rt.Resources.Root;
-        textures.BeginLoad(preloadFiles, folders.Count == 0 ? null : more => { foreach (var group in folders) ScenePictures.AddFolders(root, group, more); });
+        textures.BeginLoad(preloadFiles, folders.Count == 0 ? null : more => ScenePictures.AddFolders(root, folders, more));
         return visited.Add(preloadedScene);
     }
 

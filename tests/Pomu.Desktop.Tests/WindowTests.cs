@@ -218,11 +218,7 @@ public class WindowTests
     [DisplayFact]
     public void The_game_starts_in_its_first_scene_and_ends_normally()
     {
-        using var dir = new TempDir();
-        var trace = dir.File("trace.jsonl");
-        var r = Pomunade.Run(["--seconds", "1.5", "--trace", trace, "--data-dir", dir.File("data")]);
-        Assert.True(r.ExitCode == 0, r.ToString());
-        var lines = TraceFile.Read(trace);
+        var lines = TracedRun(1.5);
         Assert.Equal("start", lines[0].Str("event"));
         Assert.Equal("seconds", lines.Last(l => l.Str("event") == "quit").Str("reason"));
     }
@@ -230,11 +226,7 @@ public class WindowTests
     [DisplayFact]
     public void A_new_screen_is_held_with_its_clock_still_until_its_pictures_are_in()
     {
-        using var dir = new TempDir();
-        var trace = dir.File("trace.jsonl");
-        var r = Pomunade.Run(["--seconds", "2.5", "--trace", trace, "--data-dir", dir.File("data")]);
-        Assert.True(r.ExitCode == 0, r.ToString());
-        var lines = TraceFile.Read(trace);
+        var lines = TracedRun(2.5);
         var scenes = lines.Select((l, i) => (l, i)).Where(x => x.l.Str("event") == "scene").ToList();
         Assert.Equal(["Title_Logo", "title"], scenes.Select(s => s.l.Str("name")));
         foreach (var (scene, at) in scenes)
@@ -248,5 +240,15 @@ public class WindowTests
             Assert.True(next.Num("heldFrames") >= 1);
         }
         Assert.True(lines[scenes[1].i + 1].Num("textures") > 20, "the title's pictures are in");
+    }
+
+    /// <summary>The game in the window for <paramref name="seconds"/> with a fresh data folder: its trace, the run having ended with exit 0.</summary>
+    private static List<System.Text.Json.JsonElement> TracedRun(double seconds)
+    {
+        using var dir = new TempDir();
+        var trace = dir.File("trace.jsonl");
+        var r = Pomunade.Run(["--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace", trace, "--data-dir", dir.File("data")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        return TraceFile.Read(trace);
     }
 }

@@ -26,7 +26,7 @@ public sealed class ScenePictures : Component
     {
         var folders = new List<string[]>();
         FilesOf(rt, files, folders);
-        foreach (var group in folders) AddFolders(rt.Resources.Root, group, files);
+        AddFolders(rt.Resources.Root, folders, files);
     }
 
     /// <summary>
@@ -50,20 +50,23 @@ public sealed class ScenePictures : Component
     }
 
     /// <summary>
-    /// The ".png" files of <paramref name="folders"/> (under <paramref name="root"/>, the resources folder), each name
-    /// from the first folder that has it, as the paths the resource store gives its sprites; a folder that cannot be
-    /// listed adds nothing. Any thread: it only lists the folders.
+    /// The ".png" files of each group of <paramref name="groups"/> (folders under <paramref name="root"/>, the
+    /// resources folder), each name from the first folder of its group that has it, as the paths the resource store
+    /// gives its sprites; a folder that cannot be listed adds nothing. Any thread: it only lists the folders.
     /// </summary>
-    public static void AddFolders(string root, string[] folders, ICollection<string> files)
+    public static void AddFolders(string root, IEnumerable<string[]> groups, ICollection<string> files)
     {
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var folder in folders)
+        foreach (var group in groups)
         {
-            string[] found;
-            try { found = Directory.GetFiles(Path.Combine(root, folder), "*.png"); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { continue; }
-            foreach (var f in found)
-                if (f.EndsWith(".png", StringComparison.Ordinal) && names.Add(Path.GetFileName(f)) && !files.Contains(f)) files.Add(f);
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var folder in group)
+            {
+                string[] found;
+                try { found = Directory.GetFiles(Path.Combine(root, folder), "*.png"); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { continue; }
+                foreach (var f in found)
+                    if (f.EndsWith(".png", StringComparison.Ordinal) && names.Add(Path.GetFileName(f))) files.Add(f);
+            }
         }
     }
 }
