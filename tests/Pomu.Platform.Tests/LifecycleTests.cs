@@ -110,6 +110,46 @@ public class LifecycleTests
         Assert.False(go.IsAlive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_change_left_to_the_host_ends_the_old_scene_then_builds_the_new_one_with_the_clock_still(bool byHost)
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = Path.GetTempPath() });
+        void Add(string label)
+        {
+            var r = new GameObject(label).AddComponent<Recorder>();
+            r.Journal = journal; r.Label = label;
+        }
+        host.Runtime.RegisterScene("one", () => Add("old"));
+        host.Runtime.RegisterScene("two", () => { Add("new"); journal.Add($"built at {Time.GameTime:0.000}"); });
+        host.LoadScene("one");
+        host.Runtime.SceneChangesByHost = byHost;
+        host.Step();
+        journal.Clear();
+        SceneManager.LoadScene("two");
+        host.Step();
+        if (byHost)
+        {
+            // The frame that asked ends with the old scene whole; the host's two parts follow, the clock not moving.
+            Assert.Equal(["old.Update"], journal);
+            Assert.True(host.Runtime.SceneChangePending);
+            host.Runtime.ContinueSceneChange();
+            Assert.Equal(["old.Update", "old.OnDisable", "old.OnDestroy"], journal);
+            Assert.Equal("one", SceneManager.ActiveSceneName);
+            Assert.True(host.Runtime.SceneChangePending);
+            host.Runtime.ContinueSceneChange();
+            Assert.False(host.Runtime.SceneChangePending);
+            host.Runtime.ContinueSceneChange(); // nothing pending: nothing happens
+        }
+        host.Step();
+        // Either way the game sees the same: the new scene built at the asking frame's time, started in the next frame.
+        Assert.Equal("two", SceneManager.ActiveSceneName);
+        Assert.Equal(["old.Update", "old.OnDisable", "old.OnDestroy", "built at 0.033", "new.Awake", "new.OnEnable", "new.Start", "new.Update"], journal);
+        Assert.Null(host.Find("old"));
+    }
+
     [Fact]
     public void A_scene_change_keeps_survivors_with_their_children_and_destroys_the_rest()
     {

@@ -111,6 +111,29 @@ public sealed class ResourceAndRandomTests : IDisposable
     }
 
     [Fact]
+    public async Task Pictures_read_ahead_load_as_they_do_from_their_files_and_a_picture_added_later_still_loads()
+    {
+        Write("Images/plain.png", PngHeader(41, 57));
+        Write("Images/a/dense.png", PngHeaderWithResolution(240, 120, 5670, 5670));
+        Write("Images/a/broken.png", [1, 2, 3]);
+        Write("Images/a/huge.png", PngHeader(Sprite.MaxSide + 1, 8));
+        Write("Images/a/b/short.png", PngHeader(9, 9)[..20]);
+        string[] paths = ["Images/plain", "Images/a/dense", "Images/a/broken", "Images/a/huge", "Images/a/b/short", "Images/none"];
+        var warnings = new List<string>();
+        var fromFiles = new ResourceStore(root) { Warn = warnings.Add };
+        var ahead = new ResourceStore(root) { Warn = warnings.Add };
+        await ahead.ReadPictureHeadsAhead();
+        static object? Seen(Sprite? s) => s == null ? null : (s.Path, s.File, s.Width, s.Height, s.Density);
+        var expected = paths.Select(p => Seen(fromFiles.Load<Sprite>(p))).ToList();
+        File.Delete(Path.Combine(root, "Images/plain.png")); // read ahead: its size is known without its file
+        Write("Images/a/later.png", PngHeader(5, 6));
+        Assert.Equal(expected, paths.Select(p => Seen(ahead.Load<Sprite>(p))));
+        Assert.Equal((5, 6), (ahead.Load<Sprite>("Images/a/later")!.Width, ahead.Load<Sprite>("Images/a/later")!.Height));
+        Assert.Equal(2, warnings.Count); // the too large picture, once by each store
+        Assert.Equal(2, fromFiles.Load<Sprite>("Images/a/dense")!.Density);
+    }
+
+    [Fact]
     public void A_picture_without_a_resolution_is_one_pixel_per_reference_pixel()
     {
         Write("Images/plain.png", PngHeader(41, 57));

@@ -81,9 +81,16 @@ public sealed class DesktopHost
             front.Attach(rt, audio, prepared.Font, share, prepared.GameService, language);
 
             var scene = setup(rt);
+            if (!options.Headless)
+            {
+                // Looked up on workers while the first screen shows, instead of at each screen's first build and start.
+                _ = rt.Resources.ReadPictureHeadsAhead();
+                _ = Runtime.LearnComponentTypesAhead();
+            }
             rt.Trace?.Write("start", ("mode", front.Mode), ("scene", scene), ("width", rt.Screen.Width), ("height", rt.Screen.Height),
                 ("language", language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
             rt.LoadSceneNow(scene);
+            rt.SceneChangesByHost = !options.Headless;
             var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.PointerDriver, options.Seconds);
             rt.Trace?.Write("quit", ("reason", reason), ("frames", frames), ("unscaled", rt.UnscaledTime));
         }
@@ -173,6 +180,15 @@ public sealed class DesktopHost
             if (StopRequested) return ("interrupted", frames);
             float dt = front.FrameTime(frames);
             front.UpdateScreen(rt);
+            // A scene change asked for in the last frame is made in held frames of its own: the old scene's end in
+            // one, the new scene's build in the next (each a millisecond or two at a screen's first visit).
+            if (rt.SceneChangePending)
+            {
+                rt.ContinueSceneChange();
+                front.Hold(rt);
+                front.FrameDone(++frames);
+                continue;
+            }
             if (front.Holding(rt))
             {
                 front.Hold(rt);

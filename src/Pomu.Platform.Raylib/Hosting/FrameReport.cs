@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Runtime;
 
 namespace Pomu.Platform.Raylib;
 
@@ -66,6 +67,8 @@ internal sealed class FrameReport
     private long audioAtTop, driverAtStepped, driverInDrawing, waitAtStepped, waitInDrawing;
     private long held;
     private double cpuAtTop, cpuAtDrawn;
+    private TimeSpan jitAtTop, jitInFrame;
+    private long jitMethodsAtTop, jitMethodsInFrame;
     private long top, stepped, drawn, submitted, lastTop;
     private long frames;
     private int overGoal;
@@ -97,6 +100,8 @@ internal sealed class FrameReport
         if (frames > 0) gameDt.Add(dt * 1000.0);
         lastTop = top = now;
         cpuAtTop = ThreadCpuMs();
+        jitAtTop = JitInfo.GetCompilationTime(currentThread: true);
+        jitMethodsAtTop = JitInfo.GetCompiledMethodCount(currentThread: true);
     }
 
     public void Stepped()
@@ -112,6 +117,8 @@ internal sealed class FrameReport
         driverInDrawing = (DriverTicks?.Invoke() ?? 0) - driverAtStepped;
         waitInDrawing = (WaitTicks?.Invoke() ?? 0) - waitAtStepped;
         cpuAtDrawn = ThreadCpuMs();
+        jitInFrame = JitInfo.GetCompilationTime(currentThread: true) - jitAtTop;
+        jitMethodsInFrame = JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethodsAtTop;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -149,7 +156,7 @@ internal sealed class FrameReport
         if (o > OwnWorkGoalMs)
         {
             overGoal++;
-            Console.WriteLine(string.Create(Inv, $"bench over-goal frame={frames} own-ms={o:0.000} game-code-ms={g:0.000} audio-ms={a:0.000} drawing-ms={d:0.000} driver-ms={driver:0.000} thread-cpu-ms={cpuAtDrawn - cpuAtTop:0.000} scene={rt?.ActiveSceneName} unscaled={rt?.UnscaledTime:0.000} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={texturesLoaded}"));
+            Console.WriteLine(string.Create(Inv, $"bench over-goal frame={frames} own-ms={o:0.000} game-code-ms={g:0.000} audio-ms={a:0.000} drawing-ms={d:0.000} driver-ms={driver:0.000} thread-cpu-ms={cpuAtDrawn - cpuAtTop:0.000} jit-ms={jitInFrame.TotalMilliseconds:0.000} jit-methods={jitMethodsInFrame} scene={rt?.ActiveSceneName} unscaled={rt?.UnscaledTime:0.000} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={texturesLoaded}"));
         }
         int least = 0;
         for (int i = 1; i < worst.Length; i++) if (worst[i].own < worst[least].own) least = i;

@@ -265,6 +265,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private int heldFrames;
     private long holdStarted;
     private bool collectWhenHeld;
+    // Between a new scene's first held frame and its "pictures" line.
+    private bool holdingScene;
 
     /// <summary>The frame cap's time: a held frame waits for the decoders up to it, so it lasts as a drawn frame does.</summary>
     private static readonly long CappedFrameTicks = Stopwatch.Frequency / 60, UncappedFrameTicks = Stopwatch.Frequency / 1000;
@@ -279,6 +281,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             // garbage of the screens between.
             collectWhenHeld = !first;
             heldFrames = 0;
+            holdingScene = true;
             holdStarted = Stopwatch.GetTimestamp();
         }
         return rend.Loading || collectWhenHeld;
@@ -312,9 +315,12 @@ internal sealed class WindowFrontEnd : IFrontEnd
         report?.Held();
         PollInputEvents();
         heldFrames++;
-        if (!rend.Loading && !collectWhenHeld)
+        if (holdingScene && !rend.Loading && !collectWhenHeld)
+        {
+            holdingScene = false;
             rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count), ("heldFrames", heldFrames),
                 ("ms", Math.Round(Stopwatch.GetElapsedTime(holdStarted).TotalMilliseconds, 1)));
+        }
     }
 
     public void FrameDone(long framesDone)

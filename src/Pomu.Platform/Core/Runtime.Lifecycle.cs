@@ -160,6 +160,25 @@ public sealed partial class Runtime
         updateList.Insert(lo, c);
     }
 
+    /// <summary>
+    /// Looks up ahead, on a worker, which component types of the loaded assemblies that build on the engine have an
+    /// <c>Update</c>, so that a scene's first start does not look each of its types up on the game's thread.
+    /// </summary>
+    public static Task LearnComponentTypesAhead() => Task.Run(() =>
+    {
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly != engine && !assembly.GetReferencedAssemblies().Any(a => a.Name == engineName)) continue;
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException ex) { types = ex.Types.OfType<Type>().ToArray(); }
+            foreach (var t in types)
+                if (!t.IsAbstract && typeof(Component).IsAssignableFrom(t)) HasUpdate(t);
+        }
+    });
+
     private static bool HasUpdate(Type t)
     {
         lock (hasUpdateCache)

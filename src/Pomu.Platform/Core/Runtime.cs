@@ -135,7 +135,7 @@ public sealed partial class Runtime : IDisposable
         Tweens.Run(time.DeltaTime, time.FrameCount);
         RunAnimators(time.DeltaTime);
         RunDestruction();
-        if (pendingScene != null) LoadSceneNow(pendingScene);
+        if (pendingScene != null && !SceneChangesByHost) LoadSceneNow(pendingScene);
         Services.Audio.Update(this);
     }
 

@@ -29,6 +29,33 @@ public sealed class ResourceStore
 
     public bool HasTemplate(string path) => templateBuilders.ContainsKey(path);
 
+    // The heads of the pictures read ahead (see ReadPictureHeadsAhead), by resource path with its ".png".
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> pictureHeads = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading the head of every picture under the resources folder on a worker, so that a scene's first build
+    /// finds each picture's size there instead of opening its file on the game's thread (about 50 µs a picture, up to
+    /// a millisecond for a screen). A picture not read yet, or not found then, is read from its file as before.
+    /// </summary>
+    public Task ReadPictureHeadsAhead() => Task.Run(() =>
+    {
+        IEnumerable<string> files;
+        try { files = Directory.EnumerateFiles(Root, "*.png", SearchOption.AllDirectories); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        try
+        {
+            foreach (var f in files)
+            {
+                var head = new byte[Sprite.PngHeadLength];
+                int n;
+                try { using var s = File.OpenRead(f); n = s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { continue; }
+                pictureHeads[Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/')] = head[..n];
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    });
+
     public T? Load<T>(string path) where T : class
     {
         if (string.IsNullOrEmpty(path)) return null;
@@ -54,11 +81,13 @@ public sealed class ResourceStore
         }
         if (typeof(T) == typeof(Sprite) || typeof(T) == typeof(object))
         {
-            var f = FindFile(path, [".png"]);
+            var f = pictureHeads.TryGetValue(path + ".png", out var known) ? Path.Combine(Root, path + ".png") : FindFile(path, [".png"]);
             if (f != null)
             {
-                Span<byte> head = stackalloc byte[Sprite.PngHeadLength];
-                using (var s = File.OpenRead(f)) head = head[..s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false)];
+                Span<byte> buffer = stackalloc byte[Sprite.PngHeadLength];
+                scoped ReadOnlySpan<byte> head = known;
+                if (known == null)
+                    using (var s = File.OpenRead(f)) head = buffer[..s.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false)];
                 var size = Sprite.PngSize(head);
                 if (size is (int w, int h) && (w > Sprite.MaxSide || h > Sprite.MaxSide))
                 {
