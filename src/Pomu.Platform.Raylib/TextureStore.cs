@@ -78,8 +78,7 @@ public sealed class TextureStore
         {
             long now = Stopwatch.GetTimestamp();
             if (now >= until && load.Decoded.Count == 0) return false;
-            var timeout = until <= now ? TimeSpan.Zero : Stopwatch.GetElapsedTime(now, until);
-            bool got = load.Decoded.TryTake(out var item, timeout > MaxWait ? MaxWait : timeout);
+            bool got = load.Decoded.TryTake(out var item, DecoderWait(now, until));
             WaitTicks += Stopwatch.GetTimestamp() - now;
             if (got) Keep(item.file, TimedUpload(item.image, freeOnWorker: true));
             if (Stopwatch.GetTimestamp() >= until && !load.Decoded.IsCompleted) return false;
@@ -87,6 +86,19 @@ public sealed class TextureStore
         loading = null;
         load.Dispose();
         return true;
+    }
+
+    /// <summary>
+    /// How long to wait for the next decoded picture, from <paramref name="now"/> to <paramref name="until"/>, at most
+    /// <see cref="MaxWait"/>. The collection waits in whole milliseconds, and not at all for less than one, so the
+    /// wait is rounded up: otherwise the frame's last millisecond spins (and the runtime recompiles the loop while it
+    /// spins, 2 ms of the window's thread).
+    /// </summary>
+    internal static TimeSpan DecoderWait(long now, long until)
+    {
+        if (until <= now) return TimeSpan.Zero;
+        var wait = TimeSpan.FromMilliseconds(Math.Ceiling(Stopwatch.GetElapsedTime(now, until).TotalMilliseconds));
+        return wait > MaxWait ? MaxWait : wait;
     }
 
     /// <summary>The longest single wait for a decoder, so a caller that gives no end still notices a failed load.</summary>

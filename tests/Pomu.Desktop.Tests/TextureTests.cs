@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pomu.Platform.Raylib;
 
 namespace Pomu.Desktop.Tests;
@@ -47,6 +48,20 @@ public class TextureTests
         var chain = PremultipliedMipmaps.Chain(top, 3, 2, out int levels);
         Assert.Equal(2, levels);
         Assert.Equal(new byte[] { 75, 50, 25, 75 }, chain[24..28]);
+    }
+
+    [Theory]
+    [InlineData(-1.0, 0)]
+    [InlineData(0.0, 0)]
+    [InlineData(0.2, 1)]     // the last moments of a frame: a millisecond's wait, never none (that would spin)
+    [InlineData(1.0, 1)]
+    [InlineData(4.3, 5)]
+    [InlineData(250.0, 100)] // never longer than the longest wait
+    public void A_wait_for_the_decoders_is_whole_milliseconds_rounded_up(double msLeft, int waitMs)
+    {
+        long now = Stopwatch.GetTimestamp();
+        long until = now + (long)(msLeft * Stopwatch.Frequency / 1000);
+        Assert.Equal(waitMs, TextureStore.DecoderWait(now, until).TotalMilliseconds, 3);
     }
 
     [Fact]
