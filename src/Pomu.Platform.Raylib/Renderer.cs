@@ -93,20 +93,23 @@ public sealed class Renderer
     /// <summary>
     /// When a scene has been loaded since the last call, begins loading the pictures its objects show or may show
     /// (<see cref="ScenePictures.FilesOf(Runtime, HashSet{string}, List{string[]})"/>, the folders listed by the
-    /// load's worker; see <see cref="TextureStore.BeginLoad"/>). Null when no scene was loaded since; else whether it
-    /// is the scene's first visit in the run.
+    /// load's worker; see <see cref="TextureStore.BeginLoad"/>). False when no scene was loaded since.
     /// </summary>
-    public bool? BeginScene(Runtime rt)
+    public bool BeginScene(Runtime rt)
     {
-        if (rt.ActiveSceneName == preloadedScene) return null;
+        if (rt.ActiveSceneName == preloadedScene) return false;
         preloadedScene = rt.ActiveSceneName;
         preloadFiles.Clear();
         var folders = new List<string[]>();
         ScenePictures.FilesOf(rt, preloadFiles, folders);
         var root = rt.Resources.Root;
         textures.BeginLoad(preloadFiles, folders.Count == 0 ? null : more => ScenePictures.AddFolders(root, folders, more));
-        return visited.Add(preloadedScene);
+        visited.Add(preloadedScene);
+        return true;
     }
+
+    /// <summary>The scene has been shown before in this run (<see cref="BeginScene"/> has begun it).</summary>
+    public bool Visited(string scene) => visited.Contains(scene);
 
     /// <summary>The scene's pictures are still being loaded: drawing now would draw it without them.</summary>
     public bool Loading => textures.Loading;

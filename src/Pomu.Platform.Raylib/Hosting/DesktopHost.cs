@@ -184,8 +184,7 @@ public sealed class DesktopHost
             // one, the new scene's build in the next (each a millisecond or two at a screen's first visit).
             if (rt.SceneChangePending)
             {
-                rt.ContinueSceneChange();
-                front.Hold(rt);
+                front.ChangeScene(rt);
                 front.FrameDone(++frames);
                 continue;
             }

@@ -44,8 +44,14 @@ internal interface IFrontEnd : IDisposable
     bool ReadInput(InputState input, int screenHeight, bool scripted);
 
     /// <summary>
-    /// The frame is held: a scene has been loaded in it (and the next frame, at a later visit of the screen), or its
-    /// pictures are still loading (as many frames as that takes, about 80 ms at a screen's first visit). A held frame is not stepped
+    /// A held frame (see <see cref="Holding"/>) that makes the next part of the run's pending scene change
+    /// (<see cref="Runtime.ContinueSceneChange"/>).
+    /// </summary>
+    void ChangeScene(Runtime rt);
+
+    /// <summary>
+    /// The frame is held: a scene has been loaded and its pictures are still loading (as many frames as that takes,
+    /// about 80 ms at a screen's first visit). A held frame is not stepped
     /// (the run's clock stands still, so no play passes behind the screen) and not drawn (the screen keeps its last
     /// picture); <see cref="Hold"/> runs it instead.
     /// </summary>

@@ -264,9 +264,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     private int heldFrames;
     private long holdStarted;
-    private bool collectWhenHeld;
     // Between a new scene's first held frame and its "pictures" line.
     private bool holdingScene;
+    // The old scene has ended; the next held frame collects before the new scene is built.
+    private bool collectBeforeBuild;
 
     /// <summary>The frame cap's time: a held frame waits for the decoders up to it, so it lasts as a drawn frame does.</summary>
     private static readonly long CappedFrameTicks = Stopwatch.Frequency / 60, UncappedFrameTicks = Stopwatch.Frequency / 1000;
@@ -275,21 +276,39 @@ internal sealed class WindowFrontEnd : IFrontEnd
     {
         var rend = renderer;
         if (rend == null) return false;
-        if (rend.BeginScene(rt) is bool first)
+        if (rend.BeginScene(rt))
         {
-            // A screen's first visit loads its pictures and keeps most of what it builds; a later visit finds the
-            // garbage of the screens between.
-            collectWhenHeld = !first;
             heldFrames = 0;
             holdingScene = true;
             holdStarted = Stopwatch.GetTimestamp();
         }
-        return rend.Loading || collectWhenHeld;
+        return rend.Loading;
     }
 
     /// <summary>
-    /// A held frame, the scene change's own (and the next, at a later visit), and every frame while the scene's
-    /// pictures load: the pictures decoded so far become textures, up to the frame's time; the music is kept fed and
+    /// The scene change's parts, each in a held frame: the old scene's end, at a later visit of a screen a
+    /// young-generation collection, then the new scene's build. The collection comes between the old scene's end and
+    /// the new one's build, so little survives it: it takes the garbage of the screens before, and play's garbage
+    /// never piles up into fresh memory for minutes until the collector's first budget runs out. (At a screen's first
+    /// visit it would mostly copy what the run made at its start, alive: a millisecond or more for nothing.)
+    /// </summary>
+    public void ChangeScene(Runtime rt)
+    {
+        if (collectBeforeBuild)
+        {
+            collectBeforeBuild = false;
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        }
+        else
+        {
+            rt.ContinueSceneChange();
+            collectBeforeBuild = rt.SceneToBuild is string next && renderer?.Visited(next) == true;
+        }
+        Hold(rt);
+    }
+
+    /// <summary>
+    /// A held frame: the pictures decoded so far become textures, up to the frame's time; the music is kept fed and
     /// the window's events are read; nothing is drawn, so the screen keeps its last picture (the veil of the scene
     /// change). The trace's "pictures" line says when the hold ends, the scene's pictures all in.
     /// </summary>
@@ -299,23 +318,13 @@ internal sealed class WindowFrontEnd : IFrontEnd
         audio?.Update(rt);
         report?.Stepped();
         var rend = renderer!;
-        // At a screen's later visit, the frame after the scene change's own (which built the scene) is held as well:
-        // a young-generation collection there (little survives it) takes the garbage of the screens
-        // before, so play's garbage never piles up into fresh memory for minutes until the collector's first budget
-        // runs out. (At a first visit, most of what the collection would find is the new screen, alive: 0.7–3.4 ms of
-        // copying for nothing.)
-        if (collectWhenHeld && heldFrames > 0)
-        {
-            collectWhenHeld = false;
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-        }
         rend.Textures.PumpLoad(lastFrameTicks + (options.Uncapped ? UncappedFrameTicks : CappedFrameTicks));
         report?.Drawn();
         report?.Submitted();
         report?.Held();
         PollInputEvents();
         heldFrames++;
-        if (holdingScene && !rend.Loading && !collectWhenHeld)
+        if (holdingScene && !rend.Loading)
         {
             holdingScene = false;
             rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count), ("heldFrames", heldFrames),

@@ -40,6 +40,9 @@ public sealed partial class Runtime
 
     private string? sceneToBuild;
 
+    /// <summary>The old scene has ended and the new one, <see cref="SceneToBuild"/>, is built at the next <see cref="ContinueSceneChange"/>.</summary>
+    public string? SceneToBuild => sceneToBuild;
+
     /// <summary>
     /// The pending scene change's next part: the first call ends the old scene (its objects destroyed, survivors
     /// kept), the next builds the new one.
