@@ -290,12 +290,16 @@ public sealed class DesktopHost
         _ = prefs.ToJson();
         // The local time zone, read from the system at the first local time, and the game service's records and
         // copies (the first game's end), on values of their own.
+        // Two keys each: a sorted table compares only from its second key on.
         var records = new GameRecords();
-        records.Unlock("warm-up", DateTimeOffset.Now);
-        records.AddScore("warm-up", 1, DateTimeOffset.Now);
+        foreach (var key in (string[])["warm-up", "warm-up 2"])
+        {
+            records.Unlock(key, DateTimeOffset.Now);
+            records.AddScore(key, 1, DateTimeOffset.Now);
+        }
         records.Copy().WriteTo(new System.Text.Json.Nodes.JsonObject());
-        _ = new SortedDictionary<string, double>(StringComparer.Ordinal) { ["warm-up"] = 1 }.ToArray();
-        _ = new SortedDictionary<string, long>(StringComparer.Ordinal) { ["warm-up"] = 1 }.ToArray();
+        _ = new SortedDictionary<string, double>(StringComparer.Ordinal) { ["warm-up"] = 1, ["warm-up 2"] = 2 }.ToArray();
+        _ = new SortedDictionary<string, long>(StringComparer.Ordinal) { ["warm-up"] = 1, ["warm-up 2"] = 2 }.ToArray();
         var stream = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, "warm-up"u8, 1, System.Security.Cryptography.HashAlgorithmName.SHA1, 48);
         using var aes = System.Security.Cryptography.Aes.Create();
         aes.Key = stream[..32];
