@@ -21,6 +21,8 @@
 # the pace of a real device. Without them, ALSA's null device is used, which takes any amount at once, so the mixer
 # thread runs without pause and holds the audio library's lock that every sound call of the game waits for (the audio
 # update then measures that wait: up to 3 ms); the script says which it used.
+# The game measured is the build the release archives hold (ReadyToRun, published for this machine into a temporary
+# folder); POMU_EXE=path measures another.
 # Usage: bench/frame-pacing.sh [GAMES]   (default 1; needs xvfb-run)
 set -euo pipefail
 self="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
@@ -31,6 +33,7 @@ bench_under_xvfb "$@"
 bench_build_game_and_player
 tmp=$(mktemp -d)
 trap 'bench_stop_audio; rm -rf "$tmp"' EXIT
+bench_publish_game "$tmp/game"
 secs=$(dotnet bench/Pomu.Bench/bin/Release/net10.0/Pomu.Bench.dll record-script "$tmp/games.jsonl" "$games" | awk '{print $1}')
 bench_paced_audio "$tmp"
 run() {
@@ -47,7 +50,7 @@ run capped
 run uncapped --uncapped
 echo "== the first run of this build, with no compile list from a run before (the same games, cap on):"
 grep -E '^bench (own-work|own-work-over-2ms) ' "$tmp/first.txt"
-echo "== $games game(s), $secs s, frame cap on, sound to $audio, the compile list of the first run in the data folder"
+echo "== $games game(s), $secs s, the game as built for the archives (${POMU_EXE:-ReadyToRun}), frame cap on, sound to $audio, the compile list of the first run in the data folder"
 grep -E '^bench (frame-time|loop|game-code|audio-update|drawing|gl-submit|swap-and-wait|own-work|longest-own-work) ' "$tmp/capped.txt"
 grep -E '^bench (own-work-over|held-frames)' "$tmp/capped.txt"
 echo "frames over 2 ms by scene (frame: own ms = game code (of it the audio update) + drawing; the driver's part of"

@@ -19,6 +19,16 @@ bench_build_game_and_player() {
   dotnet build -c Release bench/Pomu.Bench/Pomu.Bench.csproj -v q -nologo >/dev/null
 }
 
+# bench_publish_game DIR: sets `exe` to the game as the release archives hold it (tools/package.sh: self-contained,
+# ReadyToRun), published into DIR for this machine; POMU_EXE: another build, then nothing is published.
+bench_publish_game() {
+  if [ -n "${POMU_EXE:-}" ]; then exe="$POMU_EXE"; return; fi
+  local rid
+  case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
+  dotnet publish src/Pomu -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -o "$1" -v q -nologo >/dev/null
+  exe="$1/pomunade"
+}
+
 # median: the median of the numbers on standard input, one a line.
 median() { sort -g | awk '{a[NR]=$1} END {if (NR%2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
 

@@ -91,6 +91,10 @@ public sealed class DesktopHost
                 ("language", language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
             rt.LoadSceneNow(scene);
             rt.SceneChangesByHost = !options.Headless;
+            // What the start made and keeps (tables, fonts, the first scene) is moved to the old generations now,
+            // before the first frame: otherwise the first young-generation collection, in a frame, copies it all
+            // (2.7–3.9 ms at the first later visit of a screen).
+            if (!options.Headless) GC.Collect();
             var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.PointerDriver, options.Seconds);
             rt.Trace?.Write("quit", ("reason", reason), ("frames", frames), ("unscaled", rt.UnscaledTime));
         }
