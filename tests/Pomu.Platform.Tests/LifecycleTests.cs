@@ -113,7 +113,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_scene_change_left_to_the_host_ends_the_old_scene_then_builds_the_new_one_with_the_clock_still(bool byHost)
+    public void A_scene_change_left_to_the_host_ends_the_old_scene_then_builds_the_new_one_and_starts_it_with_the_clock_still(bool byHost)
     {
         var journal = new List<string>();
         using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = Path.GetTempPath() });
@@ -142,8 +142,14 @@ public class LifecycleTests
             host.Runtime.ContinueSceneChange();
             Assert.False(host.Runtime.SceneChangePending);
             host.Runtime.ContinueSceneChange(); // nothing pending: nothing happens
+            // The new scene's first frame over two display frames: the starts, then the rest.
+            host.Runtime.BeginStep(host.Options.FrameTime);
+            Assert.Equal("new.Start", journal[^1]);
+            Assert.Throws<InvalidOperationException>(() => host.Runtime.BeginStep(host.Options.FrameTime));
+            host.Runtime.EndStep();
+            Assert.Throws<InvalidOperationException>(() => host.Runtime.EndStep());
         }
-        host.Step();
+        else host.Step();
         // Either way the game sees the same: the new scene built at the asking frame's time, started in the next frame.
         Assert.Equal("two", SceneManager.ActiveSceneName);
         Assert.Equal(["old.Update", "old.OnDisable", "old.OnDestroy", "built at 0.033", "new.Awake", "new.OnEnable", "new.Start", "new.Update"], journal);

@@ -177,6 +177,8 @@ public sealed class DesktopHost
         ScriptedInput? script, Action<InputState, double>? driver, double? seconds)
     {
         long frames = 0;
+        // A scene has been built and not yet stepped (the first one is built before the first frame).
+        bool newScene = true;
         while (true)
         {
             if (front.CloseReason() is string closed) return (closed, frames);
@@ -189,6 +191,7 @@ public sealed class DesktopHost
             if (rt.SceneChangePending)
             {
                 front.ChangeScene(rt);
+                newScene = true;
                 front.FrameDone(++frames);
                 continue;
             }
@@ -198,9 +201,23 @@ public sealed class DesktopHost
                 front.FrameDone(++frames);
                 continue;
             }
-            ReadInput(rt, front, script, driver, dt);
-            gameService.Deliver();
-            rt.Step(dt);
+            if (!rt.InStep)
+            {
+                ReadInput(rt, front, script, driver, dt);
+                gameService.Deliver();
+                rt.BeginStep(dt);
+                // In the window, a new scene's first frame is made over two: its components' starts in a held frame,
+                // the rest of the frame and its drawing in the next (whose time the clock does not count).
+                if (newScene && rt.SceneChangesByHost)
+                {
+                    newScene = false;
+                    front.Hold(rt);
+                    front.FrameDone(++frames);
+                    continue;
+                }
+                newScene = false;
+            }
+            rt.EndStep();
             front.AfterStep(rt);
             frames++;
             front.Draw(rt);

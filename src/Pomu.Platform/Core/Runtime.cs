@@ -124,11 +124,36 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (capped at 0.1 s).</summary>
     public void Step(float unscaledDelta)
     {
+        BeginStep(unscaledDelta);
+        EndStep();
+    }
+
+    /// <summary>
+    /// The frame's first part (see <see cref="Step"/>): the clock advanced by <paramref name="unscaledDelta"/> seconds,
+    /// the input's frame begun and routed to the UI, the components new since the last frame started. A host may end
+    /// the frame (<see cref="EndStep"/>) a display frame later: the window's host does so for a new scene's first frame,
+    /// whose starts are its largest part; nothing the game sees changes.
+    /// </summary>
+    public void BeginStep(float unscaledDelta)
+    {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
+        if (InStep) throw new InvalidOperationException("The frame has begun already; end it first.");
+        InStep = true;
         time.Advance(unscaledDelta);
         Input.BeginFrame();
         Ui.Process();
         RunStarts();
+    }
+
+    /// <summary>Between <see cref="BeginStep"/> and <see cref="EndStep"/>.</summary>
+    public bool InStep { get; private set; }
+
+    /// <summary>The frame's rest: updates, timers, sequences, tweens, animators, destruction, the scene change, audio.</summary>
+    public void EndStep()
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(Runtime));
+        if (!InStep) throw new InvalidOperationException("No frame has begun.");
+        InStep = false;
         RunUpdates();
         Scheduler.Run(time.GameTime);
         Sequences.Run(time.GameTime, time.FrameCount);
