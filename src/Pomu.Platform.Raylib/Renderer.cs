@@ -88,7 +88,6 @@ public sealed class Renderer
 
     private string preloadedScene = "";
     private readonly HashSet<string> preloadFiles = new(StringComparer.Ordinal);
-    private readonly HashSet<string> visited = new(StringComparer.Ordinal);
 
     /// <summary>
     /// When a scene has been loaded since the last call, begins loading the pictures its objects show or may show
@@ -104,12 +103,8 @@ public sealed class Renderer
         ScenePictures.FilesOf(rt, preloadFiles, folders);
         var root = rt.Resources.Root;
         textures.BeginLoad(preloadFiles, folders.Count == 0 ? null : more => ScenePictures.AddFolders(root, folders, more));
-        visited.Add(preloadedScene);
         return true;
     }
-
-    /// <summary>The scene has been shown before in this run (<see cref="BeginScene"/> has begun it).</summary>
-    public bool Visited(string scene) => visited.Contains(scene);
 
     /// <summary>The scene's pictures are still being loaded: drawing now would draw it without them.</summary>
     public bool Loading => textures.Loading;
