@@ -67,6 +67,16 @@ public static class HostileEnvironment
         bool root0 = Environment.UserName == "root" || Exec("id", ["-u"], null, 10).Out.Trim() == "0";
         bool Want(string name) => only == null || name.StartsWith(only, StringComparison.Ordinal);
 
+        static bool Started(string trace)
+        {
+            try
+            {
+                using var f = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(f).ReadToEnd().Contains("\"event\":\"start\"", StringComparison.Ordinal);
+            }
+            catch (IOException) { return false; }
+        }
+
         void Case(string name, (int Code, string Out, string Err) r, string? data, params int[] codes) => CaseWith(name, r, data, [], "", codes);
 
         void CaseWith(string name, (int Code, string Out, string Err) r, string? data, List<string> problems, string note, params int[] codes)
@@ -116,9 +126,19 @@ public static class HostileEnvironment
         if (Want("data-removed"))
         {
             var d = Fresh("removed");
-            var r = Exec(exe, ["--headless", "--data-dir", d, "--seed", "5", "--input", script, "--seconds", secs], null, 120,
-                afterStart: _ => { Thread.Sleep(150); Directory.Delete(d, true); });
-            Case("data folder removed during the run", r, d, 0, 1);
+            // Removed once the run has begun (its "start" trace line is written after the stored files were read),
+            // not at a fixed time after the process starts, which a slow start-up would reach first.
+            var trace = Path.Combine(work, "removed-trace.jsonl");
+            var r = Exec(exe, ["--headless", "--data-dir", d, "--seed", "5", "--input", script, "--seconds", secs, "--trace", trace], null, 120,
+                afterStart: _ =>
+                {
+                    var waited = Stopwatch.StartNew();
+                    while (waited.Elapsed < TimeSpan.FromSeconds(30) && !(File.Exists(trace) && Started(trace))) Thread.Sleep(5);
+                    Directory.Delete(d, true);
+                });
+            // The game's end saves after the removal: the folder and its files are made again.
+            var lost = File.Exists(Path.Combine(d, FilePreferenceStore.FileName)) ? [] : new List<string> { "the preference file was not written again after the removal" };
+            CaseWith("data folder removed during the run", r, d, lost, "", 0, 1);
         }
         if (Want("data-readonly") || Want("data-full"))
         {
