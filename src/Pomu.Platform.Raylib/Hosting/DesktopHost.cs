@@ -92,8 +92,7 @@ public sealed class DesktopHost
             rt.LoadSceneNow(scene);
             rt.SceneChangesByHost = !options.Headless;
             // What the start made and keeps (tables, fonts, the first scene) is moved to the old generations now,
-            // before the first frame: otherwise the first young-generation collection, in a frame, copies it all
-            // (2.7–3.9 ms at the first later visit of a screen).
+            // before the first frame: otherwise the first young-generation collection copies it all.
             if (!options.Headless) GC.Collect();
             var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.PointerDriver, options.Seconds);
             rt.Trace?.Write("quit", ("reason", reason), ("frames", frames), ("unscaled", rt.UnscaledTime));
@@ -186,8 +185,8 @@ public sealed class DesktopHost
             if (StopRequested) return ("interrupted", frames);
             float dt = front.FrameTime(frames);
             front.UpdateScreen(rt);
-            // A scene change asked for in the last frame is made in held frames of its own: the old scene's end in
-            // one, the new scene's build in the next (each a millisecond or two at a screen's first visit).
+            // A scene change asked for in the last frame is made in held frames of its own: the old scene's end, a
+            // collection, the new scene's build (each up to a millisecond or two at a screen's first visit).
             if (rt.SceneChangePending)
             {
                 front.ChangeScene(rt);

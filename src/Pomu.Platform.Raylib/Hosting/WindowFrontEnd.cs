@@ -268,8 +268,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private bool holdingScene;
     // The old scene has ended: the next held frame collects before the new scene is built.
     private bool collectBeforeBuild;
-    // The collection under way on a worker (see ChangeScene).
+    // The collection under way on a worker (see ChangeScene), and its start: set once the window's thread waits.
     private Task? collecting;
+    private readonly ManualResetEventSlim collectNow = new();
 
     /// <summary>The frame cap's time: a held frame waits for the decoders up to it, so it lasts as a drawn frame does.</summary>
     private static readonly long CappedFrameTicks = Stopwatch.Frequency / 60, UncappedFrameTicks = Stopwatch.Frequency / 1000;
@@ -300,7 +301,13 @@ internal sealed class WindowFrontEnd : IFrontEnd
         if (collectBeforeBuild)
         {
             collectBeforeBuild = false;
-            collecting = Task.Run(static () => GC.Collect(0, GCCollectionMode.Forced, blocking: true));
+            collectNow.Reset();
+            var go = collectNow;
+            collecting = Task.Run(() =>
+            {
+                go.Wait();
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            });
         }
         else if (collecting?.IsCompleted != false)
         {
@@ -329,6 +336,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
         rend.Textures.PumpLoad(until);
         if (collecting is { IsCompleted: false } gc)
         {
+            // Started only now, so the collection does not stop this thread in the middle of the frame's work.
+            collectNow.Set();
             long now = Stopwatch.GetTimestamp();
             if (until > now) gc.Wait(Stopwatch.GetElapsedTime(now, until));
             collectionWaitTicks += Stopwatch.GetTimestamp() - now;
@@ -386,6 +395,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         if (report != null) Console.WriteLine(ResourceLine().Replace("bench resources", "bench resources-at-end", StringComparison.Ordinal));
         if (opened) CloseWindow();
         process.Dispose();
+        collectNow.Set(); // a collection asked for and not yet started (a held frame that failed) need not wait
     }
 
     /// <summary>
