@@ -379,7 +379,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     {
         var t = renderer?.Textures;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"bench resources frame={lastFrames} rss-kib={FrameReport.ResidentKiB()} managed-kib={GC.GetTotalMemory(false) / 1024} heap-after-last-collection-kib={GC.GetGCMemoryInfo().HeapSizeBytes / 1024} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={t?.Loaded} textures-unloaded={t?.Unloaded} textures-alive={t?.Alive} sounds-loaded={audio?.SoundsLoaded} sounds-unloaded={audio?.SoundsUnloaded} sounds-alive={audio?.SoundsAlive}");
+            $"bench resources frame={lastFrames} rss-kib={FrameReport.ResidentKiB()} managed-kib={GC.GetTotalMemory(false) / 1024} heap-after-last-collection-kib={GC.GetGCMemoryInfo().HeapSizeBytes / 1024} gc-committed-kib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={t?.Loaded} textures-unloaded={t?.Unloaded} textures-alive={t?.Alive} sounds-loaded={audio?.SoundsLoaded} sounds-unloaded={audio?.SoundsUnloaded} sounds-alive={audio?.SoundsAlive}");
     }
 
     public void Dispose()
