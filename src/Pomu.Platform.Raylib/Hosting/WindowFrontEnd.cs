@@ -307,6 +307,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             {
                 go.Wait();
                 GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                NativeHeap.GiveBackFreeMemory();
             });
         }
         else if (collecting?.IsCompleted != false)
