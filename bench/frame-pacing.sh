@@ -55,9 +55,10 @@ grep -E '^bench (frame-time|loop|game-code|audio-update|drawing|gl-submit|swap-a
 grep -E '^bench (own-work-over|held-frames)' "$tmp/capped.txt"
 echo "frames over 2 ms by scene (frame: own ms = game code (of it the audio update) + drawing; the driver's part of"
 echo "the drawing, not counted; the thread's CPU time over game code and drawing; of the frame, the thread's compiling"
-echo "of methods by the runtime):"
+echo "of methods by the runtime; the thread's page faults (minor,major) and context switches (voluntary: it waited"
+echo "for a lock or the disk; involuntary: the system gave its core to another thread)):"
 awk '/^bench over-goal/ { for (i = 2; i <= NF; i++) { split($i, kv, "="); v[kv[1]] = kv[2] }
-  printf "  %-10s t=%8s  frame %5s: %7s = %7s (audio %s) + %7s  driver %s, cpu %s, compiling %s (%s methods), collections %s, textures %s\n", v["scene"], v["unscaled"], v["frame"], v["own-ms"], v["game-code-ms"], v["audio-ms"], v["drawing-ms"], v["driver-ms"], v["thread-cpu-ms"], v["jit-ms"], v["jit-methods"], v["collections"], v["textures-loaded"] }' "$tmp/capped.txt"
+  printf "  %-10s t=%8s  frame %5s: %7s = %7s (audio %s) + %7s  driver %s, cpu %s, compiling %s (%s methods), faults %s, switches %s, collections %s, textures %s\n", v["scene"], v["unscaled"], v["frame"], v["own-ms"], v["game-code-ms"], v["audio-ms"], v["drawing-ms"], v["driver-ms"], v["thread-cpu-ms"], v["jit-ms"], v["jit-methods"], v["faults"], v["switches"], v["collections"], v["textures-loaded"] }' "$tmp/capped.txt"
 echo "== the same games with the cap off (the swap without the wait)"
 grep -E '^bench (swap-and-wait|own-work) ' "$tmp/uncapped.txt"
 python3 - "$tmp/capped.txt" "$tmp/uncapped.txt" <<'PY'

@@ -129,8 +129,14 @@ public static class Program
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
         if (!Directory.Exists(resources)) throw new HostException($"the resources folder {resources} is missing");
 
-        // A missing or invalid configuration stops the game at start, naming the file.
-        void LoadConfiguration() => Game.GameConfig.Use(Game.GameConfig.Load(resources));
+        // A missing or invalid configuration stops the game at start, naming the file. Read while the window opens,
+        // with the first calls of the stored values' code.
+        void LoadConfiguration()
+        {
+            var config = Game.GameConfig.Load(resources);
+            Game.GameConfig.Use(config);
+            Game.StoredValuesWarmUp.Run(config);
+        }
 
         string dataDir;
         try { dataDir = DesktopDevice.DataFolder(p.GetValue(DataDirOption)); }

@@ -111,7 +111,8 @@ public sealed class EndCanvasController : Component
         if (gm == null) return;
         int s = tokuten;
         int rank = Ranks.RankOf(s);
-        var titles = gm.syogoDataList.Where(d => d.rank == rank).ToList();
+        var titles = new List<SyogoData>();
+        foreach (var d in gm.syogoDataList) if (d.rank == rank) titles.Add(d);
         int i = titles.Count > 0 ? GameRandom.Range(0, titles.Count) : 0;
         syogoString = titles.Count > 0 ? titles[i].name : "";
         syogoCount = gm.UpdateSyogoCount(rank, i + 1);

@@ -66,6 +66,6 @@ public sealed partial class GameManager
             gc?.Achivement10times();
             flags[8] = true;
         }
-        if (flags.All(f => f)) gc?.AchivementMaster();
+        if (Array.IndexOf(flags, false) < 0) gc?.AchivementMaster();
     }
 }

@@ -67,12 +67,23 @@ internal sealed class FrameReport
     private long audioAtTop, driverAtStepped, driverInDrawing, waitAtStepped, waitInDrawing;
     private long held;
     private double cpuAtTop, cpuAtDrawn;
+    private ThreadUsage usageAtTop, usageAtDrawn;
     private TimeSpan jitAtTop, jitInFrame;
     private long jitMethodsAtTop, jitMethodsInFrame;
     private long top, stepped, drawn, submitted, lastTop;
     private long frames;
     private int overGoal;
     private readonly (long frame, double own, double game, double draw)[] worst = new (long, double, double, double)[5];
+
+    /// <summary>
+    /// Made before the first frame. The system calls are made once here: the runtime makes each one's call stub at its
+    /// first call, which would otherwise be counted in the first frames (0.4 ms in the logo's second frame).
+    /// </summary>
+    public FrameReport()
+    {
+        _ = ThreadCpuMs();
+        _ = ThreadUsage.Now();
+    }
 
     private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
 
@@ -100,6 +111,7 @@ internal sealed class FrameReport
         if (frames > 0) gameDt.Add(dt * 1000.0);
         lastTop = top = now;
         cpuAtTop = ThreadCpuMs();
+        usageAtTop = ThreadUsage.Now();
         jitAtTop = JitInfo.GetCompilationTime(currentThread: true);
         jitMethodsAtTop = JitInfo.GetCompiledMethodCount(currentThread: true);
     }
@@ -117,8 +129,27 @@ internal sealed class FrameReport
         driverInDrawing = (DriverTicks?.Invoke() ?? 0) - driverAtStepped;
         waitInDrawing = (WaitTicks?.Invoke() ?? 0) - waitAtStepped;
         cpuAtDrawn = ThreadCpuMs();
+        usageAtDrawn = ThreadUsage.Now();
         jitInFrame = JitInfo.GetCompilationTime(currentThread: true) - jitAtTop;
         jitMethodsInFrame = JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethodsAtTop;
+    }
+
+    /// <summary>
+    /// The calling thread's page faults and context switches so far (getrusage of the thread, Linux), which tell a
+    /// frame's wait apart: a voluntary switch is the thread waiting (a lock, the disk), an involuntary one the system
+    /// giving its core to another thread, a major fault a page read from the disk. All 0 elsewhere.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ThreadUsage
+    {
+        public long UserSeconds, UserMicroseconds, SystemSeconds, SystemMicroseconds, MaxResident, SharedText, UnsharedData, UnsharedStack;
+        public long MinorFaults, MajorFaults, Swaps, BlocksIn, BlocksOut, MessagesSent, MessagesReceived, Signals;
+        public long VoluntarySwitches, InvoluntarySwitches;
+
+        [DllImport("libc", EntryPoint = "getrusage")]
+        private static extern int GetRUsage(int who, out ThreadUsage usage);
+
+        public static ThreadUsage Now() => OperatingSystem.IsLinux() && GetRUsage(1, out var u) == 0 ? u : default;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -156,7 +187,7 @@ internal sealed class FrameReport
         if (o > OwnWorkGoalMs)
         {
             overGoal++;
-            Console.WriteLine(string.Create(Inv, $"bench over-goal frame={frames} own-ms={o:0.000} game-code-ms={g:0.000} audio-ms={a:0.000} drawing-ms={d:0.000} driver-ms={driver:0.000} thread-cpu-ms={cpuAtDrawn - cpuAtTop:0.000} jit-ms={jitInFrame.TotalMilliseconds:0.000} jit-methods={jitMethodsInFrame} scene={rt?.ActiveSceneName} unscaled={rt?.UnscaledTime:0.000} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={texturesLoaded}"));
+            Console.WriteLine(string.Create(Inv, $"bench over-goal frame={frames} own-ms={o:0.000} game-code-ms={g:0.000} audio-ms={a:0.000} drawing-ms={d:0.000} driver-ms={driver:0.000} thread-cpu-ms={cpuAtDrawn - cpuAtTop:0.000} faults={usageAtDrawn.MinorFaults - usageAtTop.MinorFaults},{usageAtDrawn.MajorFaults - usageAtTop.MajorFaults} switches={usageAtDrawn.VoluntarySwitches - usageAtTop.VoluntarySwitches},{usageAtDrawn.InvoluntarySwitches - usageAtTop.InvoluntarySwitches} jit-ms={jitInFrame.TotalMilliseconds:0.000} jit-methods={jitMethodsInFrame} scene={rt?.ActiveSceneName} unscaled={rt?.UnscaledTime:0.000} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={texturesLoaded}"));
         }
         int least = 0;
         for (int i = 1; i < worst.Length; i++) if (worst[i].own < worst[least].own) least = i;
