@@ -156,6 +156,61 @@ public class LifecycleTests
         Assert.Null(host.Find("old"));
     }
 
+    private sealed class StartSpawner : Component
+    {
+        public List<string>? Journal;
+        protected internal override void Start()
+        {
+            Journal!.Add("spawner.Start");
+            var go = new GameObject("late");
+            go.SetActive(false);
+            var r = go.AddComponent<Recorder>();
+            r.Journal = Journal; r.Label = "late";
+            go.SetActive(true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frames_starts_given_a_budget_run_over_several_calls_in_the_same_order_before_anything_else_of_the_frame(bool budgeted)
+    {
+        var journal = new List<string>();
+        using var host = Hosts.WithScene(() =>
+        {
+            foreach (var label in (string[])["a", "b"])
+            {
+                var r = new GameObject(label).AddComponent<Recorder>();
+                r.Journal = journal; r.Label = label;
+            }
+            new GameObject("spawner").AddComponent<StartSpawner>().Journal = journal;
+            var c = new GameObject("c").AddComponent<Recorder>();
+            c.Journal = journal; c.Label = "c";
+        });
+        journal.Clear();
+        var rt = host.Runtime;
+        if (budgeted)
+        {
+            // A budget of nothing: one start a call.
+            rt.BeginStep(host.Options.FrameTime, startsBudgetMs: 0);
+            Assert.Equal(["a.Start"], journal);
+            Assert.True(rt.StartsPending);
+            rt.ContinueStarts(0);
+            Assert.Equal(["a.Start", "b.Start"], journal);
+            rt.ContinueStarts(0);
+            Assert.True(rt.StartsPending);
+            // The frame's end runs what is left first.
+            rt.EndStep();
+            Assert.False(rt.StartsPending);
+            Assert.Throws<InvalidOperationException>(() => rt.ContinueStarts());
+        }
+        else host.Step();
+        host.Step();
+        // Either way: the frame's starts in order, then its updates; what a start made starts in the next frame.
+        Assert.Equal(["a.Start", "b.Start", "spawner.Start", "late.Awake", "late.OnEnable", "c.Start", "a.Update", "b.Update", "c.Update",
+                      "late.Start", "a.Update", "b.Update", "c.Update", "late.Update"], journal);
+    }
+
     [Fact]
     public void A_scene_change_keeps_survivors_with_their_children_and_destroys_the_rest()
     {

@@ -171,6 +171,12 @@ public sealed class DesktopHost
         return File.Exists(seal) && string.Equals(File.ReadAllText(seal).Trim(), Seal(file), StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The time a held frame gives a new scene's starts before the rest wait for the next frame (at least one start
+    /// runs in each): the starts of a screen's first frame took 1.2–1.6 ms together, the largest one 0.5–1.3 ms.
+    /// </summary>
+    public const double StartsPerHeldFrameMs = 0.5;
+
     /// <summary>Frames until a quit; gives the quit's reason and the frames run.</summary>
     private static (string reason, long frames) Loop(Runtime rt, IFrontEnd front, DesktopDevice device, LocalGameService gameService,
         ScriptedInput? script, Action<InputState, double>? driver, double? seconds)
@@ -186,8 +192,9 @@ public sealed class DesktopHost
             float dt = front.FrameTime(frames);
             front.UpdateScreen(rt);
             // A scene change asked for in the last frame is made in held frames of its own: the old scene's end, a
-            // collection, the new scene's build (each up to a millisecond or two at a screen's first visit).
-            if (rt.SceneChangePending)
+            // collection, the new scene's build (each up to a millisecond or two at a screen's first visit). One asked
+            // for by a start waits for the end of the frame that start began.
+            if (rt.SceneChangePending && !rt.InStep)
             {
                 front.ChangeScene(rt);
                 newScene = true;
@@ -204,17 +211,25 @@ public sealed class DesktopHost
             {
                 ReadInput(rt, front, script, driver, dt);
                 gameService.Deliver();
-                rt.BeginStep(dt);
-                // In the window, a new scene's first frame is made over two: its components' starts in a held frame,
-                // the rest of the frame and its drawing in the next (whose time the clock does not count).
-                if (newScene && rt.SceneChangesByHost)
+                // In the window, a new scene's first frame is made over several: its components' starts in held
+                // frames, StartsPerHeldFrameMs of them a frame, then the rest of the frame and its drawing (whose
+                // time the clock does not count).
+                bool startsHeld = newScene && rt.SceneChangesByHost;
+                newScene = false;
+                rt.BeginStep(dt, startsHeld ? StartsPerHeldFrameMs : double.PositiveInfinity);
+                if (startsHeld)
                 {
-                    newScene = false;
                     front.Hold(rt);
                     front.FrameDone(++frames);
                     continue;
                 }
-                newScene = false;
+            }
+            else if (rt.StartsPending)
+            {
+                rt.ContinueStarts(StartsPerHeldFrameMs);
+                front.Hold(rt);
+                front.FrameDone(++frames);
+                continue;
             }
             rt.EndStep();
             front.AfterStep(rt);

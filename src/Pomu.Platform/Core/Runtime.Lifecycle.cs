@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 
 namespace Pomu.Platform;
@@ -130,21 +131,35 @@ public sealed partial class Runtime
 
     internal bool IsSurvivor(GameObject go) => go.Transform.Root.GameObject.survivor;
 
-    private void RunStarts()
+    // The frame's starts: the first startsOfFrame components of the queue, as it stood when the frame began; those
+    // queued later (made by a start) start in the next frame. startsRun of them have been taken.
+    private int startsOfFrame, startsRun;
+
+    private void BeginStarts()
     {
-        int count = startQueue.Count;
-        if (count == 0) return;
-        for (int i = 0; i < count; i++)
+        startsOfFrame = startQueue.Count;
+        startsRun = 0;
+    }
+
+    /// <summary>Runs the frame's next starts, in order, until <paramref name="budgetMs"/> have passed (after at least one).</summary>
+    private void RunStarts(double budgetMs)
+    {
+        if (startsRun >= startsOfFrame) return;
+        long until = double.IsPositiveInfinity(budgetMs) ? long.MaxValue
+            : Stopwatch.GetTimestamp() + (long)(Math.Max(0, budgetMs) * Stopwatch.Frequency / 1000.0);
+        while (startsRun < startsOfFrame)
         {
-            var c = startQueue[i];
+            var c = startQueue[startsRun++];
             c.startQueued = false;
-            if (c.started || c.destroyed) continue;
-            if (!c.IsActiveAndEnabled) continue;
+            if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
             c.started = true;
             Guard(c, static x => x.Start(), "Start");
             if (HasUpdate(c.GetType()) && !c.inUpdateList) InsertUpdater(c);
+            if (Stopwatch.GetTimestamp() >= until) break;
         }
-        startQueue.RemoveRange(0, count);
+        if (startsRun < startsOfFrame) return;
+        startQueue.RemoveRange(0, startsOfFrame);
+        startsOfFrame = startsRun = 0;
     }
 
     private void InsertUpdater(Component c)

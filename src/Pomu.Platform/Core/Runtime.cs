@@ -132,9 +132,11 @@ public sealed partial class Runtime : IDisposable
     /// The frame's first part (see <see cref="Step"/>): the clock advanced by <paramref name="unscaledDelta"/> seconds,
     /// the input's frame begun and routed to the UI, the components new since the last frame started. A host may end
     /// the frame (<see cref="EndStep"/>) a display frame later: the window's host does so for a new scene's first frame,
-    /// whose starts are its largest part; nothing the game sees changes.
+    /// whose starts are its largest part; nothing the game sees changes. With <paramref name="startsBudgetMs"/>, the
+    /// starts stop once that many milliseconds have passed (after at least one), and <see cref="ContinueStarts"/> runs
+    /// the rest, in the same order, in further display frames before the frame ends.
     /// </summary>
-    public void BeginStep(float unscaledDelta)
+    public void BeginStep(float unscaledDelta, double startsBudgetMs = double.PositiveInfinity)
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
         if (InStep) throw new InvalidOperationException("The frame has begun already; end it first.");
@@ -142,7 +144,22 @@ public sealed partial class Runtime : IDisposable
         time.Advance(unscaledDelta);
         Input.BeginFrame();
         Ui.Process();
-        RunStarts();
+        BeginStarts();
+        RunStarts(startsBudgetMs);
+    }
+
+    /// <summary>The frame has begun and some of its starts are still to run (a budget stopped them).</summary>
+    public bool StartsPending => InStep && startsRun < startsOfFrame;
+
+    /// <summary>
+    /// Runs the frame's starts still pending, as <see cref="BeginStep"/> does, for up to <paramref name="budgetMs"/>
+    /// milliseconds (at least one start); nothing else of the frame runs, and the clock stands still.
+    /// </summary>
+    public void ContinueStarts(double budgetMs = double.PositiveInfinity)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(Runtime));
+        if (!InStep) throw new InvalidOperationException("No frame has begun.");
+        RunStarts(budgetMs);
     }
 
     /// <summary>Between <see cref="BeginStep"/> and <see cref="EndStep"/>.</summary>
@@ -153,6 +170,8 @@ public sealed partial class Runtime : IDisposable
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
         if (!InStep) throw new InvalidOperationException("No frame has begun.");
+        // Starts a budget left are run before anything else of the frame.
+        RunStarts(double.PositiveInfinity);
         InStep = false;
         RunUpdates();
         Scheduler.Run(time.GameTime);
