@@ -113,7 +113,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_scene_change_left_to_the_host_ends_the_old_scene_then_builds_the_new_one_and_starts_it_with_the_clock_still(bool byHost)
+    public void A_scene_change_left_to_the_host_ends_the_old_scene_then_builds_the_new_one_part_by_part_and_starts_it_with_the_clock_still(bool byHost)
     {
         var journal = new List<string>();
         using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = Path.GetTempPath() });
@@ -123,7 +123,8 @@ public class LifecycleTests
             r.Journal = journal; r.Label = label;
         }
         host.Runtime.RegisterScene("one", () => Add("old"));
-        host.Runtime.RegisterScene("two", () => { Add("new"); journal.Add($"built at {Time.GameTime:0.000}"); });
+        // In two parts: the creation handlers of both run after the second.
+        host.Runtime.RegisterScene("two", () => Add("new"), () => { Add("newer"); journal.Add($"built at {Time.GameTime:0.000}"); });
         host.LoadScene("one");
         host.Runtime.SceneChangesByHost = byHost;
         host.Step();
@@ -135,16 +136,19 @@ public class LifecycleTests
             // The frame that asked ends with the old scene whole; the host's two parts follow, the clock not moving.
             Assert.Equal(["old.Update"], journal);
             Assert.True(host.Runtime.SceneChangePending);
-            host.Runtime.ContinueSceneChange();
+            Assert.Equal(SceneChangeStep.OldSceneEnded, host.Runtime.ContinueSceneChange());
             Assert.Equal(["old.Update", "old.OnDisable", "old.OnDestroy"], journal);
             Assert.Equal("one", SceneManager.ActiveSceneName);
             Assert.True(host.Runtime.SceneChangePending);
-            host.Runtime.ContinueSceneChange();
+            Assert.Equal(SceneChangeStep.PartBuilt, host.Runtime.ContinueSceneChange());
+            Assert.Equal("two", host.Runtime.SceneToBuild);
+            Assert.Equal(["old.Update", "old.OnDisable", "old.OnDestroy"], journal); // made, not yet awake
+            Assert.Equal(SceneChangeStep.SceneBuilt, host.Runtime.ContinueSceneChange());
             Assert.False(host.Runtime.SceneChangePending);
-            host.Runtime.ContinueSceneChange(); // nothing pending: nothing happens
+            Assert.Equal(SceneChangeStep.None, host.Runtime.ContinueSceneChange()); // nothing pending: nothing happens
             // The new scene's first frame over two display frames: the starts, then the rest.
             host.Runtime.BeginStep(host.Options.FrameTime);
-            Assert.Equal("new.Start", journal[^1]);
+            Assert.Equal("newer.Start", journal[^1]);
             Assert.Throws<InvalidOperationException>(() => host.Runtime.BeginStep(host.Options.FrameTime));
             host.Runtime.EndStep();
             Assert.Throws<InvalidOperationException>(() => host.Runtime.EndStep());
@@ -152,7 +156,8 @@ public class LifecycleTests
         else host.Step();
         // Either way the game sees the same: the new scene built at the asking frame's time, started in the next frame.
         Assert.Equal("two", SceneManager.ActiveSceneName);
-        Assert.Equal(["old.Update", "old.OnDisable", "old.OnDestroy", "built at 0.033", "new.Awake", "new.OnEnable", "new.Start", "new.Update"], journal);
+        Assert.Equal(["old.Update", "old.OnDisable", "old.OnDestroy", "built at 0.033", "new.Awake", "new.OnEnable", "newer.Awake", "newer.OnEnable",
+                      "new.Start", "newer.Start", "new.Update", "newer.Update"], journal);
         Assert.Null(host.Find("old"));
     }
 

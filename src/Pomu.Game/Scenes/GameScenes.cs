@@ -20,7 +20,7 @@ public static class GameScenes
         GameServiceViewCanvas.Register();
         SceneManager.Register(TitleLogoScene.Name, TitleLogoScene.Build);
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
-        SceneManager.Register(StageScene.Name, StageScene.Build);
+        SceneManager.Register(StageScene.Name, StageScene.Parts());
         SceneManager.Register(GameOverScene.Name, GameOverScene.Build);
     }
 }

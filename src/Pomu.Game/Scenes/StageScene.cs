@@ -47,7 +47,36 @@ public static class StageScene
     private static readonly Color[] BalloonTints =
         [Color.FromBytes(0xFF, 0xB3, 0xC8), Color.FromBytes(0xA8, 0xD8, 0xFF), Color.FromBytes(0xB8, 0xEB, 0xC0)];
 
+    /// <summary>Builds the whole scene at once.</summary>
     public static void Build()
+    {
+        foreach (var part in Parts()) part();
+    }
+
+    /// <summary>
+    /// The scene's build in four parts, in this order (the window makes each in a frame of its own): the world, the
+    /// stage's canvas, the result canvas, the controller that joins them.
+    /// </summary>
+    public static Action[] Parts()
+    {
+        GameObject[] slots = [];
+        Canvas? stageCanvas = null, endCanvas = null;
+        return
+        [
+            () => slots = BuildWorld(),
+            () => stageCanvas = BuildStageCanvas(),
+            () => endCanvas = ResultCanvas.Build(),
+            () =>
+            {
+                BuildController(slots, stageCanvas!, endCanvas!);
+                // The parts are kept for every visit: they hold nothing of this one.
+                (slots, stageCanvas, endCanvas) = ([], null, null);
+            },
+        ];
+    }
+
+    /// <summary>The camera, the background, the three slots, the foreground and the butterflies; gives the slots.</summary>
+    private static GameObject[] BuildWorld()
     {
         if (GameDefines.instance == null)
         {
@@ -66,10 +95,12 @@ public static class StageScene
         Sprite("Foreground", "Images/stage/foreground", new Vector3(0, -3.2f + 1.1f, 0), 20);
         Butterfly("Tyotyo0", new Vector3(-5f, 1.6f, 0), 0.1f, 4f, false);
         Butterfly("Tyotyo1", new Vector3(5f, 0.9f, 0), 0.08f, 176f, true);
+        return slots;
+    }
 
-        var stageCanvas = BuildStageCanvas();
-        var endCanvas = ResultCanvas.Build();
-
+    /// <summary>The game's controller: the petting, the clock and the canvases, the pause on focus loss, the cursor.</summary>
+    private static void BuildController(GameObject[] slots, Canvas stageCanvas, Canvas endCanvas)
+    {
         var controller = new GameObject("GameController");
         controller.AddComponent<PomuController>().nadeObj = slots;
         var timer = controller.AddComponent<StageGameController>();

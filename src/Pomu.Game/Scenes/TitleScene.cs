@@ -35,7 +35,38 @@ public static class TitleScene
     public const string CanvasName = "Title Canvas";
     public const string Background = "Images/bg/title";
 
+    /// <summary>Builds the whole scene at once.</summary>
     public static void Build()
+    {
+        foreach (var part in Parts()) part();
+    }
+
+    /// <summary>
+    /// The scene's build in three parts, in this order (the window makes each in a frame of its own): the world, the
+    /// title canvas with its pictures and buttons, the volume sliders and the pictures shown later.
+    /// </summary>
+    public static Action[] Parts()
+    {
+        SetVolumes? volumes = null;
+        StageTitleController? c = null;
+        Transform? frame = null;
+        return
+        [
+            () => volumes = BuildWorld(),
+            () => (c, frame) = BuildCanvas(),
+            () =>
+            {
+                BuildSliders(frame!, c!, volumes!);
+                // The high score's digits and the windows the title opens (the question, the Other menu, the title list).
+                ScreenParts.ShownLater(["title", "ui", "info", "gamecenter", "num"]);
+                // The parts are kept for every visit: they hold nothing of this one.
+                (volumes, c, frame) = (null, null, null);
+            },
+        ];
+    }
+
+    /// <summary>The registry, the camera, the background and the volumes; gives the volumes.</summary>
+    private static SetVolumes BuildWorld()
     {
         ScreenParts.Registry();
         ScreenParts.MainCamera(Color.FromBytes(0xC9, 0xE7, 0xF8));
@@ -46,7 +77,12 @@ public static class TitleScene
 
         var volumes = new GameObject("SetVolumes").AddComponent<SetVolumes>();
         new GameObject("GameOverDevKey").AddComponent<GameOverDevKey>();
+        return volumes;
+    }
 
+    /// <summary>The title canvas, its controller, and every picture and button on its frame but the sliders.</summary>
+    private static (StageTitleController, Transform) BuildCanvas()
+    {
         var (canvas, frame) = ScreenParts.FittedCanvas(CanvasName, 0, veil: false);
         var c = canvas.GameObject.AddComponent<StageTitleController>();
 
@@ -75,17 +111,6 @@ public static class TitleScene
         var policyLabel = UiBuilder.Text(policy.Transform, "lblPolicy", Anchor.Stretch, new Vector2(0, 2), new Vector2(-16, 0), "", 22, ScreenParts.Brown);
         policy.GameObject.SetActive(false);
 
-        var slider = VolumeSlider(frame, "Music Icon", "Images/ui/icon_music", "bgmSlider", 20, 320);
-        var binding = slider.GameObject.AddComponent<MusicSlider>();
-        binding.slider = slider;
-        binding.volumes = volumes;
-        var se = VolumeSlider(frame, "Effects Icon", PomuNadeController.NormalFace, "seSlider", 432, 200);
-        var seBinding = se.GameObject.AddComponent<EffectSlider>();
-        seBinding.slider = se;
-        seBinding.volumes = volumes;
-
-        c.bgmSlider = slider;
-        c.seSlider = se;
         c.imageTitle = logo.GameObject;
         c.imageStart = start.GameObject;
         c.imageDesc = desc.GameObject;
@@ -97,8 +122,22 @@ public static class TitleScene
         c.btnPolicy = policy.GameObject;
         c.lblPolicy = policyLabel.GameObject;
         c.btnSonota = sonota.GameObject;
-        // The high score's digits and the windows the title opens (the question, the Other menu, the title list).
-        ScreenParts.ShownLater(["title", "ui", "info", "gamecenter", "num"]);
+        return (c, frame);
+    }
+
+    /// <summary>The music and effects sliders with their icons, bound to the volumes and to the controller.</summary>
+    private static void BuildSliders(Transform frame, StageTitleController c, SetVolumes volumes)
+    {
+        var slider = VolumeSlider(frame, "Music Icon", "Images/ui/icon_music", "bgmSlider", 20, 320);
+        var binding = slider.GameObject.AddComponent<MusicSlider>();
+        binding.slider = slider;
+        binding.volumes = volumes;
+        var se = VolumeSlider(frame, "Effects Icon", PomuNadeController.NormalFace, "seSlider", 432, 200);
+        var seBinding = se.GameObject.AddComponent<EffectSlider>();
+        seBinding.slider = se;
+        seBinding.volumes = volumes;
+        c.bgmSlider = slider;
+        c.seSlider = se;
     }
 
     /// <summary>A volume slider on the bottom row: its icon at <paramref name="x"/>, the slider 72 px on; it takes the pointer once the logo lands.</summary>

@@ -192,8 +192,8 @@ public sealed class DesktopHost
             float dt = front.FrameTime(frames);
             front.UpdateScreen(rt);
             // A scene change asked for in the last frame is made in held frames of its own: the old scene's end, a
-            // collection, the new scene's build (each up to a millisecond or two at a screen's first visit). One asked
-            // for by a start waits for the end of the frame that start began.
+            // collection, the new scene's build, a part a frame (each up to a millisecond or two at a screen's first
+            // visit). One asked for by a start waits for the end of the frame that start began.
             if (rt.SceneChangePending && !rt.InStep)
             {
                 front.ChangeScene(rt);

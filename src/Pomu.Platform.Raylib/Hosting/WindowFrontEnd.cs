@@ -289,8 +289,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
     }
 
     /// <summary>
-    /// The scene change's parts, each in a held frame: the old scene's end, a young-generation collection, then the
-    /// new scene's build. The collection comes between the two, so little survives it: it takes the garbage of the
+    /// The scene change's steps, each in a held frame: the old scene's end, a young-generation collection, then the
+    /// new scene's build, a part a frame for a scene registered in parts. The collection comes between the two, so little survives it: it takes the garbage of the
     /// screens before, and play's garbage never piles up into fresh memory for minutes until the collector's first
     /// budget runs out. It runs on a worker while the window's thread waits out the held frame (a thread that waits
     /// need not be stopped for a collection), so it costs the game's thread nothing: in the frame it took 0.8–2.3 ms.
@@ -313,8 +313,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         else if (collecting?.IsCompleted != false)
         {
             collecting = null;
-            rt.ContinueSceneChange();
-            collectBeforeBuild = rt.SceneToBuild != null;
+            collectBeforeBuild = rt.ContinueSceneChange() == SceneChangeStep.OldSceneEnded;
         }
         Hold(rt);
     }

@@ -104,9 +104,16 @@ public sealed partial class Runtime
     /// </summary>
     public void Build(Action build)
     {
-        buildDepth++;
+        BeginBuild();
         try { build(); }
-        finally { buildDepth--; }
+        finally { EndBuild(); }
+    }
+
+    private void BeginBuild() => buildDepth++;
+
+    private void EndBuild()
+    {
+        buildDepth--;
         if (buildDepth == 0) FlushPendingAwake();
     }
 

@@ -30,7 +30,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<Component> pendingAwake = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(double due, EngineObject obj)> delayedDestroy = new();
-    private readonly Dictionary<string, Action> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action[]> sceneBuilders = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, bool> hasUpdateCache = new();
     private long nextSerial;
     private int buildDepth;
