@@ -178,7 +178,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_frames_starts_given_a_budget_run_over_several_calls_in_the_same_order_before_anything_else_of_the_frame(bool budgeted)
+    public void A_frame_given_a_budget_runs_over_several_calls_a_start_or_update_at_least_each_time_as_the_same_frame_at_once(bool budgeted)
     {
         var journal = new List<string>();
         using var host = Hosts.WithScene(() =>
@@ -192,27 +192,23 @@ public class LifecycleTests
             var c = new GameObject("c").AddComponent<Recorder>();
             c.Journal = journal; c.Label = "c";
         });
+        host.Find("a")!.GetComponent<Recorder>()!.Invoke(() => journal.Add("timer"), 0f);
         journal.Clear();
         var rt = host.Runtime;
         if (budgeted)
         {
-            // A budget of nothing: one start a call.
+            // A budget of nothing: one start or update a call; the frame's last part runs with its last update.
             rt.BeginStep(host.Options.FrameTime, startsBudgetMs: 0);
             Assert.Equal(["a.Start"], journal);
-            Assert.True(rt.StartsPending);
-            rt.ContinueStarts(0);
-            Assert.Equal(["a.Start", "b.Start"], journal);
-            rt.ContinueStarts(0);
-            Assert.True(rt.StartsPending);
-            // The frame's end runs what is left first.
-            rt.EndStep();
-            Assert.False(rt.StartsPending);
-            Assert.Throws<InvalidOperationException>(() => rt.ContinueStarts());
+            var calls = new List<bool>();
+            while (rt.InStep) calls.Add(rt.ContinueStep(0));
+            Assert.Equal([false, false, false, false, false, true], calls);
+            Assert.Throws<InvalidOperationException>(() => rt.ContinueStep());
         }
         else host.Step();
         host.Step();
-        // Either way: the frame's starts in order, then its updates; what a start made starts in the next frame.
-        Assert.Equal(["a.Start", "b.Start", "spawner.Start", "late.Awake", "late.OnEnable", "c.Start", "a.Update", "b.Update", "c.Update",
+        // Either way: the frame's starts in order, its updates, its timers; what a start made starts in the next frame.
+        Assert.Equal(["a.Start", "b.Start", "spawner.Start", "late.Awake", "late.OnEnable", "c.Start", "a.Update", "b.Update", "c.Update", "timer",
                       "late.Start", "a.Update", "b.Update", "c.Update", "late.Update"], journal);
     }
 

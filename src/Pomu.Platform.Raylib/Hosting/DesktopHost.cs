@@ -172,10 +172,11 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// The time a held frame gives a new scene's starts before the rest wait for the next frame (at least one start
-    /// runs in each): the starts of a screen's first frame took 1.2–1.6 ms together, the largest one 0.5–1.3 ms.
+    /// The time a held frame gives a new scene's first frame (its starts and updates, at least one of them in each)
+    /// before the rest waits for the next display frame: the starts of a screen's first frame took 1.2–1.6 ms
+    /// together, the largest one 0.5–1.3 ms, and the first updates with the first drawing 1.5–2.6 ms.
     /// </summary>
-    public const double StartsPerHeldFrameMs = 0.5;
+    public const double HeldFrameWorkMs = 0.5;
 
     /// <summary>Frames until a quit; gives the quit's reason and the frames run.</summary>
     private static (string reason, long frames) Loop(Runtime rt, IFrontEnd front, DesktopDevice device, LocalGameService gameService,
@@ -184,6 +185,8 @@ public sealed class DesktopHost
         long frames = 0;
         // A scene has been built and not yet stepped (the first one is built before the first frame).
         bool newScene = true;
+        // A new scene's first frame is being made in held frames; then made, and drawn in the next display frame.
+        bool firstFrameHeld = false, drawPending = false;
         while (true)
         {
             if (front.CloseReason() is string closed) return (closed, frames);
@@ -194,7 +197,7 @@ public sealed class DesktopHost
             // A scene change asked for in the last frame is made in held frames of its own: the old scene's end, a
             // collection, the new scene's build, a part a frame (each up to a millisecond or two at a screen's first
             // visit). One asked for by a start waits for the end of the frame that start began.
-            if (rt.SceneChangePending && !rt.InStep)
+            if (rt.SceneChangePending && !rt.InStep && !drawPending)
             {
                 front.ChangeScene(rt);
                 newScene = true;
@@ -207,31 +210,38 @@ public sealed class DesktopHost
                 front.FrameDone(++frames);
                 continue;
             }
-            if (!rt.InStep)
+            if (drawPending)
+            {
+                drawPending = false;
+            }
+            else if (!rt.InStep)
             {
                 ReadInput(rt, front, script, driver, dt);
                 gameService.Deliver();
-                // In the window, a new scene's first frame is made over several: its components' starts in held
-                // frames, StartsPerHeldFrameMs of them a frame, then the rest of the frame and its drawing (whose
-                // time the clock does not count).
-                bool startsHeld = newScene && rt.SceneChangesByHost;
+                // In the window, a new scene's first frame (its starts, the first updates of everything, the first
+                // drawing of its pictures) is made over several display frames: the frame in held frames,
+                // HeldFrameWorkMs of it a frame, then its drawing in a frame of its own. The clock advances once,
+                // in the first of them.
+                firstFrameHeld = newScene && rt.SceneChangesByHost;
                 newScene = false;
-                rt.BeginStep(dt, startsHeld ? StartsPerHeldFrameMs : double.PositiveInfinity);
-                if (startsHeld)
+                rt.BeginStep(dt, firstFrameHeld ? HeldFrameWorkMs : double.PositiveInfinity);
+                if (firstFrameHeld)
                 {
                     front.Hold(rt);
                     front.FrameDone(++frames);
                     continue;
                 }
+                rt.EndStep();
             }
-            else if (rt.StartsPending)
+            else if (firstFrameHeld)
             {
-                rt.ContinueStarts(StartsPerHeldFrameMs);
+                drawPending = rt.ContinueStep(HeldFrameWorkMs);
+                firstFrameHeld = !drawPending;
                 front.Hold(rt);
                 front.FrameDone(++frames);
                 continue;
             }
-            rt.EndStep();
+            else rt.EndStep();
             front.AfterStep(rt);
             frames++;
             front.Draw(rt);

@@ -289,12 +289,14 @@ internal sealed class WindowFrontEnd : IFrontEnd
     }
 
     /// <summary>
-    /// The scene change's steps, each in a held frame: the old scene's end, a young-generation collection, then the
-    /// new scene's build, a part a frame for a scene registered in parts. The collection comes between the two, so little survives it: it takes the garbage of the
-    /// screens before, and play's garbage never piles up into fresh memory for minutes until the collector's first
-    /// budget runs out. It runs on a worker while the window's thread waits out the held frame (a thread that waits
-    /// need not be stopped for a collection), so it costs the game's thread nothing: in the frame it took 0.8–2.3 ms.
-    /// The build waits for it, holding more frames if it takes longer than one.
+    /// The scene change's steps, each in a held frame: the old scene's end, a full collection, then the new scene's
+    /// build, a part a frame for a scene registered in parts. The collection comes between the two, so little survives
+    /// it: it takes the garbage of the screens before, the old generations' too (so the memory the collector keeps is
+    /// given back at the first screens, not minutes into the run at its first full collection), and play's garbage
+    /// never piles up into fresh memory for minutes until the collector's first budget runs out. It runs on a worker
+    /// while the window's thread waits out the held frame (a thread that waits need not be stopped for a collection),
+    /// so it costs the game's thread nothing (a young-generation collection took 0.8–2.3 ms in the frame). The build
+    /// waits for it, holding more frames if it takes longer than one.
     /// </summary>
     public void ChangeScene(Runtime rt)
     {
@@ -306,7 +308,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             collecting = Task.Run(() =>
             {
                 go.Wait();
-                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
                 NativeHeap.GiveBackFreeMemory();
             });
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 
 namespace Pomu.Platform;
@@ -148,25 +147,26 @@ public sealed partial class Runtime
         startsRun = 0;
     }
 
-    /// <summary>Runs the frame's next starts, in order, until <paramref name="budgetMs"/> have passed (after at least one).</summary>
-    private void RunStarts(double budgetMs)
+    /// <summary>Runs the frame's next starts, in order, until the budget is spent; true once they have all run.</summary>
+    private bool RunStarts(ref StepBudget budget)
     {
-        if (startsRun >= startsOfFrame) return;
-        long until = double.IsPositiveInfinity(budgetMs) ? long.MaxValue
-            : Stopwatch.GetTimestamp() + (long)(Math.Max(0, budgetMs) * Stopwatch.Frequency / 1000.0);
         while (startsRun < startsOfFrame)
         {
+            if (budget.Spent) return false;
             var c = startQueue[startsRun++];
             c.startQueued = false;
             if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
             c.started = true;
             Guard(c, static x => x.Start(), "Start");
             if (HasUpdate(c.GetType()) && !c.inUpdateList) InsertUpdater(c);
-            if (Stopwatch.GetTimestamp() >= until) break;
+            budget.Ran();
         }
-        if (startsRun < startsOfFrame) return;
-        startQueue.RemoveRange(0, startsOfFrame);
-        startsOfFrame = startsRun = 0;
+        if (startsOfFrame > 0)
+        {
+            startQueue.RemoveRange(0, startsOfFrame);
+            startsOfFrame = startsRun = 0;
+        }
+        return true;
     }
 
     private void InsertUpdater(Component c)

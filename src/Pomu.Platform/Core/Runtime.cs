@@ -133,8 +133,8 @@ public sealed partial class Runtime : IDisposable
     /// the input's frame begun and routed to the UI, the components new since the last frame started. A host may end
     /// the frame (<see cref="EndStep"/>) a display frame later: the window's host does so for a new scene's first frame,
     /// whose starts are its largest part; nothing the game sees changes. With <paramref name="startsBudgetMs"/>, the
-    /// starts stop once that many milliseconds have passed (after at least one), and <see cref="ContinueStarts"/> runs
-    /// the rest, in the same order, in further display frames before the frame ends.
+    /// starts stop once that many milliseconds have passed (after at least one), and <see cref="ContinueStep"/> runs
+    /// the rest, in the same order, in further display frames.
     /// </summary>
     public void BeginStep(float unscaledDelta, double startsBudgetMs = double.PositiveInfinity)
     {
@@ -145,35 +145,38 @@ public sealed partial class Runtime : IDisposable
         Input.BeginFrame();
         Ui.Process();
         BeginStarts();
-        RunStarts(startsBudgetMs);
+        var budget = new StepBudget(startsBudgetMs);
+        RunStarts(ref budget);
     }
 
-    /// <summary>The frame has begun and some of its starts are still to run (a budget stopped them).</summary>
-    public bool StartsPending => InStep && startsRun < startsOfFrame;
-
-    /// <summary>
-    /// Runs the frame's starts still pending, as <see cref="BeginStep"/> does, for up to <paramref name="budgetMs"/>
-    /// milliseconds (at least one start); nothing else of the frame runs, and the clock stands still.
-    /// </summary>
-    public void ContinueStarts(double budgetMs = double.PositiveInfinity)
-    {
-        if (disposed) throw new ObjectDisposedException(nameof(Runtime));
-        if (!InStep) throw new InvalidOperationException("No frame has begun.");
-        RunStarts(budgetMs);
-    }
-
-    /// <summary>Between <see cref="BeginStep"/> and <see cref="EndStep"/>.</summary>
+    /// <summary>Between <see cref="BeginStep"/> and the frame's end (<see cref="EndStep"/>, <see cref="ContinueStep"/>).</summary>
     public bool InStep { get; private set; }
 
-    /// <summary>The frame's rest: updates, timers, sequences, tweens, animators, destruction, the scene change, audio.</summary>
-    public void EndStep()
+    /// <summary>The frame's rest: its starts still to run, updates, timers, sequences, tweens, animators, destruction, the scene change, audio.</summary>
+    public void EndStep() => ContinueStep();
+
+    /// <summary>
+    /// Runs what is left of the begun frame, in its order: its starts, its updates, then timers, sequences, tweens,
+    /// animators, destruction, the scene change and audio. With <paramref name="budgetMs"/> it stops once that many
+    /// milliseconds have passed, between two starts or two updates (after at least one of them); the part after the
+    /// updates runs whole. Gives true once the frame has ended. Nothing else of the game runs between two calls and
+    /// the clock stands still, so a frame made over several calls (the window's host does so for a new scene's first
+    /// frame) is the frame made at once.
+    /// </summary>
+    public bool ContinueStep(double budgetMs = double.PositiveInfinity)
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
         if (!InStep) throw new InvalidOperationException("No frame has begun.");
-        // Starts a budget left are run before anything else of the frame.
-        RunStarts(double.PositiveInfinity);
+        var budget = new StepBudget(budgetMs);
+        if (!RunStarts(ref budget)) return false;
+        if (updatesOfFrame < 0)
+        {
+            updatesOfFrame = updateList.Count;
+            updatesRun = 0;
+        }
+        if (!RunUpdates(ref budget)) return false;
+        updatesOfFrame = -1;
         InStep = false;
-        RunUpdates();
         Scheduler.Run(time.GameTime);
         Sequences.Run(time.GameTime, time.FrameCount);
         Tweens.Run(time.DeltaTime, time.FrameCount);
@@ -181,18 +184,37 @@ public sealed partial class Runtime : IDisposable
         RunDestruction();
         if (pendingScene != null && !SceneChangesByHost) LoadSceneNow(pendingScene);
         Services.Audio.Update(this);
+        return true;
     }
 
-    private void RunUpdates()
+    // The frame's updates: the first updatesOfFrame components of the update list as it stood when they began (-1:
+    // not begun); updatesRun of them taken.
+    private int updatesOfFrame = -1, updatesRun;
+
+    /// <summary>Runs the frame's next updates, in order, until the budget is spent; true once they have all run.</summary>
+    private bool RunUpdates(ref StepBudget budget)
     {
-        int count = updateList.Count;
-        for (int i = 0; i < count; i++)
+        while (updatesRun < updatesOfFrame)
         {
-            var c = updateList[i];
+            if (budget.Spent) return false;
+            var c = updateList[updatesRun++];
             if (c.destroyed || !c.enabledFlag || !c.gameObject.ActiveInHierarchy) continue;
             try { c.Update(); }
             catch (Exception ex) { ReportFault(ex, $"{c}.Update"); }
+            budget.Ran();
         }
+        return true;
+    }
+
+    /// <summary>A call's time for a frame's starts and updates: spent once one has run and the time has passed.</summary>
+    private struct StepBudget(double ms)
+    {
+        private readonly long until = double.IsPositiveInfinity(ms) ? long.MaxValue
+            : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(Math.Max(0, ms) * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        private bool ranOne;
+
+        public readonly bool Spent => ranOne && until != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() >= until;
+        public void Ran() => ranOne = true;
     }
 
     private void RunAnimators(float dt)
