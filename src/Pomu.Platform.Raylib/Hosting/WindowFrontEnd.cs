@@ -66,6 +66,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.Uncapped ? 0 : 60);
         SetIcon(options.ResourcesRoot);
+        // The pointing hand is made once now: the first one reads the system's cursor theme (0.8 ms in the frame the
+        // title's start button first showed; each later one 0.16 ms).
+        SetMouseCursor(MouseCursor.PointingHand);
+        SetMouseCursor(MouseCursor.Default);
         // The window's last place, when no option says otherwise and it still fits a connected monitor.
         bool fullscreen = options.Fullscreen;
         if (!options.WindowGiven && !options.Fullscreen && settings.Window is SettingsFile.WindowPlace last && Fits(last, Monitors()))
