@@ -5,7 +5,8 @@
 # (VmRSS of /proc/PID/status) every 60 s, and reads the game's own `--bench-report` lines: once a minute of frames
 # the resident memory, the managed heap and the textures and sounds loaded, unloaded and alive; at the end the frame
 # figures.
-# Checks: resident memory after the first minute within 5 MiB (largest sample − smallest); in every line, textures and
+# Checks: resident memory after the first minute within 5 MiB (largest sample − smallest; the largest rise over an
+# earlier sample and the last sample against the first are printed beside it, which tell growth from falls); in every line, textures and
 # sounds loaded = unloaded + alive; at the end (after the quit has freed everything) alive 0 and loaded = unloaded.
 # Usage: bench/window-endurance.sh [SECONDS]   (default 1800; needs xvfb-run)
 set -euo pipefail
@@ -44,6 +45,11 @@ after = [r for t, r in rss if t > 60]
 if after:
     spread = (max(after) - min(after)) / 1024
     print(f"resident memory after the first minute: {len(after)} samples, {min(after)/1024:.1f} to {max(after)/1024:.1f} MiB, spread {spread:.2f} MiB (goal 5)")
+    # Growth apart from falls: the largest rise of a sample over the lowest one before it.
+    rise, low = 0, after[0]
+    for r in after:
+        low = min(low, r); rise = max(rise, r - low)
+    print(f"  largest rise over an earlier sample: {rise/1024:.2f} MiB; last sample against the first: {(after[-1]-after[0])/1024:+.2f} MiB")
     ok &= spread <= 5
 else:
     print("resident memory: fewer than two minutes sampled"); ok = False
