@@ -13,9 +13,10 @@
 # A held frame (after a scene change, and while a new screen's pictures are made into textures) is neither stepped nor
 # drawn: its waits for the picture decoders count as its wait, the textures made as the driver's part.
 # The window game keeps the runtime's compile list (startup.jitprofile, sealed by startup.jitprofile.sha256) in its
-# data folder, from which the next run
-# compiles ahead on another core: a first run of the build makes it (its figures are shown first), and the measured
-# runs start with it, as every run after a player's first does.
+# data folder, from which the next run compiles ahead on another core; a data folder without one takes the list shipped
+# beside the executable (the linux-x64 archive's, recorded by tools/record-compile-list.sh, which the publish here
+# runs too). A first run, from a fresh data folder as a player's very first, is shown first; the measured runs start
+# with the list it left, as every later run does.
 # A second run with the cap off gives the swap alone (its swap-and-wait), so the wait is the difference.
 # Sound goes to a private PulseAudio server's null sink when pulseaudio and pactl are installed: it takes the sound at
 # the pace of a real device. Without them, ALSA's null device is used, which takes any amount at once, so the mixer
@@ -48,8 +49,13 @@ run first
 cp "$tmp/data/startup.jitprofile" "$tmp/data/startup.jitprofile.sha256" "$tmp/" 2>/dev/null || true
 run capped
 run uncapped --uncapped
-echo "== the first run of this build, with no compile list from a run before (the same games, cap on):"
+over_lines() {
+  awk '/^bench over-goal/ { for (i = 2; i <= NF; i++) { split($i, kv, "="); v[kv[1]] = kv[2] }
+  printf "  %-10s t=%8s  frame %5s: %7s = %7s (audio %s) + %7s  driver %s, cpu %s, compiling %s (%s methods), faults %s, switches %s, collections %s, textures %s\n", v["scene"], v["unscaled"], v["frame"], v["own-ms"], v["game-code-ms"], v["audio-ms"], v["drawing-ms"], v["driver-ms"], v["thread-cpu-ms"], v["jit-ms"], v["jit-methods"], v["faults"], v["switches"], v["collections"], v["textures-loaded"] }' "$1"
+}
+echo "== the first run, a fresh data folder as a player's very first (the list shipped beside the executable, if any; the same games, cap on):"
 grep -E '^bench (own-work|own-work-over-2ms) ' "$tmp/first.txt"
+over_lines "$tmp/first.txt"
 echo "== $games game(s), $secs s, the game as built for the archives (${POMU_EXE:-ReadyToRun}), frame cap on, sound to $audio, the compile list of the first run in the data folder"
 grep -E '^bench (frame-time|loop|game-code|audio-update|drawing|gl-submit|swap-and-wait|own-work|longest-own-work) ' "$tmp/capped.txt"
 grep -E '^bench (own-work-over|held-frames)' "$tmp/capped.txt"
@@ -57,8 +63,7 @@ echo "frames over 2 ms by scene (frame: own ms = game code (of it the audio upda
 echo "the drawing, not counted; the thread's CPU time over game code and drawing; of the frame, the thread's compiling"
 echo "of methods by the runtime; the thread's page faults (minor,major) and context switches (voluntary: it waited"
 echo "for a lock or the disk; involuntary: the system gave its core to another thread)):"
-awk '/^bench over-goal/ { for (i = 2; i <= NF; i++) { split($i, kv, "="); v[kv[1]] = kv[2] }
-  printf "  %-10s t=%8s  frame %5s: %7s = %7s (audio %s) + %7s  driver %s, cpu %s, compiling %s (%s methods), faults %s, switches %s, collections %s, textures %s\n", v["scene"], v["unscaled"], v["frame"], v["own-ms"], v["game-code-ms"], v["audio-ms"], v["drawing-ms"], v["driver-ms"], v["thread-cpu-ms"], v["jit-ms"], v["jit-methods"], v["faults"], v["switches"], v["collections"], v["textures-loaded"] }' "$tmp/capped.txt"
+over_lines "$tmp/capped.txt"
 echo "== the same games with the cap off (the swap without the wait)"
 grep -E '^bench (swap-and-wait|own-work) ' "$tmp/uncapped.txt"
 python3 - "$tmp/capped.txt" "$tmp/uncapped.txt" <<'PY'

@@ -37,6 +37,10 @@ sed "s|^Exec=.*|Exec=\"$here/pomunade\"|" "$here/pomunade.desktop" > "$apps/pomu
 echo "Pomu Nade is in the menu (from $here)."
 SH
     chmod +x "$out/install-desktop.sh" "$out/pomunade"
+    # The runtime's compile list for a player's first run, where this machine can run the packed game.
+    if [ "$(uname -s)-$(uname -m)" = Linux-x86_64 ]; then
+      tools/record-compile-list.sh "$out" || echo "package.sh: $name ships without a compile list" >&2
+    fi
   fi
   case "$rid" in
     win-*) (cd dist && rm -f "$name.zip" && zip -qr "$name.zip" "$name") && echo "dist/$name.zip" ;;

@@ -130,7 +130,9 @@ public sealed class DesktopHost
     /// screen or the first result no longer waits for the compiler on the game's thread (5–16 ms in such frames
     /// before). The runtime's reader is not made for damaged lists (one with a few bytes changed crashed the process),
     /// so a list is used only when its seal, the SHA-256 written beside it after the runtime wrote it, still matches;
-    /// any other list is deleted first. A folder that cannot be read or written only means no list.
+    /// any other list is deleted first. A data folder without a list of its own takes the one shipped beside the
+    /// executable, if any (<see cref="TakeShippedJitProfile"/>). A folder that cannot be read or written only means no
+    /// list.
     /// </summary>
     private static void StartJitProfile(string dataPath)
     {
@@ -138,6 +140,7 @@ public sealed class DesktopHost
         try
         {
             if (File.Exists(file) && !SealMatches(file)) File.Delete(file);
+            if (!File.Exists(file)) TakeShippedJitProfile(AppContext.BaseDirectory, dataPath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
         System.Runtime.ProfileOptimization.SetProfileRoot(dataPath);
@@ -162,6 +165,23 @@ public sealed class DesktopHost
     }
 
     private const string SealSuffix = ".sha256";
+
+    /// <summary>
+    /// Copies the compile list shipped in <paramref name="shippedFolder"/> (the release archive of this machine's
+    /// platform holds one, recorded by a run of the packed game: tools/record-compile-list.sh) into the data folder,
+    /// with its seal, so that a player's very first run compiles ahead too. Only a shipped list whose seal matches is
+    /// taken; false when there is none to take.
+    /// </summary>
+    internal static bool TakeShippedJitProfile(string shippedFolder, string dataPath)
+    {
+        var shipped = Path.Combine(shippedFolder, JitProfileFile);
+        if (!File.Exists(shipped) || !SealMatches(shipped)) return false;
+        var target = Path.Combine(dataPath, JitProfileFile);
+        // The seal last: a run stopped between the two copies leaves a list whose seal does not match, deleted next time.
+        File.Copy(shipped, target, overwrite: true);
+        File.Copy(shipped + SealSuffix, target + SealSuffix, overwrite: true);
+        return true;
+    }
 
     private static string Seal(string file) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file)));
 
