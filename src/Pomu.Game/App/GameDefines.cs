@@ -59,11 +59,6 @@ public sealed class GameDefines : Component
         blStarted = true;
         DontDestroyOnLoad(GameObject);
         instance = this;
-        // The stored values' key is derived here, in the start-up, and not in the first frame, whose first read of a
-        // stored value would otherwise wait for it (0.8–1.3 ms of the logo's first frame). Without a configuration
-        // there is no key: the first read of a stored value reports that.
-        try { MyCrypt.GenerateKeyFromPassword(GameConfig.Current.EncryptionPassword, MyCrypt.KeySize, out _, MyCrypt.BlockSize, out _); }
-        catch (GameConfigException) { }
 
         if (loaded_Preload) return;
         loaded_Preload = true;

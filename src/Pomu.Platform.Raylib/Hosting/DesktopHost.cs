@@ -205,8 +205,9 @@ public sealed class DesktopHost
         long frames = 0;
         // A scene has been built and not yet stepped (the first one is built before the first frame).
         bool newScene = true;
-        // A new scene's first frame is being made in held frames; then made, and drawn in the next display frame.
-        bool firstFrameHeld = false, drawPending = false;
+        // A new scene's first frame has been made in held frames and is drawn in the next display frame. (A frame
+        // still begun at a loop's top is always such a first frame, made in parts.)
+        bool drawPending = false;
         while (true)
         {
             if (front.CloseReason() is string closed) return (closed, frames);
@@ -242,7 +243,7 @@ public sealed class DesktopHost
                 // drawing of its pictures) is made over several display frames: the frame in held frames,
                 // HeldFrameWorkMs of it a frame, then its drawing in a frame of its own. The clock advances once,
                 // in the first of them.
-                firstFrameHeld = newScene && rt.SceneChangesByHost;
+                bool firstFrameHeld = newScene && rt.SceneChangesByHost;
                 newScene = false;
                 rt.BeginStep(dt, firstFrameHeld ? HeldFrameWorkMs : double.PositiveInfinity);
                 if (firstFrameHeld)
@@ -253,15 +254,13 @@ public sealed class DesktopHost
                 }
                 rt.EndStep();
             }
-            else if (firstFrameHeld)
+            else
             {
                 drawPending = rt.ContinueStep(HeldFrameWorkMs);
-                firstFrameHeld = !drawPending;
                 front.Hold(rt);
                 front.FrameDone(++frames);
                 continue;
             }
-            else rt.EndStep();
             front.AfterStep(rt);
             frames++;
             front.Draw(rt);
