@@ -245,6 +245,49 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         return IsSoundValid(d.Base);
     }
 
+    /// <summary>Effects no longer than this are decoded ahead by <see cref="Prepare"/>; a longer one waits for its first play.</summary>
+    public const float PrepareMaxSeconds = 10f;
+
+    /// <summary>Effects decoded ahead by <see cref="Prepare"/>, since opened.</summary>
+    public int SoundsPrepared { get; private set; }
+
+    /// <summary>
+    /// Decodes the clips of the effects among <paramref name="sources"/> that are not decoded yet, one after another
+    /// until <paramref name="until"/> (a <see cref="Stopwatch"/> timestamp), so that an effect's first play only
+    /// starts it. Decoded at its first play, an effect of a tenth of a second takes a millisecond or more of that
+    /// frame: the file is read, decoded and converted to the device's format (some hundred kilobytes, each page
+    /// touched for the first time). The window calls this in held frames, where nothing is drawn. Music (a looping
+    /// source) streams as it plays and is passed over, as is an effect longer than <see cref="PrepareMaxSeconds"/>.
+    /// True when none is left; always true without a device.
+    /// </summary>
+    public bool Prepare(IReadOnlyList<AudioSource> sources, long until)
+    {
+        if (!IsReady || shutdown) return true;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            if (!ToPrepare(sources[i], out var d)) continue;
+            if (Stopwatch.GetTimestamp() >= until) return false;
+            if (EnsureBase(d)) SoundsPrepared++;
+        }
+        return true;
+    }
+
+    /// <summary>Whether <see cref="Prepare"/> has an effect among <paramref name="sources"/> still to decode.</summary>
+    public bool HasToPrepare(IReadOnlyList<AudioSource> sources)
+    {
+        if (!IsReady || shutdown) return false;
+        for (int i = 0; i < sources.Count; i++) if (ToPrepare(sources[i], out _)) return true;
+        return false;
+    }
+
+    private bool ToPrepare(AudioSource source, out ClipData d)
+    {
+        d = null!;
+        if (source.Loop || source.Clip == null) return false;
+        d = Data(source.Clip);
+        return !d.BaseLoaded && d.Length <= PrepareMaxSeconds;
+    }
+
     private bool TakeAlias(ClipData d, out Sound alias)
     {
         alias = default;

@@ -52,6 +52,8 @@ public class SoundTests
             var lines = TraceFile.Read(trace);
             Assert.True(lines[0].GetProperty("audio").GetBoolean(), "the game found no audio device");
             Assert.Contains(lines, l => l.Str("event") == "sound" && l.Str("clip") == "Sounds/SE/chime1");
+            // The scene's one effect was decoded in its held frames, before the click played it; the music streams.
+            Assert.Equal(1, lines.First(l => l.Str("event") == "pictures" && l.Str("scene") == "demo").Num("soundsDecoded"));
 
             Thread.Sleep(300);
             recorder.Kill();

@@ -345,7 +345,8 @@ public sealed class DesktopHost
     /// First calls that would otherwise fall into the game's frames, made here on the preparation's worker: the
     /// preference file's JSON (3–4 ms of compiling at the first save, in the title screen's first frame), the local
     /// time zone (read from the system at the first local time) and the game service's records and copies (both
-    /// first used at the first game's end), and the system's cryptography library, loaded at the first key derivation
+    /// first used at the first game's end; a signed-in player's first end compiled three more of their methods,
+    /// 0.9 ms), and the system's cryptography library, loaded at the first key derivation
     /// (4.5 ms in the logo's first frame), with the same calls the stored values use (PBKDF2-HMAC-SHA1, AES-CBC).
     /// Nothing is written or kept.
     /// </summary>
@@ -362,8 +363,21 @@ public sealed class DesktopHost
             records.AddScore(key, 1, DateTimeOffset.Now);
         }
         records.Copy().WriteTo(new System.Text.Json.Nodes.JsonObject());
-        _ = new SortedDictionary<string, double>(StringComparer.Ordinal) { ["warm-up"] = 1, ["warm-up 2"] = 2 }.ToArray();
-        _ = new SortedDictionary<string, long>(StringComparer.Ordinal) { ["warm-up"] = 1, ["warm-up 2"] = 2 }.ToArray();
+        // The service's tables: looked up at each report, copied at each save, empty ones too (a player with no
+        // achievement yet), and a save that replaces one still waiting for the save thread.
+        var achievements = new SortedDictionary<string, double>(StringComparer.Ordinal);
+        var bestScores = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        _ = achievements.ToArray();
+        _ = bestScores.ToArray();
+        foreach (var key in (string[])["warm-up", "warm-up 2"])
+        {
+            if (!achievements.TryGetValue(key, out _)) achievements[key] = 1;
+            if (!bestScores.TryGetValue(key, out _)) bestScores[key] = 1;
+        }
+        _ = achievements.ToArray();
+        _ = bestScores.ToArray();
+        var waiting = new List<(string, Action)> { ("warm-up", static () => { }) };
+        waiting[0] = ("warm-up", static () => { });
         var stream = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, "warm-up"u8, 1, System.Security.Cryptography.HashAlgorithmName.SHA1, 48);
         using var aes = System.Security.Cryptography.Aes.Create();
         aes.Key = stream[..32];

@@ -288,9 +288,16 @@ internal sealed class WindowFrontEnd : IFrontEnd
             heldFrames = 0;
             holdingScene = true;
             holdStarted = Stopwatch.GetTimestamp();
+            // The scene's effects not decoded yet are decoded in its held frames too, after its pictures.
+            soundsToPrepare = audio?.HasToPrepare(rt.AudioSources) == true;
+            preparedAtStart = audio?.SoundsPrepared ?? 0;
         }
-        return rend.Loading;
+        return rend.Loading || soundsToPrepare;
     }
+
+    // The new scene has effects to decode in held frames (see RaylibAudio.Prepare), and how many were decoded before.
+    private bool soundsToPrepare;
+    private int preparedAtStart;
 
     /// <summary>
     /// The scene change's steps, each in a held frame: the old scene's end, a full collection, then the new scene's
@@ -328,9 +335,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private long collectionWaitTicks;
 
     /// <summary>
-    /// A held frame: the pictures decoded so far become textures, up to the frame's time; the music is kept fed and
-    /// the window's events are read; nothing is drawn, so the screen keeps its last picture (the veil of the scene
-    /// change). The trace's "pictures" line says when the hold ends, the scene's pictures all in.
+    /// A held frame: the pictures decoded so far become textures, up to the frame's time, and once they are all in,
+    /// the scene's effects not decoded yet are decoded (<see cref="RaylibAudio.Prepare"/>), up to it too; the music is
+    /// kept fed and the window's events are read; nothing is drawn, so the screen keeps its last picture (the veil of
+    /// the scene change). The trace's "pictures" line says when the hold ends, the scene's pictures and effects all in.
     /// </summary>
     public void Hold(Runtime rt)
     {
@@ -348,15 +356,18 @@ internal sealed class WindowFrontEnd : IFrontEnd
             if (until > now) gc.Wait(Stopwatch.GetElapsedTime(now, until));
             collectionWaitTicks += Stopwatch.GetTimestamp() - now;
         }
+        if (soundsToPrepare && !rend.Loading && collecting == null)
+            soundsToPrepare = !audio!.Prepare(rt.AudioSources, until);
         report?.Drawn();
         report?.Submitted();
         report?.Held();
         PollInputEvents();
         heldFrames++;
-        if (holdingScene && !rend.Loading)
+        if (holdingScene && !rend.Loading && !soundsToPrepare)
         {
             holdingScene = false;
-            rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count), ("heldFrames", heldFrames),
+            rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count),
+                ("soundsDecoded", (audio?.SoundsPrepared ?? 0) - preparedAtStart), ("heldFrames", heldFrames),
                 ("ms", Math.Round(Stopwatch.GetElapsedTime(holdStarted).TotalMilliseconds, 1)));
         }
     }
