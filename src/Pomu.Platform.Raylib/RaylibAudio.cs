@@ -252,7 +252,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public int SoundsPrepared { get; private set; }
 
     /// <summary>
-    /// Decodes the clips of the effects among <paramref name="sources"/> that are not decoded yet, one after another
+    /// Decodes the clips of the effects among <paramref name="sources"/> that are not decoded yet, with a first voice
+    /// of each, one after another
     /// until <paramref name="until"/> (a <see cref="Stopwatch"/> timestamp), so that an effect's first play only
     /// starts it. Decoded at its first play, an effect of a tenth of a second takes a millisecond or more of that
     /// frame: the file is read, decoded and converted to the device's format (some hundred kilobytes, each page
@@ -267,7 +268,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         {
             if (!ToPrepare(sources[i], out var d)) continue;
             if (Stopwatch.GetTimestamp() >= until) return false;
-            if (EnsureBase(d)) SoundsPrepared++;
+            if (!EnsureBase(d)) continue;
+            SoundsPrepared++;
+            // Its first voice too: making one waits for the audio library's lock, which the mixing thread holds
+            // while it mixes.
+            if (d.FreeAliases.Count == 0 && LoadSoundAlias(d.Base) is { Stream.Buffer: not 0 } alias)
+            {
+                d.FreeAliases.Push(alias);
+                SoundsLoaded++;
+            }
         }
         return true;
     }

@@ -288,12 +288,19 @@ internal sealed class WindowFrontEnd : IFrontEnd
             heldFrames = 0;
             holdingScene = true;
             holdStarted = Stopwatch.GetTimestamp();
-            // The scene's effects not decoded yet are decoded in its held frames too, after its pictures.
+            // The scene's effects not decoded yet are decoded in its held frames too.
             soundsToPrepare = audio?.HasToPrepare(rt.AudioSources) == true;
             preparedAtStart = audio?.SoundsPrepared ?? 0;
         }
         return rend.Loading || soundsToPrepare;
     }
+
+    /// <summary>
+    /// The time a held frame gives to decoding effects (<see cref="RaylibAudio.Prepare"/>), which goes on to the end
+    /// of the effect it is decoding (up to 0.8 ms): with it, the frame's own work stays well under 2 ms.
+    /// </summary>
+    public const double HeldFramePrepareMs = 0.5;
+    private static readonly long PrepareTicks = (long)(Stopwatch.Frequency * HeldFramePrepareMs / 1000);
 
     // The new scene has effects to decode in held frames (see RaylibAudio.Prepare), and how many were decoded before.
     private bool soundsToPrepare;
@@ -335,10 +342,11 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private long collectionWaitTicks;
 
     /// <summary>
-    /// A held frame: the pictures decoded so far become textures, up to the frame's time, and once they are all in,
-    /// the scene's effects not decoded yet are decoded (<see cref="RaylibAudio.Prepare"/>), up to it too; the music is
-    /// kept fed and the window's events are read; nothing is drawn, so the screen keeps its last picture (the veil of
-    /// the scene change). The trace's "pictures" line says when the hold ends, the scene's pictures and effects all in.
+    /// A held frame: the scene's effects not decoded yet are decoded for <see cref="HeldFramePrepareMs"/>
+    /// (<see cref="RaylibAudio.Prepare"/>), and the pictures decoded so far become textures, up to the frame's time;
+    /// the music is kept fed and the window's events are read; nothing is drawn, so the screen keeps its last picture
+    /// (the veil of the scene change). The trace's "pictures" line says when the hold ends, the scene's pictures and
+    /// effects all in.
     /// </summary>
     public void Hold(Runtime rt)
     {
@@ -347,6 +355,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
         report?.Stepped();
         var rend = renderer!;
         long until = lastFrameTicks + (options.Uncapped ? UncappedFrameTicks : CappedFrameTicks);
+        // A slice of the frame for the effects, while the pictures decode on their workers.
+        if (soundsToPrepare && collecting == null)
+            soundsToPrepare = !audio!.Prepare(rt.AudioSources, Math.Min(until, Stopwatch.GetTimestamp() + PrepareTicks));
         rend.Textures.PumpLoad(until);
         if (collecting is { IsCompleted: false } gc)
         {
@@ -356,8 +367,6 @@ internal sealed class WindowFrontEnd : IFrontEnd
             if (until > now) gc.Wait(Stopwatch.GetElapsedTime(now, until));
             collectionWaitTicks += Stopwatch.GetTimestamp() - now;
         }
-        if (soundsToPrepare && !rend.Loading && collecting == null)
-            soundsToPrepare = !audio!.Prepare(rt.AudioSources, until);
         report?.Drawn();
         report?.Submitted();
         report?.Held();
