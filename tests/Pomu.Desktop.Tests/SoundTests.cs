@@ -52,8 +52,17 @@ public class SoundTests
             var lines = TraceFile.Read(trace);
             Assert.True(lines[0].GetProperty("audio").GetBoolean(), "the game found no audio device");
             Assert.Contains(lines, l => l.Str("event") == "sound" && l.Str("clip") == "Sounds/SE/chime1");
-            // The scene's one effect was decoded in its held frames, before the click played it; the music streams.
-            Assert.Equal(1, lines.First(l => l.Str("event") == "pictures" && l.Str("scene") == "demo").Num("soundsDecoded"));
+
+            // The game's effects are decoded in the held frames of its first screens, so no first play decodes one
+            // in a drawn frame: all of them by the time the title is shown (the run's first screen does not wait for
+            // them). The count is the run's so far.
+            var gameTrace = dir.File("game.jsonl");
+            r = Pomunade.Run(["--seconds", "2.5", "--trace", gameTrace, "--data-dir", dir.File("data2")], env);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            var holds = TraceFile.Read(gameTrace).Where(l => l.Str("event") == "pictures").ToList();
+            Assert.Equal(["Title_Logo", "title"], holds.Select(l => l.Str("scene")));
+            int effects = Directory.GetFiles(Path.Combine(Pomunade.RepoRoot, "resources", "Sounds", "SE"), "*.wav", SearchOption.AllDirectories).Length;
+            Assert.Equal(effects, holds[1].Num("soundsDecoded"));
 
             Thread.Sleep(300);
             recorder.Kill();

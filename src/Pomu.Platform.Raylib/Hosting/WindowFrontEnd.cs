@@ -288,12 +288,19 @@ internal sealed class WindowFrontEnd : IFrontEnd
             heldFrames = 0;
             holdingScene = true;
             holdStarted = Stopwatch.GetTimestamp();
-            // The scene's effects not decoded yet are decoded in its held frames too.
+            // The scene's effects not decoded yet are decoded in its held frames too. The run's first screen is not
+            // held longer for them: it shows as soon as its pictures are in, and what is left is decoded at the next.
             soundsToPrepare = audio?.HasToPrepare(rt.AudioSources) == true;
-            preparedAtStart = audio?.SoundsPrepared ?? 0;
+            holdForSounds = soundsToPrepare && shownBefore;
+            shownBefore = true;
         }
-        return rend.Loading || soundsToPrepare;
+        return pictureHold = rend.Loading || (soundsToPrepare && holdForSounds);
     }
+
+    // The frame is held for the new scene's pictures or effects (not for a scene change or a first frame's slice,
+    // which have work of their own).
+    private bool pictureHold;
+    private bool holdForSounds, shownBefore;
 
     /// <summary>
     /// The time a held frame gives to decoding effects (<see cref="RaylibAudio.Prepare"/>), which goes on to the end
@@ -302,9 +309,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
     public const double HeldFramePrepareMs = 0.5;
     private static readonly long PrepareTicks = (long)(Stopwatch.Frequency * HeldFramePrepareMs / 1000);
 
-    // The new scene has effects to decode in held frames (see RaylibAudio.Prepare), and how many were decoded before.
+    // The new scene has effects to decode in held frames (see RaylibAudio.Prepare).
     private bool soundsToPrepare;
-    private int preparedAtStart;
 
     /// <summary>
     /// The scene change's steps, each in a held frame: the old scene's end, a full collection, then the new scene's
@@ -355,8 +361,11 @@ internal sealed class WindowFrontEnd : IFrontEnd
         report?.Stepped();
         var rend = renderer!;
         long until = lastFrameTicks + (options.Uncapped ? UncappedFrameTicks : CappedFrameTicks);
-        // A slice of the frame for the effects, while the pictures decode on their workers.
-        if (soundsToPrepare && collecting == null)
+        // A slice of the frame for the effects, while the pictures decode on their workers; not in a hold's first
+        // frame, which starts the load (the run's first frame is its heaviest: 1.5 ms, each page touched anew).
+        bool mayPrepare = pictureHold && heldFrames > 0;
+        pictureHold = false;
+        if (soundsToPrepare && mayPrepare)
             soundsToPrepare = !audio!.Prepare(rt.AudioSources, Math.Min(until, Stopwatch.GetTimestamp() + PrepareTicks));
         rend.Textures.PumpLoad(until);
         if (collecting is { IsCompleted: false } gc)
@@ -372,11 +381,11 @@ internal sealed class WindowFrontEnd : IFrontEnd
         report?.Held();
         PollInputEvents();
         heldFrames++;
-        if (holdingScene && !rend.Loading && !soundsToPrepare)
+        if (holdingScene && !rend.Loading && !(soundsToPrepare && holdForSounds))
         {
             holdingScene = false;
             rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count),
-                ("soundsDecoded", (audio?.SoundsPrepared ?? 0) - preparedAtStart), ("heldFrames", heldFrames),
+                ("soundsDecoded", audio?.SoundsPrepared ?? 0), ("heldFrames", heldFrames),
                 ("ms", Math.Round(Stopwatch.GetElapsedTime(holdStarted).TotalMilliseconds, 1)));
         }
     }
