@@ -306,7 +306,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     /// The time a held frame gives to decoding effects (<see cref="RaylibAudio.Prepare"/>), which goes on to the end
     /// of the effect it is decoding (up to 0.8 ms): with it, the frame's own work stays well under 2 ms.
     /// </summary>
-    public const double HeldFramePrepareMs = 0.5;
+    public const double HeldFramePrepareMs = 0.3;
     private static readonly long PrepareTicks = (long)(Stopwatch.Frequency * HeldFramePrepareMs / 1000);
 
     // The new scene has effects to decode in held frames (see RaylibAudio.Prepare).
@@ -348,8 +348,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private long collectionWaitTicks;
 
     /// <summary>
-    /// A held frame: the scene's effects not decoded yet are decoded for <see cref="HeldFramePrepareMs"/>
-    /// (<see cref="RaylibAudio.Prepare"/>), and the pictures decoded so far become textures, up to the frame's time;
+    /// A held frame: the pictures decoded so far become textures, up to the frame's time, and once they are all in,
+    /// the scene's effects not decoded yet are decoded for <see cref="HeldFramePrepareMs"/> a frame
+    /// (<see cref="RaylibAudio.Prepare"/>);
     /// the music is kept fed and the window's events are read; nothing is drawn, so the screen keeps its last picture
     /// (the veil of the scene change). The trace's "pictures" line says when the hold ends, the scene's pictures and
     /// effects all in.
@@ -361,9 +362,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
         report?.Stepped();
         var rend = renderer!;
         long until = lastFrameTicks + (options.Uncapped ? UncappedFrameTicks : CappedFrameTicks);
-        // A slice of the frame for the effects, while the pictures decode on their workers; not in a hold's first
-        // frame, which starts the load (the run's first frame is its heaviest: 1.5 ms, each page touched anew).
-        bool mayPrepare = pictureHold && heldFrames > 0;
+        // A slice of the frame for the effects once the pictures are in: beside the pictures' uploads and their
+        // decoders' page faults, a slice took up to 4 ms on a loaded machine.
+        bool mayPrepare = pictureHold && !rend.Loading;
         pictureHold = false;
         if (soundsToPrepare && mayPrepare)
             soundsToPrepare = !audio!.Prepare(rt.AudioSources, Math.Min(until, Stopwatch.GetTimestamp() + PrepareTicks));
