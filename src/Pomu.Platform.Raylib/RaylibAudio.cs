@@ -281,6 +281,19 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         return true;
     }
 
+    /// <summary>
+    /// Makes ahead, on the calling thread, the runtime's call stubs of the audio library's functions that decoding an
+    /// effect calls (the runtime compiles one at each function's first call: in a player's very first run, the first
+    /// effect decoded in a held frame compiled four, 1.5–1.9 ms). Nothing is called.
+    /// </summary>
+    internal static void PrepareCalls()
+    {
+        string[] names = [nameof(LoadWaveFromMemory), nameof(LoadSoundFromWave), nameof(UnloadWave), nameof(LoadSoundAlias),
+            nameof(IsSoundValid), nameof(PlaySound), nameof(StopSound), nameof(SetSoundVolume), nameof(SetSoundPitch), nameof(IsSoundPlaying)];
+        foreach (var m in typeof(Raylib_cs.Raylib).GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            if (Array.IndexOf(names, m.Name) >= 0) Marshal.Prelink(m);
+    }
+
     /// <summary>Whether <see cref="Prepare"/> has an effect among <paramref name="sources"/> still to decode.</summary>
     public bool HasToPrepare(IReadOnlyList<AudioSource> sources)
     {
