@@ -282,14 +282,19 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     }
 
     /// <summary>
-    /// Makes ahead, on the calling thread, the runtime's call stubs of the audio library's functions that decoding an
-    /// effect calls (the runtime compiles one at each function's first call: in a player's very first run, the first
-    /// effect decoded in a held frame compiled four, 1.5–1.9 ms). Nothing is called.
+    /// Makes ahead, on the calling thread, the runtime's call stubs of the audio library's functions that the effects
+    /// and the music call (the runtime compiles one at a function's first call, up to 0.6 ms each: in a player's very
+    /// first run, the first effect decoded in a held frame compiled four, 1.5–1.9 ms, and the title's music its first
+    /// frame's one). Nothing is called.
     /// </summary>
     internal static void PrepareCalls()
     {
         string[] names = [nameof(LoadWaveFromMemory), nameof(LoadSoundFromWave), nameof(UnloadWave), nameof(LoadSoundAlias),
-            nameof(IsSoundValid), nameof(PlaySound), nameof(StopSound), nameof(SetSoundVolume), nameof(SetSoundPitch), nameof(IsSoundPlaying)];
+            nameof(IsSoundValid), nameof(PlaySound), nameof(StopSound), nameof(SetSoundVolume), nameof(SetSoundPitch),
+            nameof(IsSoundPlaying), nameof(UnloadSoundAlias), nameof(UnloadSound),
+            nameof(LoadMusicStream), nameof(LoadMusicStreamFromMemory), nameof(IsMusicValid), nameof(PlayMusicStream),
+            nameof(StopMusicStream), nameof(SeekMusicStream), nameof(SetMusicVolume), nameof(SetMusicPitch),
+            nameof(UpdateMusicStream), nameof(IsMusicStreamPlaying), nameof(GetMusicTimePlayed), nameof(UnloadMusicStream)];
         foreach (var m in typeof(Raylib_cs.Raylib).GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
             if (Array.IndexOf(names, m.Name) >= 0) Marshal.Prelink(m);
     }

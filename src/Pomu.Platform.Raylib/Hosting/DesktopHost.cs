@@ -348,7 +348,7 @@ public sealed class DesktopHost
     /// first used at the first game's end; a signed-in player's first end compiled three more of their methods,
     /// 0.9 ms), and the system's cryptography library, loaded at the first key derivation
     /// (4.5 ms in the logo's first frame), with the same calls the stored values use (PBKDF2-HMAC-SHA1, AES-CBC), and
-    /// the call stubs of the audio library's effect functions (<see cref="RaylibAudio.PrepareCalls"/>).
+    /// the call stubs of the audio library's sound functions (<see cref="RaylibAudio.PrepareCalls"/>).
     /// Nothing is written or kept.
     /// </summary>
     private static void WarmUp(FilePreferenceStore prefs)
