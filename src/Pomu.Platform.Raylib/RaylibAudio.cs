@@ -303,7 +303,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public bool HasToPrepare(IReadOnlyList<AudioSource> sources)
     {
         if (!IsReady || shutdown) return false;
-        for (int i = 0; i < sources.Count; i++) if (ToPrepare(sources[i], out _)) return true;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.Loop || s.Clip == null) continue;
+            // A clip not seen yet is to be prepared; its file is not opened here, in a frame that may be drawn.
+            if (!clips.TryGetValue(s.Clip.File, out var d) || (!d.BaseLoaded && d.Length <= PrepareMaxSeconds)) return true;
+        }
         return false;
     }
 
