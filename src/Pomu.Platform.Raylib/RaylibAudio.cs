@@ -282,13 +282,17 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     }
 
     /// <summary>
-    /// Makes ahead, on the calling thread, the runtime's call stubs of the audio library's functions that the effects
-    /// and the music call (the runtime compiles one at a function's first call, up to 0.6 ms each: in a player's very
-    /// first run, the first effect decoded in a held frame compiled four, 1.5–1.9 ms, and the title's music its first
-    /// frame's one). Nothing is called.
+    /// Links ahead, on the calling thread, the audio library's functions that the effects and the music call
+    /// (<see cref="Marshal.Prelink"/>: the library's entry points and the runtime's call stubs, which the runtime
+    /// otherwise makes at each function's first call; nothing is called), and uses the free voices' stack once: its
+    /// first growth compiled four methods in the first frame that decoded effects (1.4–1.9 ms).
     /// </summary>
     internal static void PrepareCalls()
     {
+        var voices = new Stack<Sound>();
+        voices.Push(default);
+        voices.Push(default);
+        while (voices.Count > 0) voices.Pop();
         string[] names = [nameof(LoadWaveFromMemory), nameof(LoadSoundFromWave), nameof(UnloadWave), nameof(LoadSoundAlias),
             nameof(IsSoundValid), nameof(PlaySound), nameof(StopSound), nameof(SetSoundVolume), nameof(SetSoundPitch),
             nameof(IsSoundPlaying), nameof(UnloadSoundAlias), nameof(UnloadSound),
