@@ -272,11 +272,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             SoundsPrepared++;
             // Its first voice too: making one waits for the audio library's lock, which the mixing thread holds
             // while it mixes.
-            if (d.FreeAliases.Count == 0 && LoadSoundAlias(d.Base) is { Stream.Buffer: not 0 } alias)
-            {
-                d.FreeAliases.Push(alias);
-                SoundsLoaded++;
-            }
+            if (d.FreeAliases.Count == 0 && TakeAlias(d, out var alias)) d.FreeAliases.Push(alias);
         }
         return true;
     }
@@ -312,7 +308,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             var s = sources[i];
             if (s.Loop || s.Clip == null) continue;
             // A clip not seen yet is to be prepared; its file is not opened here, in a frame that may be drawn.
-            if (!clips.TryGetValue(s.Clip.File, out var d) || (!d.BaseLoaded && d.Length <= PrepareMaxSeconds)) return true;
+            if (!clips.TryGetValue(s.Clip.File, out var d) || Undecoded(d)) return true;
         }
         return false;
     }
@@ -322,8 +318,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         d = null!;
         if (source.Loop || source.Clip == null) return false;
         d = Data(source.Clip);
-        return !d.BaseLoaded && d.Length <= PrepareMaxSeconds;
+        return Undecoded(d);
     }
+
+    private static bool Undecoded(ClipData d) => !d.BaseLoaded && d.Length <= PrepareMaxSeconds;
 
     private bool TakeAlias(ClipData d, out Sound alias)
     {
