@@ -25,6 +25,16 @@ public sealed class LinuxFactAttribute : FactAttribute
     public LinuxFactAttribute() { if (!OperatingSystem.IsLinux()) Skip = "Linux only"; }
 }
 
+/// <summary>A fact that opens a window in the test's own process and reads the C library's heap figures (glibc).</summary>
+public sealed class LinuxDisplayFactAttribute : FactAttribute
+{
+    public LinuxDisplayFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Linux only (the C library's heap figures)";
+        else if (Display.Missing is string why) Skip = why;
+    }
+}
+
 public static class Display
 {
     /// <summary>Why no window can be opened here, or null when one can.</summary>

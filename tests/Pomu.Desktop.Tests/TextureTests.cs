@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Pomu.Platform.Raylib;
+using Raylib_cs;
 
 namespace Pomu.Desktop.Tests;
 
@@ -82,4 +84,57 @@ public class TextureTests
         Assert.Equal(0, store.Loaded);
         Assert.False(store.BeginLoad([]), "nothing to load");
     }
+}
+
+/// <summary>Textures in a window of the test's own process (raylib has one window a process: these run alone).</summary>
+[Collection(nameof(AloneCollection))]
+public class TextureMemoryTests
+{
+    [LinuxDisplayFact]
+    public void A_texture_takes_its_final_memory_when_made_not_when_first_drawn()
+    {
+        // Mesa keeps a new texture's full-size level in a copy of its own until the texture is first drawn, then
+        // frees it: a picture first shown minutes into a run made the window's memory fall by its size then.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitWindow(64, 64, "textures");
+        try
+        {
+            Frame(null);
+            var store = new TextureStore();
+            var tex = store.Get(Path.Combine(Pomunade.RepoRoot, "resources", "Images", "title", "en", "title.png"));
+            Assert.True(tex.Id != 0 && tex.Mipmaps > 1, "the picture loads with reduced levels");
+            Frame(null);
+            long before = CHeapInUse();
+            Frame(tex);
+            long freed = before - CHeapInUse();
+            long fullLevel = (long)tex.Width * tex.Height * 4;
+            Assert.True(freed < fullLevel / 4, $"the first draw freed {freed / 1024} KiB of the texture's {fullLevel / 1024} KiB full-size level");
+            store.UnloadAll();
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private static void Frame(Texture2D? tex)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        if (tex is Texture2D t) Raylib.DrawTexture(t, 0, 0, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The C heap's bytes in use: in its arenas and in blocks mapped on their own.</summary>
+    private static long CHeapInUse()
+    {
+        var m = mallinfo2();
+        return (long)(m.uordblks + m.hblkhd);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [DllImport("libc")]
+    private static extern MallInfo2 mallinfo2();
 }
