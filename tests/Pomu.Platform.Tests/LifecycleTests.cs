@@ -176,9 +176,10 @@ public class LifecycleTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_frame_given_a_budget_runs_over_several_calls_a_start_or_update_at_least_each_time_as_the_same_frame_at_once(bool budgeted)
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_frame_given_a_budget_runs_over_several_calls_a_start_or_update_at_least_each_time_as_the_same_frame_at_once(bool budgeted, bool startsNow)
     {
         var journal = new List<string>();
         using var host = Hosts.WithScene(() =>
@@ -198,11 +199,12 @@ public class LifecycleTests
         if (budgeted)
         {
             // A budget of nothing: one start or update a call; the frame's last part runs with its last update.
-            rt.BeginStep(host.Options.FrameTime, startsBudgetMs: 0);
-            Assert.Equal(["a.Start"], journal);
+            // Without the starts now, the first call runs none and the rest are as before.
+            rt.BeginStep(host.Options.FrameTime, startsBudgetMs: 0, startsNow);
+            Assert.Equal(startsNow ? ["a.Start"] : [], journal);
             var calls = new List<bool>();
             while (rt.InStep) calls.Add(rt.ContinueStep(0));
-            Assert.Equal([false, false, false, false, false, true], calls);
+            Assert.Equal(startsNow ? [false, false, false, false, false, true] : [false, false, false, false, false, false, true], calls);
             Assert.Throws<InvalidOperationException>(() => rt.ContinueStep());
         }
         else host.Step();

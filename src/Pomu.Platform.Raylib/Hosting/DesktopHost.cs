@@ -242,10 +242,11 @@ public sealed class DesktopHost
                 // In the window, a new scene's first frame (its starts, the first updates of everything, the first
                 // drawing of its pictures) is made over several display frames: the frame in held frames,
                 // HeldFrameWorkMs of it a frame, then its drawing in a frame of its own. The clock advances once,
-                // in the first of them.
+                // in the first of them, which reads the input and runs the UI alone: at the run's first frame the
+                // input's first reading and the first start (the stored titles read) took 1.3-2.2 ms together.
                 bool firstFrameHeld = newScene && rt.SceneChangesByHost;
                 newScene = false;
-                rt.BeginStep(dt, firstFrameHeld ? HeldFrameWorkMs : double.PositiveInfinity);
+                rt.BeginStep(dt, firstFrameHeld ? HeldFrameWorkMs : double.PositiveInfinity, startsNow: !firstFrameHeld);
                 if (firstFrameHeld)
                 {
                     front.Hold(rt);

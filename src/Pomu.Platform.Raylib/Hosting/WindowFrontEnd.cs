@@ -283,7 +283,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
     {
         var rend = renderer;
         if (rend == null) return false;
-        if (rend.BeginScene(rt))
+        loadBegun = rend.BeginScene(rt);
+        if (loadBegun)
         {
             heldFrames = 0;
             holdingScene = true;
@@ -300,6 +301,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
     // The frame is held for the new scene's pictures or effects (not for a scene change or a first frame's slice,
     // which have work of their own).
     private bool pictureHold;
+    // The frame began the new scene's load (listing its pictures, starting the decoders: about a millisecond at the
+    // run's first screen): the textures are made from the next held frame on, when the first pictures are decoded.
+    private bool loadBegun;
     private bool holdForSounds, shownBefore;
 
     /// <summary>
@@ -348,7 +352,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private long collectionWaitTicks;
 
     /// <summary>
-    /// A held frame: the pictures decoded so far become textures, up to the frame's time, and once they are all in,
+    /// A held frame: the pictures decoded so far become textures, up to the frame's time (from the frame after the
+    /// one that began the scene's load), and once they are all in,
     /// the scene's effects not decoded yet are decoded for <see cref="HeldFramePrepareMs"/> a frame
     /// (<see cref="RaylibAudio.Prepare"/>);
     /// the music is kept fed and the window's events are read; nothing is drawn, so the screen keeps its last picture
@@ -368,7 +373,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
         pictureHold = false;
         if (soundsToPrepare && mayPrepare)
             soundsToPrepare = !audio!.Prepare(rt.AudioSources, Math.Min(until, Stopwatch.GetTimestamp() + PrepareTicks));
-        rend.Textures.PumpLoad(until);
+        if (!loadBegun) rend.Textures.PumpLoad(until);
+        loadBegun = false;
         if (collecting is { IsCompleted: false } gc)
         {
             // Started only now, so the collection does not stop this thread in the middle of the frame's work.

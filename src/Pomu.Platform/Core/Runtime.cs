@@ -134,9 +134,10 @@ public sealed partial class Runtime : IDisposable
     /// the frame (<see cref="EndStep"/>) a display frame later: the window's host does so for a new scene's first frame,
     /// whose starts are its largest part; nothing the game sees changes. With <paramref name="startsBudgetMs"/>, the
     /// starts stop once that many milliseconds have passed (after at least one), and <see cref="ContinueStep"/> runs
-    /// the rest, in the same order, in further display frames.
+    /// the rest, in the same order, in further display frames. Without <paramref name="startsNow"/> none of them runs
+    /// here: the frame's first part is then the clock, the input and the UI alone.
     /// </summary>
-    public void BeginStep(float unscaledDelta, double startsBudgetMs = double.PositiveInfinity)
+    public void BeginStep(float unscaledDelta, double startsBudgetMs = double.PositiveInfinity, bool startsNow = true)
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
         if (InStep) throw new InvalidOperationException("The frame has begun already; end it first.");
@@ -145,6 +146,7 @@ public sealed partial class Runtime : IDisposable
         Input.BeginFrame();
         Ui.Process();
         BeginStarts();
+        if (!startsNow) return;
         var budget = new StepBudget(startsBudgetMs);
         RunStarts(ref budget);
     }
