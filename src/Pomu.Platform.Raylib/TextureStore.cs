@@ -231,9 +231,9 @@ public sealed class TextureStore
     /// <summary>
     /// Draws a new texture once, at no size and with no colour, and sends the draw to the driver at once. Mesa keeps
     /// a new texture's full-size level apart from its reduced ones until the texture is first drawn; only then does it
-    /// copy the level into the texture's own block and free the separate copy. A picture first drawn minutes into the
-    /// run (a title seen for the first time) gave its megabytes back then, so the window's memory fell for the first
-    /// quarter of an hour, and the copy cost the played frame that first drew it. Settled here, the copy is made while
+    /// copy the level into the texture's own block and free the separate copy. A picture first drawn in a later game
+    /// gave its megabytes back then, so the window's memory fell over the run's first minutes, and the copy cost the
+    /// played frame that first drew it. Settled here, the copy is made while
     /// the scene loads, in a held frame. The draw covers no pixel, and sending it early keeps the draws' order.
     /// </summary>
     private static void Settle(Texture2D tex)

@@ -246,7 +246,7 @@ public sealed class DesktopHost
                 // input's first reading and the first start (the stored titles read) took 1.3-2.2 ms together.
                 bool firstFrameHeld = newScene && rt.SceneChangesByHost;
                 newScene = false;
-                rt.BeginStep(dt, firstFrameHeld ? HeldFrameWorkMs : double.PositiveInfinity, startsNow: !firstFrameHeld);
+                rt.BeginStep(dt, startsNow: !firstFrameHeld);
                 if (firstFrameHeld)
                 {
                     front.Hold(rt);
