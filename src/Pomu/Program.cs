@@ -36,7 +36,7 @@ public static class Program
     private static readonly Option<bool> DevOption = new("--dev") { Description = "Development build: the game's debug lines go to stderr." };
     private static readonly Option<(int W, int H)?> WindowOption = new("--window")
     {
-        Description = "Window size (default 1136x640); in headless runs, the screen size the game sees.",
+        Description = "Window size for this run (default: where the window last stood, 1136x640 at first); in headless runs, the screen size the game sees (default 1136x640).",
         HelpName = "WxH",
         CustomParser = ParseWindow,
     };
