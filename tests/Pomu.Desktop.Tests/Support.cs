@@ -85,7 +85,9 @@ public static class Pomunade
         }
     }
 
-    public static RunResult Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? timeout = null, Action<Process>? whileRunning = null)
+    /// <summary>Runs the executable; <paramref name="runtimeConfig"/> replaces its runtime settings file for the run.</summary>
+    public static RunResult Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? timeout = null, Action<Process>? whileRunning = null,
+        string? runtimeConfig = null)
     {
         var dll = Path.Combine(BinFolder, "pomunade.dll");
         Assert.True(File.Exists(dll), $"the executable is not built at {dll}");
@@ -95,6 +97,12 @@ public static class Pomunade
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (runtimeConfig != null)
+        {
+            psi.ArgumentList.Add("exec");
+            psi.ArgumentList.Add("--runtimeconfig");
+            psi.ArgumentList.Add(runtimeConfig);
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Pomu.Platform;
 
@@ -15,9 +16,17 @@ namespace Pomu.Platform;
 /// <item><see cref="OnApplicationQuit"/> when the run ends.</item>
 /// </list>
 /// Timed calls, timed sequences and tweens belong to the component's object and end with it.
+/// Every component type keeps its fields, constructors and methods for the engine's plain reflection (a copy reads and
+/// writes its fields, makes it with its parameterless constructor and looks up its <c>Update</c>), which emits no code.
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component : EngineObject
 {
+    /// <summary>The members of every component type that the engine reads by reflection.</summary>
+    internal const DynamicallyAccessedMemberTypes Reflected = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     internal GameObject gameObject = null!;
     internal bool awoken, started, enabledFlag = true, onEnableCalled, startQueued, inUpdateList;
     internal long serial;

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Pomu.Platform;
@@ -8,10 +10,14 @@ namespace Pomu.Platform;
 /// object, transform or component inside the copied tree are pointed at the copies; so are delegates whose target is
 /// such a component, and the elements of arrays, lists and dictionaries; sets and queues get copies of their own.
 /// Everything else (texts, sprites, clips, outside references) is shared. The copy's creation handlers run once the whole tree is in place.
+/// The copy uses plain reflection that emits no code while the game runs: fields are read and written through their
+/// field handles, components and collections are made with their parameterless constructors, and sets and queues are
+/// copied by typed code reached through a delegate, never through a reflection call.
 /// </summary>
 internal static class Copier
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, Func<object?, object?>, object>?> collectionCopies = new();
 
     public static GameObject Instantiate(GameObject original, Transform? parent) => Instantiate(original, parent, out _);
 
@@ -62,7 +68,8 @@ internal static class Copier
         return go;
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base classes walked here are components or their bases, whose fields the annotation on Component keeps.")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (fieldCache)
         {
@@ -99,29 +106,56 @@ internal static class Copier
                     for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
                 return copy;
             }
-            case IList list when IsGeneric(value, typeof(List<>)):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(Remap(item, map));
-                return copy;
-            }
-            case IDictionary dict when IsGeneric(value, typeof(Dictionary<,>)) || IsGeneric(value, typeof(SortedDictionary<,>)):
-            {
-                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                foreach (DictionaryEntry e in dict) copy[Remap(e.Key, map)!] = Remap(e.Value, map);
-                return copy;
-            }
-            case IEnumerable items when IsGeneric(value, typeof(HashSet<>)) || IsGeneric(value, typeof(Queue<>)):
-            {
-                // Their copy constructors take the items in order; the items themselves are shared.
-                return Activator.CreateInstance(value.GetType(), items)!;
-            }
+            case IEnumerable when CollectionCopyOf(value.GetType()) is { } copy:
+                return copy(value, v => Remap(v, map));
             default: return value;
         }
     }
 
-    private static bool IsGeneric(object value, Type definition) =>
-        value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
+    /// <summary>
+    /// How a list, dictionary, sorted dictionary, set or queue is copied, or null for any other type: a new one of the
+    /// same type (with the default comparer) whose elements of a list and entries of a dictionary are remapped, while a
+    /// set or a queue takes the same items in order. A delegate to the typed method, made once per type, calls it
+    /// without a reflection call.
+    /// </summary>
+    private static Func<object, Func<object?, object?>, object>? CollectionCopyOf(Type type) => collectionCopies.GetOrAdd(type, static t =>
+    {
+        if (!t.IsGenericType) return null;
+        var definition = t.GetGenericTypeDefinition();
+        string? name = definition == typeof(List<>) ? nameof(CopyList)
+            : definition == typeof(Dictionary<,>) ? nameof(CopyDictionary)
+            : definition == typeof(SortedDictionary<,>) ? nameof(CopySortedDictionary)
+            : definition == typeof(HashSet<>) ? nameof(CopySet)
+            : definition == typeof(Queue<>) ? nameof(CopyQueue)
+            : null;
+        if (name == null) return null;
+        var method = typeof(Copier).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetGenericArguments());
+        return method.CreateDelegate<Func<object, Func<object?, object?>, object>>();
+    });
+
+    private static object CopyList<T>(object from, Func<object?, object?> remap)
+    {
+        var copy = new List<T>();
+        foreach (var item in (List<T>)from) copy.Add((T)remap(item)!);
+        return copy;
+    }
+
+    private static object CopyDictionary<TKey, TValue>(object from, Func<object?, object?> remap) where TKey : notnull
+    {
+        var copy = new Dictionary<TKey, TValue>();
+        foreach (var (k, v) in (Dictionary<TKey, TValue>)from) copy[(TKey)remap(k)!] = (TValue)remap(v)!;
+        return copy;
+    }
+
+    private static object CopySortedDictionary<TKey, TValue>(object from, Func<object?, object?> remap) where TKey : notnull
+    {
+        var copy = new SortedDictionary<TKey, TValue>();
+        foreach (var (k, v) in (SortedDictionary<TKey, TValue>)from) copy[(TKey)remap(k)!] = (TValue)remap(v)!;
+        return copy;
+    }
+
+    private static object CopySet<T>(object from, Func<object?, object?> _) => new HashSet<T>((IEnumerable<T>)from);
+    private static object CopyQueue<T>(object from, Func<object?, object?> _) => new Queue<T>((IEnumerable<T>)from);
 
     private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
     {

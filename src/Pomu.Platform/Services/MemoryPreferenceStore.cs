@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Pomu.Platform;
 
@@ -76,14 +77,14 @@ public class MemoryPreferenceStore : IPreferenceStore
     public Func<string> Snapshot()
     {
         var doc = new PrefsDocument { Int = new(ints), Float = new(floats), String = new(strings!) };
-        return () => JsonSerializer.Serialize(doc, PrefsDocument.Options);
+        return () => JsonSerializer.Serialize(doc, PrefsJson.Default.PrefsDocument);
     }
 
     /// <summary>Replaces the contents with a parsed document; false (and unchanged) when the text is not one.</summary>
     public bool TryLoadJson(string json)
     {
         PrefsDocument? doc;
-        try { doc = JsonSerializer.Deserialize<PrefsDocument>(json, PrefsDocument.Options); }
+        try { doc = JsonSerializer.Deserialize(json, PrefsJson.Default.PrefsDocument); }
         catch (JsonException) { return false; }
         if (doc == null) return false;
         DeleteAll();
@@ -97,8 +98,15 @@ public class MemoryPreferenceStore : IPreferenceStore
 
 internal sealed class PrefsDocument
 {
-    public static readonly JsonSerializerOptions Options = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
     public SortedDictionary<string, int>? Int { get; set; }
     public SortedDictionary<string, float>? Float { get; set; }
     public SortedDictionary<string, string?>? String { get; set; }
 }
+
+/// <summary>
+/// The preference file's reader and writer, made when the game is built: reading and writing it makes no code while
+/// the game runs.
+/// </summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(PrefsDocument))]
+internal sealed partial class PrefsJson : JsonSerializerContext;
