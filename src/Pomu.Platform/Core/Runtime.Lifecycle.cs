@@ -193,6 +193,7 @@ public sealed partial class Runtime
     // and every component type that is kept keeps its methods (the annotation on Component).
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A head start only; what the lists lack is looked up when it starts.")]
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Every kept component type keeps its methods (the annotation on Component).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = "Every kept component type keeps its methods (the annotation on Component).")]
     private static void LearnComponentTypes()
     {
         var engine = typeof(Component).Assembly;
