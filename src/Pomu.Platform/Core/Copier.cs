@@ -11,8 +11,8 @@ namespace Pomu.Platform;
 /// such a component, and the elements of arrays, lists and dictionaries; sets and queues get copies of their own.
 /// Everything else (texts, sprites, clips, outside references) is shared. The copy's creation handlers run once the whole tree is in place.
 /// The copy uses plain reflection that emits no code while the game runs: fields are read and written through their
-/// field handles, components and collections are made with their parameterless constructors, and sets and queues are
-/// copied by typed code reached through a delegate, never through a reflection call.
+/// field handles, components are made with their parameterless constructors, and lists, dictionaries, sets and queues
+/// are copied by typed code reached through a delegate, never through a reflection call.
 /// </summary>
 internal static class Copier
 {
