@@ -23,12 +23,15 @@ public sealed class ScriptedInput
 
     public IReadOnlyList<Event> Events => events;
 
-    /// <summary>Reads a script; a bad line throws a <see cref="FormatException"/> naming the file and line in one sentence.</summary>
+    /// <summary>
+    /// Reads a script (opened and read as <see cref="ScriptFile"/> says); a bad line throws a
+    /// <see cref="FormatException"/> naming the file and line in one sentence.
+    /// </summary>
     public static ScriptedInput Load(string file)
     {
         var list = new List<Event>();
         int n = 0;
-        foreach (var raw in File.ReadLines(file))
+        foreach (var raw in ScriptFile.ReadLines(file))
         {
             n++;
             var line = raw.Trim();

@@ -101,7 +101,7 @@ public static class Program
         {
             return RunChecked(p, dev);
         }
-        catch (BadArgumentException ex)
+        catch (Exception ex) when (ex is BadArgumentException or HostException { BadArgument: true })
         {
             Console.Error.WriteLine($"pomunade: {OneLine(ex.Message)} (see --help)");
             return ExitBadArguments;
@@ -162,12 +162,12 @@ public static class Program
             return scene;
         }
 
-        // Ctrl+C, and the termination a session's logout or a service manager sends, end the run as closing the
-        // window does: the preferences are saved on the way out.
+        // Ctrl+C, the termination a session's logout or a service manager sends, and the hang-up of a terminal that
+        // was closed end the run as closing the window does: the preferences are saved on the way out.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; DesktopHost.StopRequested = true; };
-        using var onTerm = OperatingSystem.IsWindows() ? null
-            : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM,
-                c => { c.Cancel = true; DesktopHost.StopRequested = true; });
+        DroppingWriter.Install();
+        using var onTerm = StopOn(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        using var onHangUp = StopOn(System.Runtime.InteropServices.PosixSignal.SIGHUP);
 
         var options = new DesktopOptions
         {
@@ -195,6 +195,10 @@ public static class Program
         DesktopHost.Run(options, Setup);
         return ExitOk;
     }
+
+    /// <summary>Ends the run at its next frame when the signal comes, instead of the process dying at once (not on Windows).</summary>
+    private static IDisposable? StopOn(System.Runtime.InteropServices.PosixSignal signal) => OperatingSystem.IsWindows() ? null
+        : System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c => { c.Cancel = true; DesktopHost.StopRequested = true; });
 
     // ----- argument parsers -----
 

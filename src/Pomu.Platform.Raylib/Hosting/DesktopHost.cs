@@ -33,6 +33,7 @@ public sealed class DesktopHost
         NativeHeap.KeepLargeBlocksSeparate();
         if (!options.Headless) StartJitProfile(options.DataPath);
         var warn = new Action<string>(line => Console.Error.WriteLine(line));
+        RefuseOwnFiles(options);
         var script = options.InputFile != null ? LoadScript(options.InputFile) : null;
         foreach (var (time, file) in options.Screenshots)
             if (options.Seconds is double limit && time > limit + 1e-9)
@@ -290,11 +291,22 @@ public sealed class DesktopHost
         if (Directory.Exists(file)) throw new HostException($"cannot read the input script {file}: it is a folder, not a file");
         if (!File.Exists(file)) throw new HostException($"cannot read the input script {file}: there is no such file");
         try { return ScriptedInput.Load(file); }
+        catch (ScriptTooLargeException ex) { throw new HostException(ex.Message) { BadArgument = true }; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new HostException($"cannot read the input script {file}: {ex.Message}");
         }
         catch (FormatException ex) { throw new HostException("bad input script: " + ex.Message); }
+    }
+
+    /// <summary>The trace and the screenshots may not be written over one of the game's own files (<see cref="DataFolderFiles"/>).</summary>
+    private static void RefuseOwnFiles(DesktopOptions options)
+    {
+        var asked = options.Screenshots.Select(s => ("--screenshot", s.File));
+        if (options.TraceFile != null) asked = asked.Prepend(("--trace", options.TraceFile));
+        foreach (var (option, file) in asked)
+            if (DataFolderFiles.OwnFileAt(file, options.DataPath) != null)
+                throw new HostException($"{option} {file} names one of the game's own files in the data folder {options.DataPath}; give another path") { BadArgument = true };
     }
 
     public static WriterTrace OpenTrace(string file, Func<double> time)

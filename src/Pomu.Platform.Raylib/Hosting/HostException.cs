@@ -4,4 +4,7 @@ namespace Pomu.Platform.Raylib;
 public sealed class HostException : Exception
 {
     public HostException(string message, Exception? inner = null) : base(message, inner) { }
+
+    /// <summary>What the command line named is refused by the game's own rules (exit 2, as a bad argument), rather than failing.</summary>
+    public bool BadArgument { get; init; }
 }
