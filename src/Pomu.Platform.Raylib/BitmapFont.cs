@@ -60,6 +60,8 @@ public sealed class BitmapFont
                     font.glyphs[I("id")] = new Glyph(I("x"), I("y"), I("width"), I("height"), I("xoffset"), I("yoffset"), I("xadvance"), I("page"));
                     break;
                 case "kerning": font.kerning[(I("first"), I("second"))] = I("amount"); break;
+                case "chars": font.countedGlyphs = I("count"); break;
+                case "kernings": font.countedKernings = I("count"); break;
             }
         }
         if (!any || font.glyphs.Count == 0) throw new FormatException($"{file} is not a text BMFont.");
@@ -107,11 +109,15 @@ public sealed class BitmapFont
 
     private Raylib_cs.Image[]? decoded;
 
-    /// <summary>Reads and decodes the page pictures (no window needed; may run on another thread before <see cref="LoadTextures"/>).</summary>
-    public void DecodePages()
+    /// <summary>
+    /// Reads and decodes the page pictures (no window needed; may run on another thread before
+    /// <see cref="LoadTextures"/>); a page that cannot be read or decoded is one warning through <paramref name="warn"/>.
+    /// </summary>
+    public void DecodePages(Action<string>? warn = null)
     {
         var images = new Raylib_cs.Image[pageFiles.Count];
-        for (int i = 0; i < pageFiles.Count; i++) images[i] = TextureStore.DecodePremultiplied(pageFiles[i]);
+        for (int i = 0; i < pageFiles.Count; i++)
+            images[i] = TextureStore.DecodePremultiplied(pageFiles[i], warn == null ? null : problem => warn($"warning: the font's picture {pageFiles[i]} {problem}; texts are not drawn."));
         decoded = images;
     }
 
@@ -128,6 +134,19 @@ public sealed class BitmapFont
     {
         foreach (var t in pages) if (t.Id != 0) UnloadTexture(t);
         pages = [];
+    }
+
+    private int countedGlyphs, countedKernings;
+
+    /// <summary>
+    /// What the description lacks of what its own "chars count" and "kernings count" lines say it holds (a file cut
+    /// short), in a few words, or null.
+    /// </summary>
+    public string? Shortfall()
+    {
+        if (glyphs.Count < countedGlyphs) return $"it describes {glyphs.Count} of its {countedGlyphs} characters";
+        if (kerning.Count < countedKernings) return $"it describes {kerning.Count} of its {countedKernings} kerning pairs";
+        return null;
     }
 
     public bool HasGlyph(int codepoint) => glyphs.ContainsKey(codepoint);

@@ -154,7 +154,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         {
             using var stream = new FileStream(d.File, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             long length = stream.Length;
-            if (length == 0) return d.Sound = false;
+            if (length == 0)
+            {
+                warn($"warning: the sound {d.File} is damaged (it is empty); it stays silent.");
+                return d.Sound = false;
+            }
             int want = (int)Math.Min(length, HeadBytes);
             head = ArrayPool<byte>.Shared.Rent(want);
             int n = stream.ReadAtLeast(head.AsSpan(0, want), want, throwOnEndOfStream: false);

@@ -8,17 +8,22 @@ namespace Pomu.Platform.Raylib;
 /// <summary>
 /// Textures by file, loaded on first use: the file is read with .NET, decoded from memory, premultiplied by its alpha,
 /// given mipmaps, trilinear filtering and clamped edges, so scaled sprites keep clean edges when drawn with
-/// premultiplied blending. A file that cannot be read or decoded, or a picture more than <see cref="Sprite.MaxSide"/>
-/// on a side, gives an empty texture (id 0), drawn as nothing.
+/// premultiplied blending. A file that cannot be read or decoded (one warning), or a picture more than
+/// <see cref="Sprite.MaxSide"/> on a side, gives an empty texture (id 0), drawn as nothing.
 /// </summary>
 public sealed class TextureStore
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
+    /// <summary>Where the warning of a picture that cannot be read or decoded goes (stderr by default); called from the decoders' threads too.</summary>
+    public Action<string> Warn { get; set; } = line => Console.Error.WriteLine(line);
+
+    private Raylib_cs.Image Decode(string file) => DecodePremultiplied(file, problem => Warn($"warning: the picture {file} {problem}; it is not shown."));
+
     public Texture2D Get(string file)
     {
         if (textures.TryGetValue(file, out var t)) return t;
-        t = TimedUpload(DecodePremultiplied(file), freeOnWorker: false);
+        t = TimedUpload(Decode(file), freeOnWorker: false);
         Keep(file, t);
         return t;
     }
@@ -62,7 +67,7 @@ public sealed class TextureStore
         if (todo.Length == 0 && more == null) return false;
         // What the worker must not load again: the textures held and the files named.
         var known = more == null ? null : new HashSet<string>(textures.Keys.Concat(todo), StringComparer.Ordinal);
-        loading = new PictureLoad(todo, more, known);
+        loading = new PictureLoad(todo, more, known, Decode);
         return true;
     }
 
@@ -114,7 +119,7 @@ public sealed class TextureStore
         private readonly Task workers;
         private volatile bool stopped;
 
-        public PictureLoad(string[] files, Action<ICollection<string>>? more, HashSet<string>? known)
+        public PictureLoad(string[] files, Action<ICollection<string>>? more, HashSet<string>? known, Func<string, Raylib_cs.Image> decode)
         {
             workers = Task.Run(() =>
             {
@@ -131,7 +136,7 @@ public sealed class TextureStore
                     {
                         if (stopped) return;
                         // The queue is bounded: a decoder waits while enough pictures wait for their upload.
-                        Decoded.Add((list[i], DecodePremultiplied(list[i])));
+                        Decoded.Add((list[i], decode(list[i])));
                     });
                 }
                 finally { Decoded.CompleteAdding(); }
@@ -156,9 +161,11 @@ public sealed class TextureStore
 
     /// <summary>
     /// Reads and decodes a picture, premultiplied, in memory only (no window needed, any thread). The file is read
-    /// into a pooled buffer, so loading pictures leaves no large garbage behind for the collector.
+    /// into a pooled buffer, so loading pictures leaves no large garbage behind for the collector. A file that cannot
+    /// be read or decoded gives an empty image and tells <paramref name="problem"/> what is wrong, in a few words
+    /// ("is damaged (…)"); a picture too large to draw is refused silently, as the resources said so at its load.
     /// </summary>
-    public static unsafe Raylib_cs.Image DecodePremultiplied(string file)
+    public static unsafe Raylib_cs.Image DecodePremultiplied(string file, Action<string>? problem = null)
     {
         byte[]? bytes = null;
         try
@@ -171,7 +178,11 @@ public sealed class TextureStore
                 bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, (int)stream.Length));
                 length = stream.ReadAtLeast(bytes.AsSpan(0, (int)stream.Length), (int)stream.Length, throwOnEndOfStream: false);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return default; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem?.Invoke($"cannot be read ({ex.Message})");
+                return default;
+            }
             // A picture larger than any the game draws would only take memory (4 GB for 16384 on a side).
             if (Sprite.PngSize(bytes.AsSpan(0, length)) is (int w, int h) && (w > Sprite.MaxSide || h > Sprite.MaxSide)) return default;
             var ext = Path.GetExtension(file).ToLowerInvariant();
@@ -181,7 +192,11 @@ public sealed class TextureStore
                 using var type = new Utf8Buffer(ext.Length > 0 ? ext : ".png");
                 image = LoadImageFromMemory(type.AsPointer(), data, length);
             }
-            if (!IsImageValid(image)) return default;
+            if (!IsImageValid(image))
+            {
+                problem?.Invoke(length == 0 ? "is damaged (it is empty)" : "is damaged (it does not decode as a picture)");
+                return default;
+            }
             ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             ImageAlphaPremultiply(ref image);
             PremultipliedMipmaps.Apply(ref image);

@@ -129,7 +129,10 @@ public sealed class ResourceAndRandomTests : IDisposable
         Write("Images/a/later.png", PngHeader(5, 6));
         Assert.Equal(expected, paths.Select(p => Seen(ahead.Load<Sprite>(p))));
         Assert.Equal((5, 6), (ahead.Load<Sprite>("Images/a/later")!.Width, ahead.Load<Sprite>("Images/a/later")!.Height));
-        Assert.Equal(2, warnings.Count); // the too large picture, once by each store
+        // The too large, the broken, the cut and the missing picture, each once by each store.
+        foreach (var bad in new[] { "Images/a/huge", "Images/a/broken", "Images/a/b/short", "Images/none" })
+            Assert.Equal(2, warnings.Count(w => w.Contains(bad + " ", StringComparison.Ordinal)));
+        Assert.Equal(8, warnings.Count);
         Assert.Equal(2, fromFiles.Load<Sprite>("Images/a/dense")!.Density);
     }
 

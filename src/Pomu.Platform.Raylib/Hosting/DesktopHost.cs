@@ -348,7 +348,7 @@ public sealed class DesktopHost
         var prefs = new FilePreferenceStore(options.DataPath, warn);
         var gameService = new LocalGameService(options.DataPath, warn);
         var font = readFont ? ReadFont(options.ResourcesRoot, warn) : null;
-        font?.DecodePages();
+        font?.DecodePages(warn);
         TraceFormat.Line(0, "warm-up", [("a", "b"), ("n", 1)]);
         WarmUp(prefs);
         return new Prepared(prefs, gameService, font);
@@ -407,7 +407,9 @@ public sealed class DesktopHost
         var file = Path.Combine(resourcesRoot, "Fonts", "pomu.fnt");
         try
         {
-            return BitmapFont.Parse(file);
+            var font = BitmapFont.Parse(file);
+            if (font.Shortfall() is string shortfall) warn($"warning: the font {file} is cut short ({shortfall}); the characters it lacks are not drawn.");
+            return font;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {

@@ -3,7 +3,8 @@ namespace Pomu.Platform;
 /// <summary>
 /// Resources by path, without extension, relative to the resources folder: text (.txt, .csv, .json), sprite (.png),
 /// sound clip (.wav, .ogg), template (a registered builder). Missing, or of another kind: none. The loader itself never
-/// throws for a bad path.
+/// throws for a bad path. A text, picture or sound asked for by its kind that is missing, or plainly damaged (an empty
+/// text or one that is not UTF-8, a picture that is not a PNG), is one warning, once per path.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -18,7 +19,7 @@ public sealed class ResourceStore
     /// <summary>The resources folder.</summary>
     public string Root { get; }
 
-    /// <summary>Where the loader's warnings go (a picture refused); stderr unless the host says otherwise.</summary>
+    /// <summary>Where the loader's warnings go (a resource missing, damaged or refused); stderr unless the host says otherwise.</summary>
     public Action<string> Warn { get; set; } = line => Console.Error.WriteLine(line);
 
     public void RegisterTemplate(string path, Func<GameObject> build)
@@ -76,8 +77,15 @@ public sealed class ResourceStore
         if (typeof(T) == typeof(TextAsset) || typeof(T) == typeof(object))
         {
             var f = FindFile(path, textExt);
-            if (f != null) return new TextAsset(path, File.ReadAllBytes(f));
-            if (typeof(T) == typeof(TextAsset)) return null;
+            if (f != null)
+            {
+                var bytes = File.ReadAllBytes(f);
+                if (typeof(T) == typeof(TextAsset) && TextAsset.Problem(bytes) is string problem)
+                    Warn(bytes.Length == 0 ? $"warning: the text {path} is empty; the game reads nothing from it."
+                        : $"warning: the text {path} is damaged ({problem}); the game reads only what it can of it.");
+                return new TextAsset(path, bytes);
+            }
+            if (typeof(T) == typeof(TextAsset)) return Missing("text", path, "the game reads it as empty");
         }
         if (typeof(T) == typeof(Sprite) || typeof(T) == typeof(object))
         {
@@ -96,7 +104,10 @@ public sealed class ResourceStore
                     return null;
                 }
                 if (size != null) return Sprite.FromPixels(path, f, size.Value.w, size.Value.h, Sprite.PngDensity(head));
+                if (typeof(T) == typeof(Sprite))
+                    Warn($"warning: the picture {path} is damaged ({(head.Length == 0 ? "it is empty" : "it is not a PNG")}); it is not shown.");
             }
+            else if (typeof(T) == typeof(Sprite)) return Missing("picture", path, "it is not shown");
             if (typeof(T) == typeof(Sprite)) return null;
         }
         if (typeof(T) == typeof(AudioClip) || typeof(T) == typeof(object))
@@ -114,7 +125,14 @@ public sealed class ResourceStore
                 }
                 return new AudioClip(path, f, length);
             }
+            if (typeof(T) == typeof(AudioClip)) return Missing("sound", path, "it stays silent");
         }
+        return null;
+    }
+
+    private object? Missing(string kind, string path, string consequence)
+    {
+        Warn($"warning: the {kind} {path} is missing from the resources; {consequence}.");
         return null;
     }
 

@@ -10,6 +10,17 @@ public sealed class TextAsset
     /// <summary>The text, decoded as UTF-8 (a byte-order mark is dropped).</summary>
     public string Text => text ??= DecodeUtf8(Bytes);
 
+    /// <summary>What is plainly wrong with a text's bytes (empty, or not UTF-8), in a few words, or null.</summary>
+    public static string? Problem(byte[] bytes)
+    {
+        if (bytes.Length == 0) return "it is empty";
+        try { StrictUtf8.GetCharCount(bytes); }
+        catch (System.Text.DecoderFallbackException) { return "it is not UTF-8 text"; }
+        return null;
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private static string DecodeUtf8(byte[] b)
     {
         var span = b.AsSpan();
