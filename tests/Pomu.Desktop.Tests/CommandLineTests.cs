@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Pomu.Platform.Raylib;
+
 namespace Pomu.Desktop.Tests;
 
 /// <summary>The command line: bad arguments, the headless run, no display.</summary>
@@ -158,6 +161,206 @@ public class CommandLineTests
         Assert.Contains(fault, line);
         Assert.False(Directory.Exists(Path.Combine(dir.Path, "no-such-folder")));
     }
+
+    /// <summary>
+    /// Odd things given as paths: each is refused at once with one sentence that names it (exit 2 for what the game's
+    /// own limits refuse, 1 for what cannot be read), with no exception's name or stack trace, and the data folder's
+    /// files are left as they were.
+    /// </summary>
+    [LinuxTheory]
+    [InlineData("endless input", 2, "line 1 is longer than")]
+    [InlineData("input over the size limit", 2, "more than 64 MiB")]
+    [InlineData("input line over the size limit", 2, "line 2 is longer than")]
+    [InlineData("input a FIFO nobody writes", 1, "pipe")]
+    [InlineData("trace prefs.json", 2, "the game's own files")]
+    [InlineData("trace the backup of prefs.json", 2, "the game's own files")]
+    [InlineData("trace settings.json", 2, "the game's own files")]
+    [InlineData("trace gameservice.json", 2, "the game's own files")]
+    [InlineData("trace the share picture", 2, "the game's own files")]
+    [InlineData("trace the seal of the compile list", 2, "the game's own files")]
+    [InlineData("trace a link to prefs.json", 2, "the game's own files")]
+    [InlineData("trace prefs.json through a linked folder", 2, "the game's own files")]
+    [InlineData("trace prefs.json by a path with ..", 2, "the game's own files")]
+    public void An_odd_path_is_refused_with_one_sentence(string odd, int exit, string says)
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, FilePreferenceStore.FileName);
+        File.WriteAllText(prefs, "{\"int\":{\"INITPREFS\":1},\"float\":{},\"string\":{}}");
+        var script = dir.File("script.jsonl");
+        string[] Trace(string path) => ["--trace", path];
+        string[] Input(string path) => ["--input", path];
+        var given = odd switch
+        {
+            "endless input" => Input("/dev/zero"),
+            "input over the size limit" => Input(Sparse(script, ScriptFile.MaxBytes + 1)),
+            "input line over the size limit" => Input(Written(script, "{\"t\":1,\"type\":\"key\",\"key\":\"Escape\"}\n#" + new string('x', ScriptFile.MaxLineBytes) + "\n")),
+            "input a FIFO nobody writes" => Input(Fifo(dir.File("fifo"))),
+            "trace prefs.json" => Trace(prefs),
+            "trace the backup of prefs.json" => Trace(prefs + ".bak"),
+            "trace settings.json" => Trace(Path.Combine(data, SettingsFile.FileName)),
+            "trace gameservice.json" => Trace(Path.Combine(data, LocalGameService.FileName)),
+            "trace the share picture" => Trace(Path.Combine(data, Game.GameManager.ShareImageName)),
+            "trace the seal of the compile list" => Trace(Path.Combine(data, DesktopHost.JitProfileFile + ".sha256")),
+            "trace a link to prefs.json" => Trace(Linked(dir.File("trace.jsonl"), prefs)),
+            "trace prefs.json through a linked folder" => Trace(Path.Combine(Linked(dir.File("elsewhere"), data), FilePreferenceStore.FileName)),
+            "trace prefs.json by a path with .." => Trace(Path.Combine(data, "..", "data", FilePreferenceStore.FileName)),
+            _ => throw new ArgumentException(odd),
+        };
+        var before = Directory.GetFiles(data).ToDictionary(f => f, File.ReadAllText);
+        var r = Pomunade.Run(["--headless", "--seconds", "1", "--data-dir", data, .. given], NoDisplay, TimeSpan.FromSeconds(30));
+        Assert.True(r.ExitCode == exit, r.ToString());
+        var line = Assert.Single(r.StderrLines);
+        Assert.StartsWith("pomunade: ", line);
+        Assert.Contains(says, line);
+        Assert.Contains(given[1], line);
+        Assert.DoesNotContain("Exception", line);
+        Assert.DoesNotContain("System.", line);
+        Assert.All(before, file => Assert.Equal(file.Value, File.ReadAllText(file.Key)));
+    }
+
+    [Fact]
+    public void A_trace_beside_the_game_s_own_files_is_written()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var trace = Path.Combine(data, "prefs.trace.jsonl"); // starts like an own file's name, but is none of them
+        Directory.CreateDirectory(data);
+        var r = Pomunade.Run(["--headless", "--seconds", "1", "--data-dir", data, "--trace", trace], NoDisplay);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal("start", TraceFile.Read(trace)[0].Str("event"));
+    }
+
+    [Fact]
+    public void The_list_of_the_game_s_own_files_holds_every_file_it_keeps_in_the_data_folder()
+    {
+        Assert.Contains(Game.GameManager.ShareImageName, DataFolderFiles.Names);
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        // A window run keeps every file it writes but the share picture; a headless one is enough where no display is.
+        string[] args = ["--seconds", "2", "--data-dir", data];
+        var r = Pomunade.Run(Display.Missing == null ? args : ["--headless", .. args]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.All(Directory.GetFiles(data), f => Assert.NotNull(DataFolderFiles.OwnFileAt(f, data)));
+    }
+
+    /// <summary>
+    /// A hang-up ends the run as closing the window does, the saves made: sent as a signal, and for real, as the
+    /// terminal the game runs in goes away (a pseudo-terminal whose other end is killed).
+    /// </summary>
+    [LinuxTheory]
+    [InlineData("signal")]
+    [InlineData("terminal closed")]
+    public void A_hang_up_ends_the_run_with_the_saves_on_disk(string how)
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var trace = dir.File("trace.jsonl");
+        string[] game = [Pomunade.DotnetHost(), Path.Combine(Pomunade.BinFolder, "pomunade.dll"), "--headless", "--autoplay", "--dev", "--seconds", "100000", "--seed", "3", "--data-dir", data, "--trace", trace];
+        if (how == "terminal closed" && !File.Exists("/usr/bin/script")) return; // util-linux's script gives the pseudo-terminal
+        var psi = how == "signal" ? new ProcessStartInfo(game[0]) : new ProcessStartInfo("/usr/bin/script");
+        if (how == "signal") foreach (var a in game[1..]) psi.ArgumentList.Add(a);
+        // exec: the game itself leads the terminal's session, as a game started from a terminal's shell does.
+        else foreach (var a in new[] { "-q", "-e", "-c", "exec " + string.Join(' ', game.Select(a => "'" + a + "'")), "/dev/null" }) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // Until a game has ended and been saved.
+            Assert.True(Until(() => Lines(trace).Any(l => l.Contains("\"award\"", StringComparison.Ordinal)), TimeSpan.FromSeconds(60)), "no game ended");
+            if (how == "signal") Signal("HUP", p.Id);
+            else Signal("KILL", p.Id); // the terminal's other end dies: the system hangs the game up
+            Assert.True(Until(() => Lines(trace).LastOrDefault()?.Contains("\"at\":\"quit\"", StringComparison.Ordinal) == true, TimeSpan.FromSeconds(30)),
+                "the run did not end with its quit's save: " + Lines(trace).LastOrDefault());
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            if (GameRunningOn(data) is int left) Signal("KILL", left);
+        }
+        p.WaitForExit();
+        if (how == "signal") Assert.True(p.ExitCode == 0, stderr.Result);
+        var lines = TraceFile.Read(trace);
+        Assert.Equal("interrupted", lines.Last(l => l.Str("event") == "quit").Str("reason"));
+        // On disk, as the next run reads it: the best score and a title count for every game played.
+        var awards = lines.Where(l => l.Str("event") == "award").ToList();
+        var stored = Pomu.Bench.KillDuringSave.Read(data, Game.GameConfig.Load(Path.Combine(Pomunade.RepoRoot, "resources")));
+        Assert.True(stored.Clean, stored.Why);
+        Assert.Equal(awards.Max(a => a.Num("score")), stored.High);
+        Assert.Equal(awards.Count, stored.Counts.Values.Sum());
+    }
+
+    /// <summary>The process of a game still running on the data folder (its command line names it), or null.</summary>
+    private static int? GameRunningOn(string data)
+    {
+        foreach (var proc in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(proc), out var pid)) continue;
+            try
+            {
+                if (File.ReadAllText(Path.Combine(proc, "cmdline")).Split('\0').Contains(data) && pid != Environment.ProcessId) return pid;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    private static List<string> Lines(string file)
+    {
+        try
+        {
+            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(f).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        }
+        catch (FileNotFoundException) { return []; }
+    }
+
+    private static bool Until(Func<bool> done, TimeSpan limit)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed > limit) return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
+    private static void Signal(string signal, int pid)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
+    }
+
+    private static string Sparse(string file, long length)
+    {
+        using (var f = File.Create(file)) f.SetLength(length);
+        return file;
+    }
+
+    private static string Written(string file, string text)
+    {
+        File.WriteAllText(file, text);
+        return file;
+    }
+
+    private static string Linked(string link, string target)
+    {
+        File.CreateSymbolicLink(link, target);
+        return link;
+    }
+
+    private static string Fifo(string path)
+    {
+        Assert.Equal(0, mkfifo(path, 0b110_000_000));
+        return path;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     [DisplayFact]
     public void Screenshots_after_the_end_are_warned_of_and_one_into_a_missing_folder_fails()

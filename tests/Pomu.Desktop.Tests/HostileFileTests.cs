@@ -293,3 +293,139 @@ public class HostileFileFoundFaultTests
         Assert.True(warnings.Count <= 2);
     }
 }
+
+/// <summary>
+/// Damaged resources in a copy of the executable's folder (it finds resources/ beside itself): each is one warning
+/// line on stderr that names it, in the form of the other warnings, and the run goes on to its normal end.
+/// </summary>
+public class DamagedResourceTests : IClassFixture<DamagedResourceTests.Copy>
+{
+    /// <summary>One copy of the executable's folder for the whole class; each case damages a file and puts it back.</summary>
+    public sealed class Copy : IDisposable
+    {
+        public TempDir Dir { get; } = new();
+        public string Bin => Dir.File("bin");
+        public Copy() => CopyTree(Pomunade.BinFolder, Bin);
+        public void Dispose() => Dir.Dispose();
+
+        private static void CopyTree(string from, string to)
+        {
+            Directory.CreateDirectory(to);
+            foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+            foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+        }
+    }
+
+    private readonly Copy copy;
+    public DamagedResourceTests(Copy copy) { this.copy = copy; }
+
+    /// <summary>A small real Ogg Vorbis file (chime1.wav through sox): four pages, the last one from byte 7566.</summary>
+    internal static byte[] Ogg() => File.ReadAllBytes(Path.Combine(Pomunade.RepoRoot, "tests", "Pomu.Desktop.Tests", "Fixtures", "chime1.ogg"));
+
+    private const string Logo = "Images/logo/splash.png", Strings = "Texts/LocalizedStringEN.txt", Music = "Sounds/BGM/pomunade.wav",
+        MusicOgg = "Sounds/BGM/pomunade.ogg", Font = "Fonts/pomu.fnt", FontPicture = "Fonts/pomu_0.png";
+
+    /// <summary>The files a damage replaces (null: removed), from the real ones.</summary>
+    private static Dictionary<string, byte[]?> Damage(string damage, Func<string, byte[]> real) => damage switch
+    {
+        "picture missing" => new() { [Logo] = null },
+        "picture empty" => new() { [Logo] = [] },
+        "picture garbage" => new() { [Logo] = Garbage(real(Logo).Length) },
+        "picture cut" => new() { [Logo] = real(Logo)[..3000] },
+        "string table missing" => new() { [Strings] = null },
+        "string table empty" => new() { [Strings] = [] },
+        "string table garbage" => new() { [Strings] = Garbage(real(Strings).Length) },
+        "sound missing" => new() { [Music] = null },
+        "sound empty" => new() { [Music] = [] },
+        "sound of 7-bit samples" => new() { [Music] = With(real(Music), b => b[34] = 7) },
+        "OGG cut inside a page" => new() { [Music] = null, [MusicOgg] = Ogg()[..5000] },
+        "OGG cut at a page's end" => new() { [Music] = null, [MusicOgg] = Ogg()[..7566] },
+        "OGG whole" => new() { [Music] = null, [MusicOgg] = Ogg() },
+        "font description cut" => new() { [Font] = real(Font)[..20000] },
+        "font picture cut" => new() { [FontPicture] = real(FontPicture)[..100000] },
+        _ => throw new ArgumentException(damage),
+    };
+
+    private static byte[] Garbage(int length)
+    {
+        var b = new byte[length];
+        new Random(length).NextBytes(b);
+        return b;
+    }
+
+    private static byte[] With(byte[] bytes, Action<byte[]> change)
+    {
+        var copy = bytes.ToArray();
+        change(copy);
+        return copy;
+    }
+
+    [Theory]
+    [InlineData("picture missing", "warning: the picture Images/logo/splash is missing")]
+    [InlineData("picture empty", "warning: the picture Images/logo/splash is damaged (it is empty)")]
+    [InlineData("picture garbage", "warning: the picture Images/logo/splash is damaged (it is not a PNG)")]
+    [InlineData("string table missing", "warning: the text Texts/LocalizedStringEN is missing")]
+    [InlineData("string table empty", "warning: the text Texts/LocalizedStringEN is empty")]
+    [InlineData("string table garbage", "warning: the text Texts/LocalizedStringEN is damaged (it is not UTF-8 text)")]
+    [InlineData("sound missing", "warning: the sound Sounds/BGM/pomunade is missing")]
+    [InlineData("sound empty", "pomunade.wav is damaged (it is empty)")]
+    [InlineData("sound of 7-bit samples", "pomunade.wav is damaged (its samples are 7 bits")]
+    [InlineData("OGG cut inside a page", "pomunade.ogg is damaged (its last page is cut off)")]
+    [InlineData("OGG cut at a page's end", "pomunade.ogg is damaged (it is cut short")]
+    [InlineData("OGG whole", null)]
+    public void A_damaged_resource_is_one_warning_and_the_game_plays_on(string damage, string? says) => Check(damage, says, headless: true);
+
+    /// <summary>Pictures are decoded, and the font read, only where there is a window to draw them.</summary>
+    [DisplayTheory]
+    [InlineData("picture cut", "splash.png is damaged (it does not decode as a picture); it is not shown.")]
+    [InlineData("font description cut", "pomu.fnt is cut short (it describes")]
+    [InlineData("font picture cut", "pomu_0.png is damaged (it does not decode as a picture); texts are not drawn.")]
+    public void A_damaged_resource_that_only_the_window_reads_is_one_warning_and_the_game_plays_on(string damage, string says) => Check(damage, says, headless: false);
+
+    private void Check(string damage, string? says, bool headless)
+    {
+        var resources = Path.Combine(copy.Bin, "resources");
+        string Full(string file) => Path.Combine(resources, file);
+        var files = Damage(damage, file => File.ReadAllBytes(Full(file)));
+        var kept = files.Keys.ToDictionary(f => f, f => File.Exists(Full(f)) ? File.ReadAllBytes(Full(f)) : null);
+        try
+        {
+            foreach (var (file, bytes) in files)
+                if (bytes == null) File.Delete(Full(file));
+                else File.WriteAllBytes(Full(file), bytes);
+            using var dir = new TempDir();
+            string[] args = ["--seconds", "3", "--lang", "en", "--data-dir", dir.File("data")];
+            var psi = new System.Diagnostics.ProcessStartInfo(Pomunade.DotnetHost()) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in (string[])[Path.Combine(copy.Bin, "pomunade.dll"), .. headless ? ["--headless"] : Array.Empty<string>(), .. args]) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the run did not end");
+            var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(l => !l.StartsWith("warning: no audio device", StringComparison.Ordinal)).ToList();
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+            if (says == null) Assert.Empty(lines);
+            else Assert.Contains(says, Assert.Single(lines));
+            Assert.All(lines, l => Assert.StartsWith("warning: ", l));
+            Assert.DoesNotContain("Exception", stderr.Result);
+        }
+        finally
+        {
+            foreach (var (file, bytes) in kept)
+                if (bytes == null) File.Delete(Full(file));
+                else File.WriteAllBytes(Full(file), bytes);
+        }
+    }
+
+    [Fact]
+    public void A_whole_ogg_passes_the_sound_check_and_decodes_and_every_cut_of_it_is_refused()
+    {
+        var ogg = Ogg();
+        Assert.Null(SoundFileCheck.Problem(ogg, ".ogg"));
+        var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".ogg", ogg);
+        Assert.True(wave.SampleCount > 0);
+        Raylib_cs.Raylib.UnloadWave(wave);
+        for (int length = 0; length < ogg.Length; length++)
+            Assert.True(SoundFileCheck.Problem(ogg.AsSpan(0, length), ".ogg") != null, $"cut at {length} of {ogg.Length}");
+    }
+}

@@ -106,6 +106,8 @@ public class SilentAudioTests
             { "cut in half", wav[..(wav.Length / 2)] },
             { "no samples", With(b => System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(40), 0)) },
             { "no channels", With(b => b[22] = 0) },
+            { "7 bits a sample", With(b => b[34] = 7) },
+            { "frames smaller than a sample", With(b => b[32] = 1) },
             { "not a WAV", "not a sound at all"u8.ToArray() },
             { "empty", [] },
         };

@@ -25,6 +25,11 @@ public sealed class LinuxFactAttribute : FactAttribute
     public LinuxFactAttribute() { if (!OperatingSystem.IsLinux()) Skip = "Linux only"; }
 }
 
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute() { if (!OperatingSystem.IsLinux()) Skip = "Linux only"; }
+}
+
 /// <summary>A fact that opens a window in the test's own process and reads the C library's heap figures (glibc).</summary>
 public sealed class LinuxDisplayFactAttribute : FactAttribute
 {
@@ -124,7 +129,8 @@ public static class Pomunade
         return new RunResult(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string DotnetHost()
+    /// <summary>The dotnet host that runs the tests, which starts the executable's pomunade.dll.</summary>
+    public static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
