@@ -12,8 +12,8 @@ namespace Pomu.Platform.Raylib;
 /// </summary>
 public static class ScriptFile
 {
-    /// <summary>The most bytes a script may hold: hours of recorded play.</summary>
-    public const long MaxBytes = 64L << 20;
+    /// <summary>The most bytes a script may hold: hundreds of recorded games.</summary>
+    public const long MaxBytes = 16L << 20;
 
     /// <summary>The most bytes a line may hold; an event's line takes well under a hundred.</summary>
     public const int MaxLineBytes = 4096;

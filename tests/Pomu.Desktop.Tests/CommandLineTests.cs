@@ -169,7 +169,7 @@ public class CommandLineTests
     /// </summary>
     [LinuxTheory]
     [InlineData("endless input", 2, "line 1 is longer than")]
-    [InlineData("input over the size limit", 2, "more than 64 MiB")]
+    [InlineData("input over the size limit", 2, "more than 16 MiB")]
     [InlineData("input line over the size limit", 2, "line 2 is longer than")]
     [InlineData("input a FIFO nobody writes", 1, "pipe")]
     [InlineData("trace prefs.json", 2, "the game's own files")]

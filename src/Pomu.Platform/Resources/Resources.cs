@@ -85,7 +85,7 @@ public sealed class ResourceStore
                         : $"warning: the text {path} is damaged ({problem}); the game reads only what it can of it.");
                 return new TextAsset(path, bytes);
             }
-            if (typeof(T) == typeof(TextAsset)) return Missing("text", path, "the game reads it as empty");
+            if (typeof(T) == typeof(TextAsset)) return Missing("text", path, "the game goes on without it");
         }
         if (typeof(T) == typeof(Sprite) || typeof(T) == typeof(object))
         {
