@@ -1,6 +1,4 @@
-using System.Runtime.InteropServices;
 using System.Text;
-using Microsoft.Win32.SafeHandles;
 
 namespace Pomu.Platform.Raylib;
 
@@ -57,40 +55,18 @@ public static class ScriptFile
     }
 
     private static ScriptTooLargeException TooLarge(string file) =>
-        new($"the input script {file} is refused: it holds more than {MaxBytes >> 20} MiB, far more than hours of play take");
+        new($"the input script {file} is refused: it holds more than {MaxBytes >> 20} MiB, more than hundreds of recorded games take");
 
-    /// <summary>
-    /// Opens the file for reading without waiting for a writer (a FIFO opened so answers at once), and refuses it
-    /// unless it can be read from any place, as a file on a disk can.
-    /// </summary>
+    /// <summary>Opens the file without waiting for a writer, and refuses it unless it can be read from any place, as a file on a disk can.</summary>
     private static FileStream Open(string file)
     {
-        FileStream? stream = null;
-        if (!OperatingSystem.IsWindows())
-        {
-            try
-            {
-                int fd = Native.open(file, OperatingSystem.IsMacOS() ? MacNonBlockCloseOnExec : LinuxNonBlockCloseOnExec);
-                // Failures (no such file, no permission) are left to .NET's own open below, for its messages.
-                if (fd >= 0) stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
-            }
-            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
-        }
-        stream ??= new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        var stream = OpenNow.ForReading(file) ?? new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         if (!stream.CanSeek)
         {
             stream.Dispose();
             throw new IOException("it is a pipe, a socket or a terminal, not a file on a disk");
         }
         return stream;
-    }
-
-    // O_RDONLY | O_NONBLOCK | O_CLOEXEC.
-    private const int LinuxNonBlockCloseOnExec = 0x800 | 0x80000, MacNonBlockCloseOnExec = 0x4 | 0x1000000;
-
-    private static class Native
-    {
-        [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     }
 }
 

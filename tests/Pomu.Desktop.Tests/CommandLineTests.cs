@@ -172,6 +172,7 @@ public class CommandLineTests
     [InlineData("input over the size limit", 2, "more than 16 MiB")]
     [InlineData("input line over the size limit", 2, "line 2 is longer than")]
     [InlineData("input a FIFO nobody writes", 1, "pipe")]
+    [InlineData("trace a FIFO nobody reads", 1, "a pipe that nobody reads")]
     [InlineData("trace prefs.json", 2, "the game's own files")]
     [InlineData("trace the backup of prefs.json", 2, "the game's own files")]
     [InlineData("trace settings.json", 2, "the game's own files")]
@@ -197,6 +198,7 @@ public class CommandLineTests
             "input over the size limit" => Input(Sparse(script, ScriptFile.MaxBytes + 1)),
             "input line over the size limit" => Input(Written(script, "{\"t\":1,\"type\":\"key\",\"key\":\"Escape\"}\n#" + new string('x', ScriptFile.MaxLineBytes) + "\n")),
             "input a FIFO nobody writes" => Input(Fifo(dir.File("fifo"))),
+            "trace a FIFO nobody reads" => Trace(Fifo(dir.File("fifo"))),
             "trace prefs.json" => Trace(prefs),
             "trace the backup of prefs.json" => Trace(prefs + ".bak"),
             "trace settings.json" => Trace(Path.Combine(data, SettingsFile.FileName)),
@@ -230,6 +232,30 @@ public class CommandLineTests
         var r = Pomunade.Run(["--headless", "--seconds", "1", "--data-dir", data, "--trace", trace], NoDisplay);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Equal("start", TraceFile.Read(trace)[0].Str("event"));
+    }
+
+    [LinuxFact]
+    public void A_trace_into_a_FIFO_that_is_read_is_written_whole()
+    {
+        using var dir = new TempDir();
+        var fifo = Fifo(dir.File("fifo"));
+        // Opened to read and write, the FIFO has its reader at once (and never sees its end: the quit's save ends the reading).
+        using var end = new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite);
+        var read = Task.Run(() =>
+        {
+            var reader = new StreamReader(end);
+            var lines = new List<string>();
+            while (reader.ReadLine() is string line)
+            {
+                lines.Add(line);
+                if (line.Contains("\"at\":\"quit\"", StringComparison.Ordinal)) break;
+            }
+            return lines;
+        });
+        var r = Pomunade.Run(["--headless", "--seconds", "1", "--data-dir", dir.File("data"), "--trace", fifo], NoDisplay);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(read.Wait(TimeSpan.FromSeconds(30)), "the trace's last line never came");
+        Assert.Contains("\"event\":\"start\"", read.Result[0]);
     }
 
     [Fact]

@@ -314,7 +314,10 @@ public sealed class DesktopHost
         var full = OutputPath(file, "the trace file");
         try
         {
-            return new WriterTrace(new StreamWriter(full, false, new UTF8Encoding(false)), time);
+            var encoding = new UTF8Encoding(false);
+            // A FIFO nobody reads would hold the start for ever.
+            var pipe = OpenNow.PipeForWriting(full);
+            return new WriterTrace(pipe != null ? new StreamWriter(pipe, encoding) : new StreamWriter(full, false, encoding), time);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
