@@ -355,11 +355,10 @@ public class CommandLineTests
         return true;
     }
 
-    private static void Signal(string signal, int pid)
-    {
-        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
-        kill.WaitForExit();
-    }
+    private static void Signal(string signal, int pid) => Assert.Equal(0, kill(pid, signal == "HUP" ? 1 : 9));
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private static string Sparse(string file, long length)
     {
