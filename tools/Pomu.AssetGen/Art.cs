@@ -196,10 +196,21 @@ public static class Art
 
     // ------------------------------------------------------------------ speech bubbles
 
+    [ThreadStatic] static bool tailOnTheRight;
+
+    /// <summary>Draws the bubbles of <paramref name="draw"/> the other way round: the tail on the right, the writing as it is.</summary>
+    public static void TailOnTheRight(Action draw)
+    {
+        tailOnTheRight = true;
+        try { draw(); }
+        finally { tailOnTheRight = false; }
+    }
+
     public static void Bubble(SKCanvas c, int w, int h, string text, SKColor accent, Deco deco)
     {
         var r = new SKRect(6, 6, w - 6, h - 38);
         using var shape = BubbleShape(w, h);
+        if (tailOnTheRight) shape.Transform(SKMatrix.CreateScale(-1, 1, w / 2f, 0));
         Gfx.Shadow(c, shape, 4, 2);
         using var fp = Gfx.FillPaint(SKColors.White);
         fp.Shader = Gfx.Vertical(r.Top, r.Bottom, SKColors.White, Pal.Cream);

@@ -103,6 +103,10 @@ public static class Pictures
         AddL("Images/serifu/s-suki1", 250, 150, "long stroke: happy", (c, l) => Art.Bubble(c, 250, 150, T(l, "だいすき！", "Love you!"), Art.Ink.Pink, Art.Deco.Hearts));
         AddL("Images/serifu/s-suki2", 250, 150, "long stroke: happy", (c, l) => Art.Bubble(c, 250, 150, T(l, "わーい！", "Yay!"), Art.Ink.Pink, Art.Deco.Hearts));
 
+        // Every bubble again, drawn to stand left of its speaker (the chick of the right slot): the tail on the right.
+        foreach (var pic in list.Where(p => p.Path.StartsWith("Images/serifu/", StringComparison.Ordinal)).ToList())
+            list.Add(pic with { Path = pic.Path + "-left", Purpose = pic.Purpose + " (standing left of the chick)", Draw = (c, l) => Art.TailOnTheRight(() => pic.Draw(c, l)) });
+
         // ---- pictures without writing
         for (int d = 0; d <= 9; d++)
         {
@@ -117,7 +121,11 @@ public static class Pictures
         // ---- scene pictures
         Add("Images/bg/title", 1136, 640, "background of the title screen", (c, _) => Scenery.TitleBackground(c));
         Add("Images/bg/stage", 1136, 640, "background of the stage", (c, _) => Scenery.StageBackground(c));
+        Add("Images/bg/stage_left", Scenery.SideWidth, 640, "the stage's scenery going on left of the picture (bars of wide screens)", (c, _) => Scenery.StageSide(c, false));
+        Add("Images/bg/stage_right", Scenery.SideWidth, 640, "the stage's scenery going on right of the picture (bars of wide screens)", (c, _) => Scenery.StageSide(c, true));
+        Add("Images/bg/bars", 1136, 640, "pastel pattern of the bars beside or above and below the other screens", (c, _) => Scenery.BarPattern(c));
         Add("Images/bg/result", 1136, 640, "background of the result screen (behind the frame)", (c, _) => Scenery.ResultBackground(c));
+        Add("Images/stage/shadow", 200, 50, "soft contact shadow of a chick on the bush crown in front of its slot", (c, _) => Scenery.ContactShadow(c));
         Add("Images/stage/foreground", 1136, 220, "stage foreground: bushes along the bottom edge that hide resting chicks", (c, _) => Scenery.Foreground(c));
         Add("Images/stage/fuusen", 130, 200, "balloon: coloured in the picture (the game tints it white)", (c, _) => Art.Balloon(c, 130, 200));
         Add("Images/stage/tyotyo1", 96, 80, "butterfly, wings open", (c, _) => Art.Butterfly(c, 96, 80, 1f));

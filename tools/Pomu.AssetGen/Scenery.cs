@@ -15,16 +15,16 @@ public static class Scenery
     }
 
     /// <summary>A wide rolling hill: the area under a smooth wave, outlined along its top.</summary>
-    static void Hill(SKCanvas c, float baseY, float amp, float waves, float phase, SKColor top, SKColor bottom, float outline = 5, SKColor? line = null)
+    static void Hill(SKCanvas c, float baseY, float amp, float waves, float phase, SKColor top, SKColor bottom, float outline = 5, SKColor? line = null, int from = -10, int to = W + 10)
     {
         using var path = new SKPath();
-        path.MoveTo(-10, H + 10);
-        for (int x = -10; x <= W + 10; x += 8)
+        path.MoveTo(from, H + 10);
+        for (int x = from; x <= to; x += 8)
         {
             float y = baseY - amp * MathF.Sin((x / (float)W) * waves * MathF.PI * 2 + phase) - amp * 0.35f * MathF.Sin((x / (float)W) * waves * 2.3f * MathF.PI + phase * 1.7f);
             path.LineTo(x, y);
         }
-        path.LineTo(W + 10, H + 10);
+        path.LineTo(to, H + 10);
         path.Close();
         using var fp = Gfx.FillPaint(top);
         fp.Shader = Gfx.Vertical(baseY - amp * 1.4f, H, top, bottom);
@@ -87,19 +87,106 @@ public static class Scenery
         Gfx.Cloud(c, 760, 30, 150, 225);
         // far hills with a few round trees
         Hill(c, 400, 34, 1.0f, 1.2f, Pal.MintLight, Pal.Mint, 5, Pal.MintDeep);
-        foreach (var (x, s) in new[] { (140f, 1f), (205f, 0.75f), (900f, 0.9f), (980f, 0.7f), (560f, 0.6f) })
-        {
-            float y = 392 - 34 * MathF.Sin((x / W) * 2 * MathF.PI + 1.2f);
-            using var trunk = Gfx.RoundRect(new SKRect(x - 7 * s, y - 40 * s, x + 7 * s, y + 6), 4);
-            Gfx.FillStroke(c, trunk, Pal.WoodDeep, 4);
-            using var crown = Gfx.Circle(x, y - 62 * s, 38 * s);
-            using var cp = Gfx.FillPaint(Pal.Grass);
-            cp.Shader = Gfx.Vertical(y - 100 * s, y - 24 * s, Pal.GrassLight, Pal.Grass);
-            Gfx.FillStroke(c, crown, cp, 4.5f, Pal.GrassDeep);
-        }
+        // the trees stand between the slots' columns (148-348, 468-668, 788-988), never behind a raised chick
+        foreach (var (x, s) in new[] { (62f, 1f), (118f, 0.65f), (408f, 0.8f), (728f, 0.7f), (1066f, 0.95f) }) Tree(c, x, s);
         Hill(c, 470, 20, 1.6f, 0.2f, Pal.GrassLight, Pal.Grass, 5);
         var rnd = new Gfx.Rand(23);
         Meadow(c, rnd, 480, 620, 30);
+    }
+
+    /// <summary>A round tree standing on the far hill at <paramref name="x"/>.</summary>
+    static void Tree(SKCanvas c, float x, float s)
+    {
+        float y = 392 - 34 * MathF.Sin((x / W) * 2 * MathF.PI + 1.2f);
+        using var trunk = Gfx.RoundRect(new SKRect(x - 7 * s, y - 40 * s, x + 7 * s, y + 6), 4);
+        Gfx.FillStroke(c, trunk, Pal.WoodDeep, 4);
+        using var crown = Gfx.Circle(x, y - 62 * s, 38 * s);
+        using var cp = Gfx.FillPaint(Pal.Grass);
+        cp.Shader = Gfx.Vertical(y - 100 * s, y - 24 * s, Pal.GrassLight, Pal.Grass);
+        Gfx.FillStroke(c, crown, cp, 4.5f, Pal.GrassDeep);
+    }
+
+    /// <summary>Width of the pictures that carry the stage's scenery on beside it on wide screens (up to 32:9).</summary>
+    public const int SideWidth = 568;
+
+    /// <summary>
+    /// The stage's scenery as it goes on left (or right) of the picture, for the bars of a screen wider than 16:9: the
+    /// same sky, far hill, near hill and hedge, continued without a seam from the background's and the foreground's
+    /// edges, with a tree, a cloud and flowers of its own. <see cref="SideWidth"/> x 640.
+    /// </summary>
+    public static void StageSide(SKCanvas c, bool right)
+    {
+        int from = right ? W - 10 : -SideWidth - 10, to = right ? W + SideWidth + 10 : 10;
+        c.Save();
+        c.Translate(right ? -W : SideWidth, 0);
+        using (var sky = Gfx.FillPaint(Pal.Sky))
+        {
+            sky.Shader = Gfx.Vertical(0, H, new SKColor(0x9F, 0xD8, 0xF6), new SKColor(0xE4, 0xF6, 0xFD));
+            c.DrawRect(from, 0, to - from, H, sky);
+        }
+        Gfx.Cloud(c, right ? W + 300 : -360, right ? 70 : 110, right ? 190 : 170, 235);
+        Hill(c, 400, 34, 1.0f, 1.2f, Pal.MintLight, Pal.Mint, 5, Pal.MintDeep, from, to);
+        Tree(c, right ? W + 200 : -230, 0.85f);
+        Tree(c, right ? W + 270 : -160, 0.6f);
+        Hill(c, 470, 20, 1.6f, 0.2f, Pal.GrassLight, Pal.Grass, 5, null, from, to);
+        var rnd = new Gfx.Rand(right ? 31u : 37u);
+        SKColor[] petals = [Pal.White, Pal.Pink, Pal.PinkLight, Pal.Lavender, Pal.Cream];
+        for (int i = 0; i < 12; i++)
+        {
+            float x = rnd.Range(from + 20, to - 20), y = rnd.Range(490, 555);
+            Gfx.Flower(c, x, y, rnd.Range(6, 10), petals[i % petals.Length], 2.2f, rnd.Range(0, 72));
+        }
+        // the foreground's hedge, on from its edge (the foreground stands at y 420; its hedge circles every 70 px)
+        using var hedge = new SKPath();
+        hedge.AddRect(new SKRect(from, 420 + 140, to, H + 10));
+        for (float x = -20 - 70 * 10; x < W + 40 + 70 * 10; x += 70)
+            if (x > from - 50 && x < to + 50) hedge.AddCircle(x, 420 + 150, 42);
+        using var shape = hedge.Simplify() ?? hedge;
+        using var fp = Gfx.FillPaint(Pal.Grass);
+        fp.Shader = Gfx.Vertical(420 + 20, H, Pal.GrassLight, Pal.GrassDeep);
+        Gfx.FillStroke(c, shape, fp, 6, new SKColor(0x3F, 0x8A, 0x45));
+        for (int i = 0; i < 6; i++)
+        {
+            float x = rnd.Range(from + 20, to - 20), y = rnd.Range(580, 625);
+            Gfx.Flower(c, x, y, rnd.Range(8, 11), petals[i % petals.Length], 2.2f, rnd.Range(0, 72));
+        }
+        c.Restore();
+    }
+
+    /// <summary>
+    /// The pastel pattern of the bars beside or above and below the other screens' pictures: soft dots of the palette
+    /// in rows on cream, 1136 x 640 (drawn at the picture's scale against its edge).
+    /// </summary>
+    public static void BarPattern(SKCanvas c)
+    {
+        using (var bg = Gfx.FillPaint(Pal.Cream))
+        {
+            bg.Shader = Gfx.Vertical(0, H, new SKColor(0xFF, 0xF1, 0xE6), new SKColor(0xFF, 0xF8, 0xE8));
+            c.DrawRect(0, 0, W, H, bg);
+        }
+        SKColor[] dots = [Pal.PinkLight, Pal.MintLight, Pal.SkyLight, new SKColor(0xEA, 0xE2, 0xFA), Pal.YellowLight];
+        int row = 0;
+        for (float y = 16; y < H + 40; y += 56, row++)
+            for (float x = (row % 2) * 40 + 20, k = 0; x < W + 40; x += 80, k++)
+            {
+                using var p = Gfx.FillPaint(dots[(int)((k + row * 2) % dots.Length)]);
+                c.DrawCircle(x, y, 15, p);
+            }
+    }
+
+    /// <summary>
+    /// The soft shadow a chick casts on the bush crown in front of its slot: 200 x 50, the crown's top 10 px below
+    /// the picture's top and its arc (radius 78) the shadow's upper edge, so the shadow lies on the bush only.
+    /// </summary>
+    public static void ContactShadow(SKCanvas c)
+    {
+        using var crown = Gfx.Circle(100, 10 + 78, 78);
+        c.Save();
+        c.ClipPath(crown, SKClipOperation.Intersect, true);
+        using var p = Gfx.FillPaint(new SKColor(0x3F, 0x6A, 0x2E, 0x70));
+        p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
+        c.DrawOval(100, 16, 70, 15, p);
+        c.Restore();
     }
 
     public static void ResultBackground(SKCanvas c)

@@ -62,7 +62,7 @@ public sealed class AutoPlayer
         stroking = chick;
         rubOffset = -RubReach;
         rubDirection = 1f;
-        var p = cam.WorldToScreenPoint(chick.moveTarget.Transform.Position + new Vector3(rubOffset, 0, 0));
+        var p = cam.WorldToScreenPoint(chick.moveTarget.Transform.Position + new Vector3(rubOffset, StageScene.PictureLift, 0));
         Press(input, new Vector2(p.X, p.Y));
     }
 
@@ -80,7 +80,7 @@ public sealed class AutoPlayer
         rubOffset += rubDirection * RubSpeed * dt;
         if (rubOffset > RubReach) { rubOffset = 2 * RubReach - rubOffset; rubDirection = -1f; }
         if (rubOffset < -RubReach) { rubOffset = -2 * RubReach - rubOffset; rubDirection = 1f; }
-        var p = Camera.Main!.WorldToScreenPoint(target.moveTarget.Transform.Position + new Vector3(rubOffset, 0, 0));
+        var p = Camera.Main!.WorldToScreenPoint(target.moveTarget.Transform.Position + new Vector3(rubOffset, StageScene.PictureLift, 0));
         Set(input, new Vector2(p.X, p.Y), true);
     }
 

@@ -10,21 +10,24 @@ namespace Pomu.Game;
 /// <para>
 /// The world: <b>0.01 world units per reference pixel</b> (100 px a unit, the pictures' own scale); the stage camera
 /// "Main Camera" has orthographic size 3.2, so at 1136 × 640 it shows 11.36 × 6.4 units, origin at the screen centre.
-/// The chick is 2 × 2 units (200 px), so the slide-off box of ±1.5 × ±1.0 around its centre is the drawn chick with
-/// half a chick of room sideways. Slots stand at x −3.2, 0, 3.2 (screen x 248, 568, 888), y −1.0; each moving part
-/// rests at local y −1.1 (chick centre at world −2.1, its tuft below the bush crowns at about −1.1) and pops up to
-/// local y 0.9 (centre −0.1, the whole chick above the bushes); above local y 0.4 it can be touched, with three
-/// quarters of it showing. The distance bands of 0.8 to 4.5 units a 0.2–0.4 s moment are 80 to 450 px: a slow rub
-/// of about 300 px a second across a chick scores 10–100, a brisk rub back and forth over its width at about
+/// The chick is 2 × 2 units (200 px), drawn <see cref="PictureLift"/> (0.5) above its moving part's origin: the slide-off
+/// box of ±1.5 × ±1.0 stands around the origin, so a finger pressed on the middle of the drawn chick has 1.5 units of
+/// room below it, and keeps its stroke through the seven 0.2-unit nudges of a 2 s stroke (five were the room when the
+/// picture stood on the origin). Slots stand at x −3.2, 0, 3.2 (screen x 248, 568, 888), y −1.5; each moving part
+/// rests at local y −1.1 (chick drawn centred at world −2.1, its tuft below the bush crowns at about −1.1) and pops up
+/// to local y 0.9 (drawn centre −0.1, the whole chick above the bushes); above local y 0.4 it can be touched, with
+/// three quarters of it showing. The distance bands of 0.8 to 4.5 units a 0.2–0.4 s moment are 80 to 450 px: a slow
+/// rub of about 300 px a second across a chick scores 10–100, a brisk rub back and forth over its width at about
 /// 1000 px a second reaches 9999.
 /// </para>
 /// <code>
 /// world objects          position        size / sorting
 /// Background             0, 0            11.36 × 6.4, -100
-/// Slot0..2 (collider)    ±3.2|0, −1.0    box 2.2 × 2.1 centred 0.85 above the slot
+/// Slot0..2 (collider)    ±3.2|0, −1.5    box 2.2 × 2.1 centred 1.35 above the slot (the raised chick as drawn)
+///   Shadow               local 0, 0.21   2 × 0.5 on the bush crown, 21 (ContactShadow)
 ///   Move (moving part)   local 0, −1.1
-///     Pomu, Fuusen       local 0, 0      2 × 2 and 1.3 × 2, 10
-///     Serifu             local 0.6, 1.5  2.5 × 1.5, 30
+///     Pomu, Fuusen       local 0, 0.5    2 × 2 and 1.3 × 2, 10
+///     Serifu             beside the head 2.5 × 1.5, 30 (SpeechPlacement: right of it, left of it in slot 2)
 /// Foreground             0, −2.1         11.36 × 2.2, 20 (its top at −1.0)
 /// Tyotyo0, Tyotyo1       −5, 1.6; 5, 0.9 0.96 × 0.8, 25
 ///
@@ -41,8 +44,12 @@ public static class StageScene
 {
     public const string Name = SceneNames.Stage;
     public static readonly float[] SlotX = [-3.2f, 0f, 3.2f];
-    public const float SlotY = -1.0f;
+    public const float SlotY = -1.5f;
     public const float RestY = -1.1f;
+    /// <summary>How far above its moving part's origin the target is drawn (world units).</summary>
+    public const float PictureLift = 0.5f;
+    /// <summary>The world height of the bush crowns in front of the slots, where the chick's contact shadow lies.</summary>
+    public const float CrownY = -1.14f;
     public static readonly Color Sky = Color.FromBytes(0xA8, 0xDC, 0xF5);
     private static readonly Color[] BalloonTints =
         [Color.FromBytes(0xFF, 0xB3, 0xC8), Color.FromBytes(0xA8, 0xD8, 0xFF), Color.FromBytes(0xB8, 0xEB, 0xC0)];
@@ -130,16 +137,19 @@ public static class StageScene
         var slot = new GameObject("Slot" + i);
         slot.Transform.LocalPosition = new Vector3(SlotX[i], SlotY, 0);
         var box = slot.AddComponent<BoxCollider2D>();
+        // The raised chick as drawn (its centre 1.4 above the slot), with a little room: a press on it lands.
         box.Size = new Vector2(2.2f, 2.1f);
-        box.Offset = new Vector2(0, 0.85f);
+        box.Offset = new Vector2(0, 0.85f + PictureLift);
         var target = slot.AddComponent<PomuNadeController>();
+        target.slot = i;
 
         var move = new GameObject("Move");
         move.Transform.SetParent(slot.Transform, false);
         move.Transform.LocalPosition = new Vector3(0, RestY, 0);
         target.moveTarget = move;
 
-        var pomu = Sprite("Pomu", PomuNadeController.NormalFace, Vector3.Zero, 10 + i, move.Transform);
+        var lift = new Vector3(0, PictureLift, 0);
+        var pomu = Sprite("Pomu", PomuNadeController.NormalFace, lift, 10 + i, move.Transform);
         var squash = pomu.GameObject.AddComponent<AnimationPlayer>();
         squash.Add(new AnimClip(PomuNadeController.SquashState, 0.18f)
             .Curve("", AnimProperty.ScaleX, (0f, 1f), (0.06f, 1.12f), (0.18f, 1f))
@@ -148,14 +158,20 @@ public static class StageScene
 
         // The balloon: the target's sprite display keeps the tint the Part sets (white, alpha 1 or 0) and is not
         // drawn itself; its child draws the white picture in the slot's pastel at that alpha, with a gentle bob.
-        var balloon = Sprite("Fuusen", "Images/stage/fuusen", Vector3.Zero, 10 + i, move.Transform);
+        var balloon = Sprite("Fuusen", "Images/stage/fuusen", lift, 10 + i, move.Transform);
         balloon.Enabled = false;
         balloon.GameObject.SetActive(false);
         var body = Sprite("Body", "Images/stage/fuusen", Vector3.Zero, 10 + i, balloon.Transform);
         body.GameObject.AddComponent<BalloonLook>().Tint = BalloonTints[i];
         target.otherImage = balloon.GameObject;
 
-        target.nadeImage = Sprite("Serifu", "", new Vector3(0.6f, 1.5f, 0), 30, move.Transform).GameObject;
+        var speech = Sprite("Serifu", "", Vector3.Zero, 30, move.Transform);
+        speech.GameObject.AddComponent<SpeechPlacement>().Left = SpeechPlacement.StandsLeft(SlotX[i]);
+        target.nadeImage = speech.GameObject;
+
+        // The contact shadow on the bush crown in front of the slot, drawn over the bush and under nothing else.
+        var shadow = Sprite("Shadow", ContactShadow.Picture, new Vector3(0, CrownY - SlotY + ContactShadow.Drop, 0), 21, slot.Transform);
+        shadow.GameObject.AddComponent<ContactShadow>().target = target;
         return slot;
     }
 
@@ -180,6 +196,7 @@ public static class StageScene
         var display = canvas.GameObject.AddComponent<GameCanvasController>();
         display.scoreObj = Resources.Load<GameObject>(StageTemplates.ScoreText)!;
         display.mottoObj = Resources.Load<GameObject>(StageTemplates.Speech)!;
+        display.frame = root;
         var num0 = Resources.Load<Sprite>("Images/num/num0");
 
         var score = UiBuilder.Image(root, "Score", Anchor.TopLeft, new Vector2(16, -12), Resources.Load<Sprite>("Images/stage/score_plate"));

@@ -13,7 +13,7 @@ public static class StageTemplates
     public const string Speech = "Prefab/Stage/Serifu";
     public const string Sparkle = "Prefab/Stage/Sparkle";
 
-    /// <summary>Warm orange with the game's brown outline; a perfect stroke turns it blue.</summary>
+    /// <summary>Warm orange with the game's brown outline; a perfect stroke's points are light yellow in it.</summary>
     public static readonly Color ScoreColor = Color.FromBytes(0xFF, 0x8A, 0x3D);
     public static readonly Color Outline = Color.FromBytes(0x5C, 0x3B, 0x2E);
 
@@ -32,11 +32,17 @@ public static class StageTemplates
         return text.GameObject;
     }
 
-    /// <summary>250 × 150 with its pivot below its lower left, so the bubble stands above and right of its point.</summary>
+    /// <summary>
+    /// The tip of a speech bubble's tail, as a fraction of the picture from its lower left (40 and 6 of 250 × 150
+    /// reference pixels); the bubbles drawn to stand left of the chick have it mirrored, from their lower right.
+    /// </summary>
+    public static readonly Vector2 SpeechTip = new(0.16f, 0.04f);
+
+    /// <summary>250 × 150 with its pivot on the tail's tip, so the bubble stands above and right of its point.</summary>
     private static GameObject BuildSpeech()
     {
         var image = UiBuilder.Image(null!, "Serifu", Anchor.Center, Vector2.Zero, null, new Vector2(250, 150));
-        image.RectTransform!.Pivot = new Vector2(0.2f, -0.35f);
+        image.RectTransform!.Pivot = SpeechTip;
         return image.GameObject;
     }
 

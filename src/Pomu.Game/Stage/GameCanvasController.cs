@@ -34,7 +34,21 @@ public sealed class GameCanvasController : Component
     public GameObject imageTokuten = null!;
     public GameObject btnStop = null!;
     public GameObject startendImage = null!;
+    /// <summary>The fitted 1136 × 640 frame the floating texts and speech images stand on (the canvas when none).</summary>
+    public Transform? frame;
     private Camera? cam;
+    /// <summary>The floating texts of each slot still showing, oldest first (keyed by the slot's x in tenths of a unit).</summary>
+    [NotCopied] private readonly Dictionary<int, List<TextAddScoreController>> stacks = new();
+
+    /// <summary>The perfect stroke's points: the palette's light yellow in the brown outline.</summary>
+    public static readonly Color PerfectColor = Color.FromBytes(0xFF, 0xF2, 0xA8);
+
+    /// <summary>
+    /// The highest a floating text's writing may reach on the frame (reference pixels above its centre): below the
+    /// band of the score and time plates (104 px from the top), and below the pause button (186 px from the top)
+    /// where the writing reaches the button's column (from 932 px from the left).
+    /// </summary>
+    public static float CeilingAt(float x, float width) => x + width / 2 > 932 - 568 ? 320 - 186 : 320 - 104;
 
     protected override void Start()
     {
@@ -82,26 +96,47 @@ public sealed class GameCanvasController : Component
 
     public void AddWaai(Vector3 pos) => AddSpeech(WaaiSprite(), pos);
 
+    /// <summary>
+    /// The speech image for the chick of the slot at <paramref name="pos"/>, beside its head at its raised height (one
+    /// unit above the slot, then the bubble's tail tip 0.85 aside and 0.7 up), on the side away from the nearer edge.
+    /// </summary>
     private void AddSpeech(Sprite? sprite, Vector3 pos)
     {
         var go = Instantiate(mottoObj);
+        bool left = SpeechPlacement.StandsLeft(pos.X);
         var image = go.GetComponent<Image>();
-        if (image != null) image.Sprite = sprite;
-        go.Transform.SetParent(Transform, false);
-        go.Transform.Position = ScreenPoint(new Vector3(pos.X, pos.Y + 1f, pos.Z));
+        if (image != null)
+        {
+            image.Sprite = sprite != null && left ? Resources.Load<Sprite>(SpeechPlacement.PathFor(sprite.Path, true)) ?? sprite : sprite;
+            // The pivot is the tail's tip: 40 and 6 reference pixels in from the picture's lower corner on the chick's side.
+            image.RectTransform!.Pivot = new Vector2(left ? 1 - StageTemplates.SpeechTip.X : StageTemplates.SpeechTip.X, StageTemplates.SpeechTip.Y);
+        }
+        go.Transform.SetParent(Frame, false);
+        var tip = SpeechPlacement.TipFromCentre;
+        go.Transform.LocalPosition = FramePoint(new Vector3(pos.X + (left ? -tip.X : tip.X), pos.Y + 1f + 0.4f + tip.Y, pos.Z));
         Destroy(go, 2f);
     }
 
-    /// <summary>Floats "+score" near <paramref name="pos"/> at the size of its class, and adds the score to the total.</summary>
+    private Transform Frame => frame != null && frame.GameObject.IsAlive ? frame : Transform;
+
+    /// <summary>Where the floating texts of a slot begin: its chick's forehead at the raised height, away from the bubble.</summary>
+    private static readonly Vector2 TextFromSlot = new(0.4f, 1.85f);
+
+    /// <summary>
+    /// Floats "+score" over the slot at <paramref name="pos"/> at the size of its class, and adds the score to the
+    /// total. The text stands on the frame by the chick's forehead, on the side away from its speech bubble, a little
+    /// to either side by the drawn offset; the stroke's earlier texts still showing are pushed up above it.
+    /// </summary>
     public void AddScore(int score, int rank, Vector3 pos)
     {
         var go = Instantiate(scoreObj);
         var text = go.GetComponent<Text>();
         if (text != null) text.Content = "+" + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        go.Transform.SetParent(Transform, false);
+        go.Transform.SetParent(Frame, false);
         float dx = GameRandom.Range(-0.9f, 0.9f);
         float dy = GameRandom.Range(-0.3f, 0.4f);
-        go.Transform.Position = ScreenPoint(new Vector3(pos.X + dx, pos.Y + dy, pos.Z));
+        float away = SpeechPlacement.StandsLeft(pos.X) ? TextFromSlot.X : -TextFromSlot.X;
+        var home = FramePoint(new Vector3(pos.X + away + dx * 0.35f, pos.Y + TextFromSlot.Y + dy * 0.25f, pos.Z));
         float scale = rank switch
         {
             2 => 1.5f,
@@ -114,23 +149,52 @@ public sealed class GameCanvasController : Component
             _ => 1.0f,
         };
         go.Transform.LocalScale = new Vector3(scale, scale, 1);
-        if (rank == 10 && text != null)
+        if (rank == 10 && text != null) text.Color = PerfectColor;
+        if (go.GetComponent<TextAddScoreController>() is { } floating)
         {
-            text.Color = new Color(0, 0, 1, 1);
-            // Deep blue would all but vanish inside the brown outline: the perfect stroke's points get a white one.
-            text.OutlineColor = Color.White;
+            float size = (text?.FontSize ?? 32f) * scale;
+            floating.Place(new Vector2(home.X, home.Y), size * 0.56f * (text?.Content.Length ?? 1), size * 0.8f);
+            Stack(pos).Add(floating);
+            Restack(Stack(pos));
         }
+        else go.Transform.LocalPosition = home;
         Destroy(go, 2f);
         tokuten += score;
         TokutenUpdate();
         GameTrace.Write("stage.score", ("score", score), ("rank", rank), ("tokuten", tokuten));
     }
 
-    private Vector3 ScreenPoint(Vector3 world)
+    private List<TextAddScoreController> Stack(Vector3 pos)
+    {
+        int key = (int)MathF.Round(pos.X * 10);
+        if (!stacks.TryGetValue(key, out var list)) stacks[key] = list = new List<TextAddScoreController>();
+        list.RemoveAll(t => !t.GameObject.IsAlive);
+        return list;
+    }
+
+    /// <summary>Each text of a stack stands above the next newer one: the newest at its place, the older ones pushed up.</summary>
+    private static void Restack(List<TextAddScoreController> stack)
+    {
+        for (int i = stack.Count - 2; i >= 0; i--)
+            if (stack[i].GameObject.IsAlive && stack[i + 1].GameObject.IsAlive) stack[i].PushAbove(stack[i + 1].Top);
+    }
+
+    protected override void Update()
+    {
+        foreach (var stack in stacks.Values)
+        {
+            stack.RemoveAll(t => !t.GameObject.IsAlive);
+            if (stack.Count > 1) Restack(stack);
+        }
+    }
+
+    /// <summary>A world point through the stage camera, as a point of the frame (reference pixels from its centre).</summary>
+    private Vector3 FramePoint(Vector3 world)
     {
         if (cam == null) cam = GameObject.Find(ObjectNames.MainCamera)?.GetComponent<Camera>();
         var s = cam?.WorldToScreenPoint(world) ?? Vector3.Zero;
-        return new Vector3(s.X, s.Y, 0);
+        var local = Frame.InverseTransformPoint(new Vector3(s.X, s.Y, 0));
+        return new Vector3(local.X, local.Y, 0);
     }
 
     public void TokutenUpdate() => DigitImages.Show(scoreImage, tokuten, DigitRowKind.StageScore);

@@ -8,7 +8,8 @@ namespace Pomu.Game;
 /// The petting target of one slot: shows a chick, a balloon or nothing, pops it up out of its resting
 /// place and back, lets the player stroke it while it is raised (local y above 0.4), turns each scoring moment into
 /// points, a sound, a speech picture and a nudge, and ends each stroke with a reaction by its length. A stroke held
-/// for 2 s is perfect: +1000 in blue.
+/// for 2 s is perfect: +1000 in the perfect stroke's yellow. Each rise and each going down is a trace line
+/// "stage.target" with the picture's rectangle on the screen, so that a script can aim.
 /// </summary>
 public sealed class PomuNadeController : Component
 {
@@ -24,6 +25,8 @@ public sealed class PomuNadeController : Component
     public GameObject otherImage = null!;
     /// <summary>The speech picture shown at each scoring moment.</summary>
     public GameObject nadeImage = null!;
+    /// <summary>The slot's number (0 to 2, left to right), for the trace.</summary>
+    public int slot;
 
     private bool blTouch;
     private bool blTouchStart;
@@ -80,7 +83,8 @@ public sealed class PomuNadeController : Component
     {
         loopcount = 0;
         moveTarget.Transform.LocalPosition = basePosition;
-        Tweens.MoveTo(moveTarget, new Vector3(0, 0.9f, 0), 1f, new TweenOptions
+        TraceTarget("up", Transform.TransformPoint(new Vector3(basePosition.X, PopHeight, basePosition.Z)));
+        Tweens.MoveTo(moveTarget, new Vector3(0, PopHeight, 0), 1f, new TweenOptions
         {
             Ease = Ease.EaseOutBack,
             Loop = LoopKind.PingPong,
@@ -94,6 +98,7 @@ public sealed class PomuNadeController : Component
     {
         Debug.Log("OnCompleteTB");
         loopcount++;
+        if (loopcount == 1) TraceTarget("down", moveTarget.Transform.Position);
         if (loopcount == 2) Tweens.Stop(moveTarget);
     }
 
@@ -165,11 +170,34 @@ public sealed class PomuNadeController : Component
         Sparkle();
     }
 
-    /// <summary>A burst of petals on the moving part (an effect object that removes itself).</summary>
+    /// <summary>A burst of petals on the middle of the drawn chick (an effect object that removes itself).</summary>
     private void Sparkle()
     {
         var template = Resources.Load<GameObject>(StageTemplates.Sparkle);
-        if (template != null) Instantiate(template, moveTarget.Transform.Position);
+        if (template != null) Instantiate(template, moveTarget.Transform.Position + new Vector3(0, StageScene.PictureLift, 0));
+    }
+
+    /// <summary>The local height the pop-up rises to.</summary>
+    public const float PopHeight = 0.9f;
+
+    /// <summary>
+    /// The trace line of a rise ("up", with the picture where it stands at the top of the rise) or of a going down
+    /// ("down", where it stands now): slot, kind and the picture's rectangle in screen pixels, x and y its lower-left
+    /// corner from the window's bottom-left as in an input script, with the screen's size.
+    /// </summary>
+    private void TraceTarget(string move, Vector3 movePosition)
+    {
+        if (Runtime.Current.Trace == null || Camera.Main is not { } cam) return;
+        var picture = kind == TARGET_KIND.FUUSEN ? otherImage : pomuImage;
+        if (picture.GetComponent<SpriteRenderer>()?.Sprite is not { } sprite) return;
+        var centre = movePosition + picture.Transform.LocalPosition;
+        var half = new Vector3(sprite.WorldSize / 2, 0);
+        var a = cam.WorldToScreenPoint(centre - half);
+        var b = cam.WorldToScreenPoint(centre + half);
+        static double R(float v) => Math.Round(v, 1);
+        GameTrace.Write("stage.target", ("slot", slot), ("kind", kind.ToString()), ("move", move),
+            ("x", R(a.X)), ("y", R(a.Y)), ("width", R(b.X - a.X)), ("height", R(b.Y - a.Y)),
+            ("screenWidth", Screen.Width), ("screenHeight", Screen.Height));
     }
 
     public void CancelNadeNade()
@@ -177,6 +205,7 @@ public sealed class PomuNadeController : Component
         if (!blTouchStart) return;
         CancelInvoke(nameof(ResumeAnimation));
         Debug.Log("CancelNadeNade");
+        if (kind != TARGET_KIND.NONE) TraceTarget("down", moveTarget.Transform.Position);
         blTouchStart = false;
         SetSpeech(null);
         switch (kind)
@@ -266,10 +295,14 @@ public sealed class PomuNadeController : Component
     private static GameCanvasController? Canvas() =>
         GameObject.FindWithTag(Tags.GameCanvas)?.GetComponent<GameCanvasController>();
 
+    /// <summary>Shows a speech picture, in the twin drawn for the side its bubble stands on.</summary>
     private void SetSpeech(Sprite? sprite)
     {
         var sr = nadeImage.GetComponent<SpriteRenderer>();
-        if (sr != null) sr.Sprite = sprite;
+        if (sr == null) return;
+        if (sprite != null && nadeImage.GetComponent<SpeechPlacement>() is { Left: true })
+            sprite = Resources.Load<Sprite>(SpeechPlacement.PathFor(sprite.Path, true)) ?? sprite;
+        sr.Sprite = sprite;
     }
 
     private void SetFace(Sprite? sprite)
