@@ -70,7 +70,13 @@ internal sealed class Stage : IDisposable
 
     public IEnumerable<AudioEvent> Plays(string clip) => Host.Sounds.Where(s => s.Kind == "play" && s.Clip == clip);
 
-    /// <summary>Objects under the stage canvas made from a template (floating texts and speech images).</summary>
+    /// <summary>Objects on the stage canvas's frame made from a template (floating texts and speech images).</summary>
     public List<GameObject> CanvasChildren(string name) =>
-        Host.Get(ObjectNames.CanvasGame).Transform.Children.Select(c => c.GameObject).Where(g => g.Name == name && g.IsAlive).ToList();
+        Frame.Children.Select(c => c.GameObject).Where(g => g.Name == name && g.IsAlive).ToList();
+
+    /// <summary>The stage canvas's fitted 1136 × 640 frame.</summary>
+    public Transform Frame => Host.Get("CanvasGame/Safe/Frame").Transform;
+
+    /// <summary>The screen point of the middle of the drawn chick (or balloon) of a slot.</summary>
+    public Vector2 DrawnCentre(int slot) => PointOn(slot, 0, StageScene.PictureLift);
 }

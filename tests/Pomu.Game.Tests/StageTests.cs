@@ -117,7 +117,8 @@ public class StageTests
         // Stroke short strokes until 4.5 s of free time have passed since the first row; the row then waits for 0.5 s
         // after the last release.
         stage.Host.RunUntil(() => stage.Host.GameTime > 5.4, 5);
-        stage.Press(stage.Host.ScreenPointOf(stage.Target(slot).Transform.Position + new Vector3(0, -0.15f, 0)));
+        // A press on the bush just inside the resting moving part's slide-off box.
+        stage.Press(stage.Host.ScreenPointOf(stage.Target(slot).Transform.Position + new Vector3(0, StageScene.RestY + 0.95f, 0)));
         Assert.NotNull(stage.Director.HeldTarget);        // any slot is held, raised or not
         stage.Release();
         double releasedAt = stage.Host.GameTime;
@@ -268,6 +269,13 @@ public class StageTests
         Assert.Null(stage.Director.HeldTarget);
     }
 
+    /// <summary>A speech image's picture, the left-standing twin read as the picture it mirrors.</summary>
+    private static string BasePath(GameObject speech)
+    {
+        var path = speech.GetComponent<Image>()!.Sprite!.Path;
+        return path.EndsWith(SpeechPlacement.LeftSuffix, StringComparison.Ordinal) ? path[..^SpeechPlacement.LeftSuffix.Length] : path;
+    }
+
     // ----- reactions -----
 
     [Fact]
@@ -281,7 +289,7 @@ public class StageTests
         float before = target.moveTarget.Transform.LocalPosition.Y;
         stage.Release();
         var speech = Assert.Single(stage.CanvasChildren("Serifu"));
-        Assert.Contains(speech.GetComponent<Image>()!.Sprite!.Path,
+        Assert.Contains(BasePath(speech),
             new[] { "Images/serifu/en/s-nadete", "Images/serifu/en/s-u", "Images/serifu/en/s-itai" });
         Assert.Equal(before + 0.3f, target.moveTarget.Transform.LocalPosition.Y, 3);
         Assert.StartsWith("Images/pomu/pomu2-", target.pomuImage.GetComponent<SpriteRenderer>()!.Sprite!.Path);
@@ -315,14 +323,14 @@ public class StageTests
         stage.Release();
         var speech = stage.CanvasChildren("Serifu");
         Assert.Equal(happy ? 1 : 0, speech.Count);
-        if (happy) Assert.Contains(speech[0].GetComponent<Image>()!.Sprite!.Path, new[] { "Images/serifu/en/s-suki1", "Images/serifu/en/s-suki2" });
+        if (happy) Assert.Contains(BasePath(speech[0]), new[] { "Images/serifu/en/s-suki1", "Images/serifu/en/s-suki2" });
         stage.Host.RunSeconds(0.55);
         Assert.Equal(StageScene.RestY, target.moveTarget.Transform.LocalPosition.Y, 3);
         Assert.Equal(PomuNadeController.NormalFace, target.pomuImage.GetComponent<SpriteRenderer>()!.Sprite!.Path);
     }
 
     [Fact]
-    public void A_chick_held_for_2_s_is_a_perfect_stroke_worth_1000_in_blue()
+    public void A_chick_held_for_2_s_is_a_perfect_stroke_worth_1000_in_the_perfect_yellow()
     {
         using var stage = new Stage();
         int slot = stage.WaitRaised();
@@ -340,9 +348,10 @@ public class StageTests
         Assert.Equal(2.0, stage.Host.GameTime - pressAt, 0.02);
         Assert.Equal(chimesBefore + 1, stage.Plays(Chime6).Count());
         var texts = stage.CanvasChildren("TextAddScore");
-        var blue = Assert.Single(texts, t => t.GetComponent<Text>()!.Content == "+1000");
-        Assert.Equal(new Color(0, 0, 1, 1), blue.GetComponent<Text>()!.Color);
-        Assert.Equal(new Vector3(2, 2, 1), blue.Transform.LocalScale);
+        var perfect = Assert.Single(texts, t => t.GetComponent<Text>()!.Content == "+1000");
+        Assert.Equal(GameCanvasController.PerfectColor, perfect.GetComponent<Text>()!.Color);
+        Assert.Equal(StageTemplates.Outline, perfect.GetComponent<Text>()!.OutlineColor);
+        Assert.Equal(new Vector3(2, 2, 1), perfect.Transform.LocalScale);
         Assert.True(stage.Score >= before + 1000);
         Assert.Single(stage.CanvasChildren("Serifu"));   // the happy image
         // The director still holds the target; its later moments and the release do nothing more.
@@ -380,6 +389,130 @@ public class StageTests
         Assert.Equal(2.0, stage.Host.GameTime - at, 0.02);
         Assert.Equal(new Color(1, 1, 1, 1), tint.Color);
         Assert.Equal(StageScene.RestY, target.moveTarget.Transform.LocalPosition.Y, 4);
+    }
+
+    // ----- where the chick is drawn -----
+
+    /// <summary>
+    /// Presses the middle of the drawn chick of the first raised chick and rubs ±60 px sideways, the pointer's height
+    /// kept, for 2.5 s: whether the stroke turned perfect.
+    /// </summary>
+    private static bool CentreRubIsPerfect(int seed, Action<Stage>? eachFrame = null)
+    {
+        using var stage = new Stage(seed);
+        int slot = stage.WaitRaised();
+        var target = stage.Target(slot);
+        var centre = stage.DrawnCentre(slot);
+        stage.Press(centre);
+        Assert.True(target.IsStroked, "the press on the drawn chick's middle lands");
+        int chimes = stage.Plays(Chime6).Count();
+        for (int f = 1; f <= 150; f++)
+        {
+            // 60 px to either side and back every 0.4 s: a pass of 120 px in 12 frames.
+            int k = f % 24;
+            float dx = k <= 12 ? -60 + 10 * k : 60 - 10 * (k - 12);
+            stage.Move(centre + new Vector2(dx, 0));
+            eachFrame?.Invoke(stage);
+        }
+        stage.Release();
+        return stage.Plays(Chime6).Count() > chimes && stage.Trace.Any(l => l.Contains("\"stage.score\"") && l.Contains("\"score\":1000"));
+    }
+
+    [Fact]
+    public void A_centre_rub_of_2_5_s_on_the_drawn_chick_ends_in_a_perfect_stroke_in_7_of_8_seeds()
+    {
+        var perfect = Enumerable.Range(1, 8).Where(seed => CentreRubIsPerfect(seed)).ToList();
+        Assert.True(perfect.Count >= 7, "perfect in seeds " + string.Join(", ", perfect));
+    }
+
+    [Fact]
+    public void The_chick_is_drawn_above_the_origin_of_its_slide_off_box_and_where_it_stood_before()
+    {
+        using var stage = new Stage();
+        var target = stage.Target(0);
+        var pomu = target.pomuImage.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(StageScene.PictureLift, pomu.Transform.Position.Y - target.moveTarget.Transform.Position.Y, 4);
+        // Resting: drawn centred 2.1 below the middle of the picture, its tuft behind the bush crowns; raised to the
+        // top of the pop-up: drawn centred at −0.1, the whole chick above the crowns.
+        Assert.Equal(-2.1f, pomu.Transform.Position.Y, 3);
+        Assert.Equal(-0.1f, StageScene.SlotY + PomuNadeController.PopHeight + StageScene.PictureLift, 3);
+        // The slot's collider covers the raised chick as drawn (−1.1 to 0.9), so a press on any of it lands.
+        var box = stage.Host.Get("Slot0").GetComponent<BoxCollider2D>()!;
+        Assert.True(StageScene.SlotY + box.Offset.Y - box.Size.Y / 2 <= -1.1f);
+        Assert.True(StageScene.SlotY + box.Offset.Y + box.Size.Y / 2 >= 0.9f);
+    }
+
+    [Fact]
+    public void Each_rise_and_each_going_down_is_a_trace_line_with_the_drawn_rectangle()
+    {
+        using var stage = new Stage();
+        int slot = stage.WaitRaised();
+        var up = stage.Trace.Last(l => l.Contains("\"stage.target\"") && l.Contains("\"move\":\"up\"") && l.Contains("\"slot\":" + slot));
+        using var doc = System.Text.Json.JsonDocument.Parse(up);
+        var e = doc.RootElement;
+        Assert.Equal("POMU", e.GetProperty("kind").GetString());
+        float x = e.GetProperty("x").GetSingle(), y = e.GetProperty("y").GetSingle();
+        float w = e.GetProperty("width").GetSingle(), h = e.GetProperty("height").GetSingle();
+        Assert.Equal(200f, w, 1);                         // 2 × 2 units at 100 px a unit
+        Assert.Equal(200f, h, 1);
+        Assert.Equal(1136, e.GetProperty("screenWidth").GetInt32());
+        // The rectangle is where the chick stands at the top of its rise: a press on its middle there starts a stroke.
+        stage.Host.RunUntil(() => stage.Target(slot).moveTarget.Transform.LocalPosition.Y > 0.85f, 2);
+        var drawn = stage.DrawnCentre(slot);
+        Assert.InRange(drawn.X - (x + w / 2), -2f, 2f);
+        Assert.InRange(drawn.Y - (y + h / 2), -12f, 12f); // the ease overshoots the top a little
+        stage.Press(new Vector2(x + w / 2, y + h / 2));
+        Assert.True(stage.Target(slot).IsStroked);
+        stage.Release();
+        Assert.Contains(stage.Trace, l => l.Contains("\"stage.target\"") && l.Contains("\"move\":\"down\"") && l.Contains("\"slot\":" + slot));
+    }
+
+    [Theory]
+    [InlineData(1136, 640)]
+    [InlineData(1920, 1080)]
+    [InlineData(640, 1136)]
+    public void Floating_texts_rise_a_fixed_distance_on_the_frame_stack_and_keep_out_of_the_band_of_the_score(int w, int h)
+    {
+        using var host = GameHost.Create(new HeadlessOptions { Seed = 2, ScreenWidth = w, ScreenHeight = h });
+        host.LoadScene(SceneNames.Stage);
+        host.Step();
+        var display = host.Get(ObjectNames.CanvasGame).GetComponent<GameCanvasController>()!;
+        var frame = host.Get("CanvasGame/Safe/Frame").Transform;
+        host.RunSeconds(5);
+        // Three awards in a row on the middle slot, 0.25 s apart, as the moments of one stroke.
+        var pos = host.Get("Slot1").Transform.Position;
+        var texts = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            display.AddScore(9999, 5, pos);
+            texts.Add(frame.Children.Select(c => c.GameObject).Last(g => g.Name == "TextAddScore"));
+            host.RunSeconds(0.25);
+        }
+        float start = texts[2].GetComponent<TextAddScoreController>()!.Home.Y;
+        for (int f = 0; f < 100; f++)
+        {
+            var live = texts.Where(t => t.IsAlive).Select(t => t.GetComponent<TextAddScoreController>()!).ToList();
+            foreach (var t in live)
+            {
+                float top = t.Transform.LocalPosition.Y + t.Height / 2;
+                Assert.True(top <= GameCanvasController.CeilingAt(t.Home.X, t.Width) + 1f, "a text's writing reaches into the band at " + top);
+            }
+            // The writing of a newer text and of an older one do not overlap once the push has had its 0.2 s.
+            if (f > 12)
+                for (int i = 0; i + 1 < live.Count; i++)
+                {
+                    if (live[i].Fading) continue;
+                    float olderBottom = live[i].Transform.LocalPosition.Y - live[i].Height / 2;
+                    float newerTop = live[i + 1].Transform.LocalPosition.Y + live[i + 1].Height / 2;
+                    Assert.True(olderBottom >= newerTop - 1f, $"texts overlap: {olderBottom} below {newerTop}");
+                }
+            host.Step();
+        }
+        // The newest rose its fixed distance on the frame, whatever the window's size.
+        Assert.True(texts[2].IsAlive);
+        Assert.True(MathF.Abs(TextAddScoreController.Rise - (texts[2].Transform.LocalPosition.Y - start)) < 1f,
+            $"rose {texts[2].Transform.LocalPosition.Y - start} from {start}");
+        Assert.Same(frame, texts[2].Transform.Parent);
     }
 
     // ----- the timeline -----

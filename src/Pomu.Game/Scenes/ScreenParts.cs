@@ -29,11 +29,13 @@ public static class ScreenParts
     }
 
     /// <summary>
-    /// The main camera, fitted to the 1136 × 640 picture with bars of <see cref="BarColor"/>: it shows 11.36 × 6.4
-    /// world units, the size of the full-screen backgrounds at 100 pixels per unit.
+    /// The main camera, fitted to the 1136 × 640 picture: it shows 11.36 × 6.4 world units, the size of the
+    /// full-screen backgrounds at 100 pixels per unit. The bars it leaves are filled by <paramref name="bars"/> (the
+    /// pastel pattern when none is given), over a clear colour of <see cref="BarColor"/>.
     /// </summary>
-    public static Camera MainCamera(Color clear)
+    public static Camera MainCamera(Color clear, BarLook? bars = null)
     {
+        Bars(bars ?? BarLook.Pattern);
         var go = new GameObject(ObjectNames.MainCamera) { Tag = Tags.MainCamera };
         go.Transform.LocalPosition = new Vector3(0, 0, -10);
         var camera = go.AddComponent<Camera>();
@@ -46,6 +48,34 @@ public static class ScreenParts
         fit.backgroundColor = BarColor;
         return camera;
     }
+
+    /// <summary>
+    /// The canvas "Bars", under every other canvas: a screen-wide panel whose four bars (<see cref="BarScenery"/>)
+    /// cover what lies outside the fitted picture, each in its colour with its picture against the picture's edge.
+    /// </summary>
+    public static Canvas Bars(BarLook look)
+    {
+        var canvas = UiBuilder.Canvas("Bars", BarsSortingOrder);
+        var room = UiBuilder.Element(canvas.Transform, "Room", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var fit = room.AddComponent<BarScenery>();
+        fit.sidePictureSize = look.SidePictureSize;
+        Bar("Top", look.Top, look.TopPicture);
+        Bar("Bottom", look.Bottom, look.BottomPicture);
+        Bar("Left", look.Side, look.LeftPicture);
+        Bar("Right", look.Side, look.RightPicture);
+        fit.Fit();
+        return canvas;
+
+        void Bar(string name, Color color, string? picture)
+        {
+            var bar = UiBuilder.Panel(room.Transform, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color);
+            bar.GameObject.AddComponent<RectMask>();
+            if (picture != null) UiBuilder.Image(bar.Transform, "Picture", Anchor.Center, Vector2.Zero, Picture(picture));
+        }
+    }
+
+    /// <summary>The bars' canvas draws before every screen's and window's own.</summary>
+    public const int BarsSortingOrder = -1000;
 
     /// <summary>
     /// A canvas with a full-screen panel "Safe" tied to the screen's safe rectangle and, inside it, the fitted frame

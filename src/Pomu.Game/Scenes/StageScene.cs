@@ -23,7 +23,7 @@ namespace Pomu.Game;
 /// <code>
 /// world objects          position        size / sorting
 /// Background             0, 0            11.36 × 6.4, -100
-/// Slot0..2 (collider)    ±3.2|0, −1.5    box 2.2 × 2.1 centred 1.35 above the slot (the raised chick as drawn)
+/// Slot0..2 (collider)    ±3.2|0, −1.5    box 2.2 × 2.6 centred 1.1 above the slot (the raised chick as drawn)
 ///   Shadow               local 0, 0.21   2 × 0.5 on the bush crown, 21 (ContactShadow)
 ///   Move (moving part)   local 0, −1.1
 ///     Pomu, Fuusen       local 0, 0.5    2 × 2 and 1.3 × 2, 10
@@ -51,6 +51,12 @@ public static class StageScene
     /// <summary>The world height of the bush crowns in front of the slots, where the chick's contact shadow lies.</summary>
     public const float CrownY = -1.14f;
     public static readonly Color Sky = Color.FromBytes(0xA8, 0xDC, 0xF5);
+    /// <summary>
+    /// The stage's bars: its sky above the picture (the background's top colour), its grass below (the foreground's
+    /// bottom colour), and beside it the scenery going on (<c>Images/bg/stage_left</c>, <c>stage_right</c>).
+    /// </summary>
+    public static readonly BarLook Bars = new(Color.FromBytes(0x9F, 0xD8, 0xF6), Color.FromBytes(0x5F, 0xB8, 0x5A),
+        Color.FromBytes(0x9F, 0xD8, 0xF6), null, null, "Images/bg/stage_left", "Images/bg/stage_right", new(568, 640));
     private static readonly Color[] BalloonTints =
         [Color.FromBytes(0xFF, 0xB3, 0xC8), Color.FromBytes(0xA8, 0xD8, 0xFF), Color.FromBytes(0xB8, 0xEB, 0xC0)];
 
@@ -92,7 +98,7 @@ public static class StageScene
             defines.LoadList_Preload = PreloadList.Templates();
         }
 
-        ScreenParts.MainCamera(Sky);
+        ScreenParts.MainCamera(Sky, Bars);
 
         Sprite("Background", "Images/bg/stage", Vector3.Zero, -100);
 
@@ -137,9 +143,10 @@ public static class StageScene
         var slot = new GameObject("Slot" + i);
         slot.Transform.LocalPosition = new Vector3(SlotX[i], SlotY, 0);
         var box = slot.AddComponent<BoxCollider2D>();
-        // The raised chick as drawn (its centre 1.4 above the slot), with a little room: a press on it lands.
-        box.Size = new Vector2(2.2f, 2.1f);
-        box.Offset = new Vector2(0, 0.85f + PictureLift);
+        // The raised chick as drawn (world −1.1 to 0.9) and the bush crown below it, down into the top of a resting
+        // moving part's slide-off box (−1.6): a press on the drawn chick lands, and one on the bush holds the slot.
+        box.Size = new Vector2(2.2f, 2.6f);
+        box.Offset = new Vector2(0, 0.6f + PictureLift);
         var target = slot.AddComponent<PomuNadeController>();
         target.slot = i;
 
