@@ -112,19 +112,34 @@ public sealed class GameCanvasController : Component
             image.RectTransform!.Pivot = new Vector2(left ? 1 - StageTemplates.SpeechTip.X : StageTemplates.SpeechTip.X, StageTemplates.SpeechTip.Y);
         }
         go.Transform.SetParent(Frame, false);
+        if (image != null) speeches[SlotKey(pos)] = image;
         var tip = SpeechPlacement.TipFromCentre;
         go.Transform.LocalPosition = FramePoint(new Vector3(pos.X + (left ? -tip.X : tip.X), pos.Y + 1f + 0.4f + tip.Y, pos.Z));
         Destroy(go, 2f);
     }
 
+    /// <summary>
+    /// The chick of the slot at <paramref name="pos"/> speaks again (a new stroke's bubble beside its head): its
+    /// floating speech image still showing is hidden for the rest of its life, so the two bubbles never overlap.
+    /// </summary>
+    public void QuietSpeech(Vector3 pos)
+    {
+        if (speeches.TryGetValue(SlotKey(pos), out var image) && image.GameObject.IsAlive) image.Color = image.Color.WithAlpha(0);
+        speeches.Remove(SlotKey(pos));
+    }
+
+    [NotCopied] private readonly Dictionary<int, Image> speeches = new();
+
+    private static int SlotKey(Vector3 pos) => (int)MathF.Round(pos.X * 10);
+
     private Transform Frame => frame != null && frame.GameObject.IsAlive ? frame : Transform;
 
-    /// <summary>Where the floating texts of a slot begin: its chick's forehead at the raised height, away from the bubble.</summary>
-    private static readonly Vector2 TextFromSlot = new(0.4f, 1.85f);
+    /// <summary>Where the floating texts of a slot begin: beside its chick at the raised height, on the side away from the bubble.</summary>
+    private static readonly Vector2 TextFromSlot = new(1.0f, 1.6f);
 
     /// <summary>
     /// Floats "+score" over the slot at <paramref name="pos"/> at the size of its class, and adds the score to the
-    /// total. The text stands on the frame by the chick's forehead, on the side away from its speech bubble, a little
+    /// total. The text stands on the frame beside the chick's face, on the side away from its speech bubble, a little
     /// to either side by the drawn offset; the stroke's earlier texts still showing are pushed up above it.
     /// </summary>
     public void AddScore(int score, int rank, Vector3 pos)
@@ -166,7 +181,7 @@ public sealed class GameCanvasController : Component
 
     private List<TextAddScoreController> Stack(Vector3 pos)
     {
-        int key = (int)MathF.Round(pos.X * 10);
+        int key = SlotKey(pos);
         if (!stacks.TryGetValue(key, out var list)) stacks[key] = list = new List<TextAddScoreController>();
         list.RemoveAll(t => !t.GameObject.IsAlive);
         return list;

@@ -302,6 +302,7 @@ public sealed class PomuNadeController : Component
         if (sr == null) return;
         if (sprite != null && nadeImage.GetComponent<SpeechPlacement>() is { Left: true })
             sprite = Resources.Load<Sprite>(SpeechPlacement.PathFor(sprite.Path, true)) ?? sprite;
+        if (sprite != null && sr.Sprite == null) Canvas()?.QuietSpeech(Transform.Position);
         sr.Sprite = sprite;
     }
 
