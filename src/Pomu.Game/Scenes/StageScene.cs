@@ -57,8 +57,12 @@ public static class StageScene
     /// </summary>
     public static readonly BarLook Bars = new(Color.FromBytes(0x9F, 0xD8, 0xF6), Color.FromBytes(0x5F, 0xB8, 0x5A),
         Color.FromBytes(0x9F, 0xD8, 0xF6), null, null, "Images/bg/stage_left", "Images/bg/stage_right", new(568, 640));
+    /// <summary>
+    /// Each slot's balloon: the pink picture as drawn, shifted a little towards lavender or peach (a light tint, so the
+    /// product stays bright; a pastel tint over the pink picture made a muddy red).
+    /// </summary>
     private static readonly Color[] BalloonTints =
-        [Color.FromBytes(0xFF, 0xB3, 0xC8), Color.FromBytes(0xA8, 0xD8, 0xFF), Color.FromBytes(0xB8, 0xEB, 0xC0)];
+        [Color.White, Color.FromBytes(0xE8, 0xE0, 0xFF), Color.FromBytes(0xFF, 0xEE, 0xCC)];
 
     /// <summary>Builds the whole scene at once.</summary>
     public static void Build()
@@ -163,8 +167,8 @@ public static class StageScene
             .Curve("", AnimProperty.ScaleY, (0f, 1f), (0.06f, 0.86f), (0.18f, 1f)));
         target.pomuImage = pomu.GameObject;
 
-        // The balloon: the target's sprite display keeps the tint the Part sets (white, alpha 1 or 0) and is not
-        // drawn itself; its child draws the white picture in the slot's pastel at that alpha, with a gentle bob.
+        // The balloon: the target's sprite display keeps the tint the petting target sets (white, alpha 1 or 0) and is
+        // not drawn itself; its child draws the picture in the slot's tint at that alpha, with a gentle bob.
         var balloon = Sprite("Fuusen", "Images/stage/fuusen", lift, 10 + i, move.Transform);
         balloon.Enabled = false;
         balloon.GameObject.SetActive(false);
