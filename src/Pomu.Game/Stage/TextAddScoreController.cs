@@ -6,8 +6,8 @@ namespace Pomu.Game;
 /// <summary>
 /// The floating score text, on the stage's 1136 × 640 frame: it stands still for 0.1 s, then rises
 /// <see cref="Rise"/> reference pixels over 2 s with easeOutExpo, whatever the window's size. A newer text of the
-/// same stroke pushes it up out of its way (<see cref="PushAbove"/>), and a text that would reach the band of the
-/// score, the time and the pause button fades out there and goes. Otherwise the 2-second destroy asked by
+/// same stroke pushes it up out of its way (<see cref="PushAbove"/>), and a text that would reach into the band of
+/// the score, the time and the pause button stops at its edge, fades out there in 0.15 s and goes. Otherwise the 2-second destroy asked by
 /// <c>AddScore</c> ends it.
 /// </summary>
 public sealed class TextAddScoreController : Component
@@ -62,8 +62,14 @@ public sealed class TextAddScoreController : Component
         baseY += (targetY - baseY) * MathF.Min(1f, PushSpeed * dt);
         if (rising >= 0) rising = MathF.Min(2f, rising + dt);
         float y = baseY + RiseNow;
+        // At the band's edge the text stops and fades out there.
+        float ceiling = GameCanvasController.CeilingAt(Home.X, Width) - Height / 2;
+        if (y > ceiling)
+        {
+            y = ceiling;
+            if (fading < 0) fading = 0f;
+        }
         Transform.LocalPosition = new Vector3(Home.X, y, 0);
-        if (fading < 0 && y + Height / 2 > GameCanvasController.CeilingAt(Home.X, Width)) fading = 0f;
         if (fading >= 0)
         {
             fading += dt;
