@@ -186,4 +186,38 @@ public class ScreenFittingTests
         Assert.Equal(Vector2.Zero, safe.AnchorMin);
         Assert.Equal(Vector2.One, safe.AnchorMax);
     }
+
+    [Theory]
+    [InlineData(1136, 640, false, false)]
+    [InlineData(640, 1136, true, false)]
+    [InlineData(800, 600, true, false)]
+    [InlineData(2560, 1080, false, true)]
+    public void The_bars_carry_the_scenery_where_the_picture_leaves_them(int w, int h, bool above, bool beside)
+    {
+        using var host = GameHost.Create(new HeadlessOptions { ScreenWidth = w, ScreenHeight = h });
+        host.LoadScene(SceneNames.Stage);
+        host.Step(2);
+        bool Shown(string bar) => host.Get("Bars/Room/" + bar).ActiveSelf;
+        Assert.Equal(above, Shown("Top") && Shown("Bottom"));
+        Assert.Equal(beside, Shown("Left") && Shown("Right"));
+        var camera = Camera.Main!.PixelRect;
+        if (above)
+        {
+            // The sky's bar reaches from the picture's top to the screen's; the grass's from its bottom to the screen's.
+            var corners = new Vector3[4];
+            ((RectTransform)host.Get("Bars/Room/Top").Transform).GetWorldCorners(corners);
+            Assert.Equal(h, corners[1].Y, 0);
+            Assert.InRange(corners[0].Y, camera.YMax - 1, camera.YMax);
+            Assert.Equal(StageScene.Bars.Top, host.Get("Bars/Room/Top").GetComponent<Image>()!.Color);
+        }
+        if (beside)
+        {
+            // Beside the picture its scenery goes on, at the picture's scale, against its edge.
+            var corners = new Vector3[4];
+            ((RectTransform)host.Get("Bars/Room/Left/Picture").Transform).GetWorldCorners(corners);
+            Assert.InRange(corners[3].X, camera.X - 1, camera.X + 1);
+            Assert.Equal(568 * h / 640f, corners[3].X - corners[0].X, 0);
+            Assert.Equal("Images/bg/stage_left", host.Get("Bars/Room/Left/Picture").GetComponent<Image>()!.Sprite!.Path);
+        }
+    }
 }

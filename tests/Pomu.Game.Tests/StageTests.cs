@@ -515,6 +515,51 @@ public class StageTests
         Assert.Same(frame, texts[2].Transform.Parent);
     }
 
+    [Fact]
+    public void Speech_bubbles_stand_beside_the_head_turned_away_from_the_nearer_edge()
+    {
+        using var stage = new Stage();
+        stage.Host.Step();
+        for (int slot = 0; slot < 3; slot++)
+        {
+            var target = stage.Target(slot);
+            bool left = slot == 2;
+            var bubble = target.nadeImage.Transform.Position;
+            var chick = target.pomuImage.Transform.Position;
+            // The bubble's middle stands 1.7 aside and about 1 above the chick's middle: beside the head, off the face.
+            Assert.Equal(left ? -1.7f : 1.7f, bubble.X - chick.X, 2);
+            Assert.InRange(bubble.Y - chick.Y, 0.9f, 1.1f);
+            Assert.Equal(left, target.nadeImage.GetComponent<SpeechPlacement>()!.Left);
+            // The floating speech image of the slot: its pivot is the tail's tip, on the chick's side of the picture.
+            stage.Display.AddMotto(target.Transform.Position);
+            var speech = stage.CanvasChildren("Serifu").Last();
+            var path = speech.GetComponent<Image>()!.Sprite!.Path;
+            Assert.Equal(left, path.EndsWith(SpeechPlacement.LeftSuffix, StringComparison.Ordinal));
+            Assert.Equal(left ? 0.84f : 0.16f, ((RectTransform)speech.Transform).Pivot.X, 3);
+            float slotX = stage.Frame.InverseTransformPoint(new Vector3(stage.Host.ScreenPointOf(target.Transform.Position), 0)).X;
+            Assert.Equal(left ? -85f : 85f, speech.Transform.LocalPosition.X - slotX, 0);
+        }
+    }
+
+    [Fact]
+    public void The_contact_shadow_lies_on_the_bush_under_a_raised_chick_and_is_gone_while_it_hides()
+    {
+        using var stage = new Stage();
+        stage.Host.RunSeconds(1.5);                        // the first row is shown, its chick at rest
+        int slot = Enumerable.Range(0, 3).First(i => stage.Target(i).Kind == TARGET_KIND.POMU);
+        var shadow = stage.Host.Get("Slot" + slot + "/Shadow").GetComponent<SpriteRenderer>()!;
+        Assert.Equal(0f, shadow.Color.A);
+        for (int i = 0; i < 3; i++)
+            if (i != slot) Assert.Equal(0f, stage.Host.Get("Slot" + i + "/Shadow").GetComponent<SpriteRenderer>()!.Color.A);
+        stage.WaitRaised(aboveY: 0.85f);
+        stage.Host.Step();
+        Assert.Equal(1f, shadow.Color.A, 2);
+        Assert.Equal(StageScene.CrownY + ContactShadow.Drop, shadow.Transform.Position.Y, 3);
+        // Lifted far above the bush by a stroke's nudges, the shadow is fainter and narrower.
+        var (alpha, scale) = ContactShadow.Look(1.6f);
+        Assert.True(alpha < 0.5f && scale < 0.8f);
+    }
+
     // ----- the timeline -----
 
     [Fact]
