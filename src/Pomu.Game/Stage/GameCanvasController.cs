@@ -167,8 +167,10 @@ public sealed class GameCanvasController : Component
         if (rank == 10 && text != null) text.Color = PerfectColor;
         if (go.GetComponent<TextAddScoreController>() is { } floating)
         {
-            float size = (text?.FontSize ?? 32f) * scale;
-            floating.Place(new Vector2(home.X, home.Y), size * 0.56f * (text?.Content.Length ?? 1), size * 0.8f);
+            float size = (text?.FontSize ?? 32f) * scale, width = size * 0.62f * (text?.Content.Length ?? 1);
+            // The writing stays inside the picture, 8 px from its sides.
+            float room = MathF.Max(0, ScreenParts.ReferenceWidth / 2 - width / 2 - 8);
+            floating.Place(new Vector2(Math.Clamp(home.X, -room, room), home.Y), width, size * 0.8f);
             Stack(pos).Add(floating);
             Restack(Stack(pos));
         }
