@@ -5,8 +5,10 @@ namespace Pomu.Platform.Raylib;
 
 /// <summary>
 /// Writes a file so that a reader sees either the old contents or the new, never a part: the new text goes to a
-/// temporary file in the same folder, is flushed to disk, optionally the old file is kept as a backup, then the
-/// temporary file is renamed over the old one and the folder is flushed so that the rename itself is on disk.
+/// temporary file in the same folder and is flushed to disk; optionally the old file is kept as a backup (a second
+/// name for it, made by a hard link and a rename, so nothing is copied or flushed); then the temporary file is renamed
+/// over the old one and the folder is flushed so that both renames are on disk. Two flushes a save. Where the folder
+/// cannot hold hard links the backup is a copy, flushed before it is renamed into place.
 /// </summary>
 public static class AtomicFile
 {
@@ -15,7 +17,7 @@ public static class AtomicFile
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         // A name of its own, so two runs saving at once never write into the same temporary file.
-        var temp = $"{path}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
+        var temp = TemporaryName(path);
         var bytes = Encoding.UTF8.GetBytes(text);
         try
         {
@@ -24,10 +26,11 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            SaveQueue.StepDone();
             if (backupPath != null && File.Exists(path))
             {
                 // The file at `path` is always complete (it only ever arrives by rename), so it is the last good one.
-                CopyDurably(path, backupPath);
+                KeepAsBackup(path, backupPath);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -38,15 +41,27 @@ public static class AtomicFile
             throw;
         }
         FlushFolder(folder);
+        SaveQueue.StepDone();
     }
 
-    private static void CopyDurably(string from, string to)
+    private static string TemporaryName(string path) => $"{path}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
+
+    /// <summary>
+    /// Gives the complete file <paramref name="from"/> the second name <paramref name="to"/>, replacing what held that
+    /// name: a hard link under a temporary name renamed over it. The file's data was flushed when it was written, and the
+    /// renames are flushed with the folder after the save's own rename.
+    /// </summary>
+    private static void KeepAsBackup(string from, string to)
     {
-        var tempBackup = $"{to}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
+        var tempBackup = TemporaryName(to);
         try
         {
-            File.Copy(from, tempBackup, overwrite: true);
-            using (var fs = new FileStream(tempBackup, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(flushToDisk: true);
+            if (!HardLink(from, tempBackup))
+            {
+                File.Copy(from, tempBackup, overwrite: true);
+                using (var fs = new FileStream(tempBackup, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(flushToDisk: true);
+                SaveQueue.StepDone();
+            }
             File.Move(tempBackup, to, overwrite: true);
         }
         catch
@@ -54,6 +69,17 @@ public static class AtomicFile
             DeleteQuietly(tempBackup);
             throw;
         }
+    }
+
+    /// <summary>Makes <paramref name="link"/> a second name of <paramref name="existing"/>; false where the system or the folder cannot.</summary>
+    private static bool HardLink(string existing, string link)
+    {
+        try
+        {
+            return OperatingSystem.IsWindows() ? Native.CreateHardLinkW(link, existing, IntPtr.Zero) : Native.link(existing, link) == 0;
+        }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>How long a save may take at most: a temporary file older than this belongs to no save under way.</summary>
@@ -127,5 +153,9 @@ public static class AtomicFile
         [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
         [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
         [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
+        [DllImport("libc", SetLastError = true)] public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string link);
+        [DllImport("kernel32", SetLastError = true, CharSet = CharSet.Unicode)]
+        [return: MarshalAs(UnmanagedType.Bool)]
+        public static extern bool CreateHardLinkW(string link, string existing, IntPtr security);
     }
 }

@@ -5,7 +5,9 @@ namespace Pomu.Platform.Raylib;
 /// Saving is atomic (see <see cref="AtomicFile"/>) and keeps the previous good file as <c>prefs.json.bak</c>.
 /// At load a damaged file is moved aside as <c>prefs.json.damaged-&lt;time&gt;</c>, then the backup is tried, and
 /// only then does the store start empty; either way with one warning line. Temporary files of saves killed midway
-/// are removed at load.
+/// are removed at load. A value the game cannot read (<see cref="MemoryPreferenceStore.RestoreString"/>) is taken
+/// from the backup as it was at load, the file as it was loaded is kept as <c>prefs.json.damaged-&lt;time&gt;</c>, and
+/// the run's saves leave the backup as it is: a file holding a damaged value never replaces the last good one.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
@@ -34,7 +36,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         // Each run killed during a save leaves its temporary file; they would gather for ever.
         AtomicFile.RemoveStaleTemporaries(FilePath, BackupPath);
         string? text = TryRead(FilePath);
-        if (text != null && TryLoadJson(text)) { fileCurrent = true; return; }
+        if (text != null && TryLoadJson(text))
+        {
+            fileCurrent = true;
+            loadedText = text;
+            // Read now, as it is before any save of this run replaces it: where a value of the file is damaged, the
+            // backup's is taken.
+            var kept = new MemoryPreferenceStore { RecordWrites = false };
+            if (TryRead(BackupPath) is string backupText && kept.TryLoadJson(backupText)) Backup = kept;
+            return;
+        }
         if (text == null && !File.Exists(BackupPath)) return; // first run: nothing to warn about
 
         if (text != null)
@@ -47,6 +58,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         string what = text == null ? $"{FilePath} is missing" : $"{FilePath} is damaged" + (MovedAside != null ? $" (moved to {Path.GetFileName(MovedAside)})" : "");
         if (backup != null && TryLoadJson(backup))
         {
+            loadedText = backup;
             warn($"warning: {what}; the preferences were restored from {Path.GetFileName(BackupPath)}.");
             return;
         }
@@ -58,6 +70,34 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         try { return File.Exists(path) ? File.ReadAllText(path) : null; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>The text the values were loaded from (the file's, or the backup's), kept aside when a value of it is damaged.</summary>
+    private string? loadedText;
+    /// <summary>
+    /// The game found a value of the loaded file damaged: for the rest of the run the saves leave the backup as it is
+    /// (the last good file from before the run), since a file on disk may still hold that value.
+    /// </summary>
+    private volatile bool damageFound;
+    private string? keptAside;
+
+    protected override void Damaged(string key, bool restored)
+    {
+        damageFound = true;
+        if (keptAside == null && loadedText != null)
+        {
+            var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+            try
+            {
+                AtomicFile.WriteAllText(aside, loadedText);
+                keptAside = aside;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        string kept = keptAside != null ? $"the file as it was is kept as {Path.GetFileName(keptAside)}" : "the file as it was could not be kept aside";
+        warn(restored
+            ? $"warning: the value \"{key}\" in {FilePath} cannot be read (damaged, or stored by a build with another key); it was restored from {Path.GetFileName(BackupPath)}, and {kept}."
+            : $"warning: the value \"{key}\" in {FilePath} cannot be read (damaged, or stored by a build with another key) and {Path.GetFileName(BackupPath)} holds no readable one; {kept}.");
     }
 
     private bool saveFailing;
@@ -89,7 +129,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         try
         {
-            AtomicFile.WriteAllText(FilePath, text, BackupPath);
+            // A file with a value found damaged is kept aside, not as the backup, which still holds the last good one.
+            AtomicFile.WriteAllText(FilePath, text, damageFound ? null : BackupPath);
             saveFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -9,7 +9,8 @@ namespace Pomu.Platform.Raylib;
 /// loop at the start of the next frame (<see cref="Deliver"/>). It also keeps the ten best distinct scores of each
 /// leaderboard with when they were reported, and when each achievement was first completed (<see cref="GameRecords"/>):
 /// the game draws its leaderboard and achievements views from them; where no game draws them (the demonstration
-/// scene) they are text panels drawn by the desktop host.
+/// scene) they are text panels drawn by the desktop host. The file is written atomically with the last good one kept
+/// as <c>gameservice.json.bak</c>; a damaged file is moved aside and the backup tried (see <see cref="Load"/>).
 /// </summary>
 public sealed class LocalGameService : IGameService, ILocalGameRecords
 {
@@ -35,6 +36,10 @@ public sealed class LocalGameService : IGameService, ILocalGameRecords
     }
 
     public string FilePath { get; }
+    /// <summary>The last good file, kept by every save (see <see cref="AtomicFile"/>).</summary>
+    public string BackupPath => FilePath + ".bak";
+    /// <summary>Where a damaged file was moved at load, or null.</summary>
+    public string? MovedAside { get; private set; }
     public bool IsAuthenticated { get; private set; }
     public string LocalUserName => Environment.UserName is { Length: > 0 } n ? n : "Player";
     public IReadOnlyDictionary<string, double> Achievements => achievements;
@@ -124,13 +129,51 @@ public sealed class LocalGameService : IGameService, ILocalGameRecords
         Runtime.Current.Trace?.Write("gameservice", fields);
     }
 
+    /// <summary>
+    /// Reads the file; a damaged one is moved aside as <c>gameservice.json.damaged-&lt;time&gt;</c> and the last good
+    /// one (<c>gameservice.json.bak</c>) is tried, and only then does the service start empty; either way with one
+    /// warning line.
+    /// </summary>
     private void Load()
     {
-        AtomicFile.RemoveStaleTemporaries(FilePath);
-        if (!File.Exists(FilePath)) return;
+        AtomicFile.RemoveStaleTemporaries(FilePath, BackupPath);
+        string? text = TryRead(FilePath, out var readFailure);
+        if (text == null && readFailure == null && !File.Exists(BackupPath)) return; // first run: nothing to warn about
+        string? why = readFailure;
+        if (text != null && TryLoad(text, out why)) return;
+
+        string what;
+        if (text != null)
+        {
+            MovedAside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+            try { File.Move(FilePath, MovedAside, overwrite: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { MovedAside = null; }
+            what = $"{FilePath} cannot be read ({why})" + (MovedAside != null ? $" and was moved to {Path.GetFileName(MovedAside)}" : "");
+        }
+        else what = why != null ? $"{FilePath} cannot be read ({why})" : $"{FilePath} is missing";
+        var backup = TryRead(BackupPath, out _);
+        if (backup != null && TryLoad(backup, out _))
+        {
+            warn($"warning: {what}; the local game service's records were restored from {Path.GetFileName(BackupPath)}.");
+            return;
+        }
+        warn($"warning: {what}" + (backup != null ? $" and {Path.GetFileName(BackupPath)} is damaged too" : "") + "; the local game service starts empty.");
+    }
+
+    private static string? TryRead(string path, out string? failure)
+    {
+        failure = null;
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { failure = ex.Message; return null; }
+    }
+
+    /// <summary>Takes the records of a file's text; false (and the service empty) when the text is damaged, with why.</summary>
+    private bool TryLoad(string text, out string? why)
+    {
+        why = null;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject;
+            var root = JsonNode.Parse(text) as JsonObject;
             if (root?["achievements"] is JsonObject a)
                 foreach (var (k, v) in a)
                 {
@@ -142,16 +185,17 @@ public sealed class LocalGameService : IGameService, ILocalGameRecords
             if (root?["bestScores"] is JsonObject s)
                 foreach (var (k, v) in s) if (v is JsonValue jv && jv.TryGetValue<long>(out var l)) bestScores[k] = l;
             if (root != null) records.ReadFrom(root);
+            return true;
         }
         // A duplicate name ({"a":1,"a":2}) is an ArgumentException from the parsed object; any of these means the
-        // file is damaged and the service starts empty.
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException
-                                       or FormatException or ArgumentException or OverflowException)
+        // text is damaged.
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException or OverflowException)
         {
-            warn($"warning: {FilePath} cannot be read ({ex.Message}); the local game service starts empty.");
+            why = ex.Message;
             achievements.Clear();
             bestScores.Clear();
             records.Clear();
+            return false;
         }
     }
 
@@ -183,7 +227,7 @@ public sealed class LocalGameService : IGameService, ILocalGameRecords
 
     private void Write(string text)
     {
-        try { AtomicFile.WriteAllText(FilePath, text); }
+        try { AtomicFile.WriteAllText(FilePath, text, BackupPath); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             warn($"warning: could not write {FilePath}: {ex.Message}");

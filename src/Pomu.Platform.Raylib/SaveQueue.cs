@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Pomu.Platform.Raylib;
 
 /// <summary>
@@ -7,13 +9,18 @@ namespace Pomu.Platform.Raylib;
 /// asked, and a save asked while an older one of the same file still waits takes its place (the newer copy holds
 /// everything the older one did). Each write is
 /// still atomic (<see cref="AtomicFile"/>): a run killed at any moment leaves the old file or the new one.
-/// <see cref="Drain"/> at the run's end waits for every save asked.
+/// <see cref="Drain"/> at the run's end waits for every save asked, for as long as the disk goes on answering.
 /// </summary>
 public sealed class SaveQueue : IDisposable
 {
     private readonly object gate = new();
-    private readonly List<(string File, Action Write)> waiting = [];
+    private readonly List<(string File, Action Write)> queued = [];
     private bool writing, stopped;
+    /// <summary>When a write last began or ended or finished a step (<see cref="StepDone"/>), as a <see cref="Stopwatch"/> timestamp.</summary>
+    private long lastProgress = Stopwatch.GetTimestamp();
+
+    /// <summary>The queue whose save thread this is; none on any other thread.</summary>
+    [ThreadStatic] private static SaveQueue? ofThisThread;
 
     /// <summary>Starts the save thread now, so that the first save does not start it in the middle of a frame.</summary>
     public SaveQueue() => StartWorker();
@@ -25,10 +32,10 @@ public sealed class SaveQueue : IDisposable
         {
             if (!stopped)
             {
-                int at = waiting.Count - 1;
-                while (at >= 0 && waiting[at].File != file) at--;
-                if (at >= 0) waiting[at] = (file, write);
-                else waiting.Add((file, write));
+                int at = queued.Count - 1;
+                while (at >= 0 && queued[at].File != file) at--;
+                if (at >= 0) queued[at] = (file, write);
+                else queued.Add((file, write));
                 Monitor.PulseAll(gate);
                 return;
             }
@@ -36,17 +43,45 @@ public sealed class SaveQueue : IDisposable
         write();
     }
 
-    /// <summary>Waits until every save asked so far is written, at most <paramref name="limit"/>; false when that ran out.</summary>
-    public bool Drain(TimeSpan limit)
+    /// <summary>
+    /// A save on a queue's thread has finished a step that the disk confirmed (a file's data flushed, a folder's
+    /// renames flushed): the disk still answers. Nothing on any other thread.
+    /// </summary>
+    public static void StepDone()
     {
-        var until = DateTime.UtcNow + limit;
+        var queue = ofThisThread;
+        if (queue == null) return;
+        lock (queue.gate)
+        {
+            queue.lastProgress = Stopwatch.GetTimestamp();
+            Monitor.PulseAll(queue.gate);
+        }
+    }
+
+    /// <summary>
+    /// Waits until every save asked so far is written, or until the saves have made no progress (no step of a save
+    /// finished, see <see cref="StepDone"/>) for <paramref name="stall"/>: a slow disk is waited for as long as it goes
+    /// on answering. While it waits it calls <paramref name="onWait"/> (when given) with the time waited so far, at
+    /// least every <paramref name="slice"/>, off the queue's lock (the window draws a frame there). False when the saves
+    /// stalled. Times are measured on a monotonic clock, whatever the wall clock says.
+    /// </summary>
+    public bool Drain(TimeSpan stall, TimeSpan? slice = null, Action<TimeSpan>? onWait = null)
+    {
+        long start = Stopwatch.GetTimestamp();
         lock (gate)
         {
-            while (waiting.Count > 0 || writing)
+            // The time before the quit, while nothing was written, is no stall of the disk's.
+            if (!writing) lastProgress = start;
+            while (queued.Count > 0 || writing)
             {
-                var left = until - DateTime.UtcNow;
+                var left = stall - Stopwatch.GetElapsedTime(lastProgress);
                 if (left <= TimeSpan.Zero) return false;
+                if (slice is TimeSpan most && most < left) left = most;
                 Monitor.Wait(gate, left);
+                if (onWait == null || (queued.Count == 0 && !writing)) continue;
+                Monitor.Exit(gate);
+                try { onWait(Stopwatch.GetElapsedTime(start)); }
+                finally { Monitor.Enter(gate); }
             }
         }
         return true;
@@ -70,16 +105,18 @@ public sealed class SaveQueue : IDisposable
 
     private void Work()
     {
+        ofThisThread = this;
         while (true)
         {
             Action write;
             lock (gate)
             {
-                while (waiting.Count == 0 && !stopped) Monitor.Wait(gate);
-                if (waiting.Count == 0) return;
-                write = waiting[0].Write;
-                waiting.RemoveAt(0);
+                while (queued.Count == 0 && !stopped) Monitor.Wait(gate);
+                if (queued.Count == 0) return;
+                write = queued[0].Write;
+                queued.RemoveAt(0);
                 writing = true;
+                lastProgress = Stopwatch.GetTimestamp();
             }
             try { write(); }
             catch (Exception ex)
@@ -92,6 +129,7 @@ public sealed class SaveQueue : IDisposable
                 lock (gate)
                 {
                     writing = false;
+                    lastProgress = Stopwatch.GetTimestamp();
                     Monitor.PulseAll(gate);
                 }
             }

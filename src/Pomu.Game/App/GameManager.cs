@@ -195,7 +195,8 @@ public sealed partial class GameManager : Component
         foreach (var d in syogoCountList)
         {
             if (d.rank != rank || d.no != no) continue;
-            d.count++;
+            // The count stops at the largest it can hold rather than turn negative.
+            if (d.count < int.MaxValue) d.count++;
             result = d.count;
         }
         TextFileCommon.SyogoListToString(syogoCountList);

@@ -76,13 +76,35 @@ public sealed class PrefsManager : Component
 
     public void saveHighScore(string value) { Preferences.SetString(def_HighScore, MyCrypt.EncryptText(value, encpass)); Preferences.Save(); }
 
-    /// <summary>The stored high score: "" when none, the digits followed by NUL characters, or none when the stored text is damaged.</summary>
-    public string? HighScore() => MyCrypt.DecryptText(Preferences.GetString(def_HighScore), encpass);
+    /// <summary>
+    /// The stored high score: "" when none, the digits followed by NUL characters; a stored text that does not decrypt
+    /// to that is taken from the store's backup where the backup's does (see <see cref="ReadEncrypted"/>), else it reads
+    /// as none (not Base64) or as what it decrypts to.
+    /// </summary>
+    public string? HighScore() => ReadEncrypted(def_HighScore, IsHighScoreText);
 
     public void saveSyogo(string value) { Preferences.SetString(def_Syogo, MyCrypt.EncryptText(value, encpass)); Preferences.Save(); }
 
     /// <summary>The stored title-count record text, as <see cref="HighScore"/>.</summary>
-    public string? Syogo() => MyCrypt.DecryptText(Preferences.GetString(def_Syogo), encpass);
+    public string? Syogo() => ReadEncrypted(def_Syogo, TextFileCommon.IsSyogoRecordText);
+
+    /// <summary>
+    /// The decrypted text under <paramref name="key"/>. When it is not what the key holds (<paramref name="reads"/>:
+    /// one changed character, or another build's password, decrypts to arbitrary characters), the store is told,
+    /// which takes its backup's value when that one decrypts to what the key holds, keeps the damaged file aside and
+    /// warns once; otherwise the text stays as it decrypts.
+    /// </summary>
+    private static string? ReadEncrypted(string key, Func<string?, bool> reads)
+    {
+        var text = MyCrypt.DecryptText(Preferences.GetString(key), encpass);
+        if (reads(text)) return text;
+        return Preferences.RestoreString(key, stored => reads(MyCrypt.DecryptText(stored, encpass)))
+            ? MyCrypt.DecryptText(Preferences.GetString(key), encpass)
+            : text;
+    }
+
+    /// <summary>A decrypted high score as this game stores it: nothing, or decimal digits followed by NUL characters.</summary>
+    private static bool IsHighScoreText(string? text) => text is "" || (text != null && Ranks.TryParseHighScore(text, out _));
 
     public void saveGameCenterOnOff(int value) { Preferences.SetInt(def_GameCenterOnOff, value); Preferences.Save(); }
     /// <summary>The stored switch as it is; the game service is on only when it is 1.</summary>

@@ -74,7 +74,8 @@ public static partial class TextFileCommon
     }
 
     /// <summary>
-    /// Reads a record text: every line (no header) of exactly three comma-separated whole numbers gives one entry.
+    /// Reads a record text: every line (no header) of exactly three comma-separated whole numbers gives one entry; a
+    /// count is held from 0 to <see cref="int.MaxValue"/>.
     /// Other lines are skipped, among them the NUL characters that decryption leaves after the last line feed and
     /// any line of a damaged record whose fields are not whole numbers.
     /// </summary>
@@ -85,7 +86,7 @@ public static partial class TextFileCommon
         {
             var f = line.Split(',');
             if (f.Length != 3) continue;
-            if (!TryParseRecordInt(f[0], out var rank) || !TryParseRecordInt(f[1], out var no) || !TryParseRecordInt(f[2], out var count))
+            if (!TryParseRecordInt(f[0], out var rank) || !TryParseRecordInt(f[1], out var no) || !TryParseCount(f[2], out var count))
                 continue;
             list.Add(new SyogoCountData { rank = rank, no = no, count = count });
         }
@@ -94,6 +95,41 @@ public static partial class TextFileCommon
 
     private static bool TryParseRecordInt(string field, out int value) =>
         int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>
+    /// A count of a stored record: a whole number, held from 0 to <see cref="int.MaxValue"/> (a negative count reads as
+    /// 0, one past the largest as the largest, as the counting stops there).
+    /// </summary>
+    private static bool TryParseCount(string field, out int value)
+    {
+        value = 0;
+        var digits = field.AsSpan();
+        bool negative = digits.Length > 0 && digits[0] == '-';
+        if (digits.Length > 0 && (digits[0] == '-' || digits[0] == '+')) digits = digits[1..];
+        if (digits.IsEmpty || digits.ContainsAnyExcept("0123456789")) return false;
+        if (negative) return true;
+        value = int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : int.MaxValue;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a decrypted text is a record as this game stores it: nothing, or lines of three comma-separated whole
+    /// numbers, with only the cipher's NUL characters after the last line feed. Anything else (a changed character, or
+    /// another build's password, decrypts to arbitrary characters) is a damaged value.
+    /// </summary>
+    public static bool IsSyogoRecordText(string? text)
+    {
+        if (text == null) return false;
+        var body = text.AsSpan().TrimEnd('\0');
+        if (body.IsEmpty) return true;
+        if (body[^1] != '\n') return false;
+        foreach (var line in body[..^1].ToString().Split('\n'))
+        {
+            var f = line.Split(',');
+            if (f.Length != 3 || !TryParseRecordInt(f[0], out _) || !TryParseRecordInt(f[1], out _) || !TryParseCount(f[2], out _)) return false;
+        }
+        return true;
+    }
 
     /// <summary>The record text of a list: "rank,no,count\n" per entry, in order; the empty text for an empty list.</summary>
     public static string SyogoListText(IEnumerable<SyogoCountData> list)

@@ -176,7 +176,8 @@ public sealed class GameCanvasController : Component
         }
         else go.Transform.LocalPosition = home;
         Destroy(go, 2f);
-        tokuten += score;
+        // The total stops at the largest score rather than turn negative.
+        tokuten = (int)Math.Clamp((long)tokuten + score, 0, int.MaxValue);
         TokutenUpdate();
         GameTrace.Write("stage.score", ("score", score), ("rank", rank), ("tokuten", tokuten));
     }

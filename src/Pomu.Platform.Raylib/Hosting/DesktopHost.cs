@@ -17,8 +17,11 @@ public sealed class DesktopHost
 {
     public const string WindowTitle = "Pomu Nade";
 
-    /// <summary>How long the run's end waits for the saves still being written.</summary>
-    private static readonly TimeSpan SavesWait = TimeSpan.FromSeconds(10);
+    /// <summary>How long the run's end waits for saves that make no progress (the disk does not answer) before it gives them up.</summary>
+    private static readonly TimeSpan SavesStall = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long the run's end waits for the saves before the window says that it is saving.</summary>
+    private static readonly TimeSpan SavingShownAfter = TimeSpan.FromSeconds(0.3);
 
     /// <summary>Set from another thread (Ctrl+C) to end the run at the next frame, as a normal quit.</summary>
     public static volatile bool StopRequested;
@@ -30,6 +33,9 @@ public sealed class DesktopHost
     public static void Run(DesktopOptions options, Func<Runtime, string> setup)
     {
         long startTicks = Stopwatch.GetTimestamp();
+        // Before anything in the data folder is read or written: another copy running on it would overwrite this
+        // run's saves with its own (or this run its).
+        using var folderLock = DataFolderLock.TryTake(options.DataPath) ?? throw FolderInUse(options);
         NativeHeap.KeepLargeBlocksSeparate();
         if (!options.Headless) StartJitProfile(options.DataPath);
         var warn = new Action<string>(line => Console.Error.WriteLine(line));
@@ -47,6 +53,8 @@ public sealed class DesktopHost
         Runtime? rt = null;
         WriterTrace? trace = null;
         RaylibAudio? audio = null;
+        BitmapFont? font = null;
+        DesktopDevice? runDevice = null;
         // The settings are small and the window's place needs them before it opens.
         var settings = new SettingsFile(options.DataPath, options.Language, warn);
         // The stored files are written on a thread of their own (no frame waits for the disk); the run's end waits for them.
@@ -60,7 +68,7 @@ public sealed class DesktopHost
             prepared.Prefs.Saves = saves;
             prepared.GameService.Saves = saves;
             audio = front.OpenAudio(warn);
-            var device = new DesktopDevice(language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = front.HasWindow };
+            var device = runDevice = new DesktopDevice(language, options.DataPath, options.Development, options.ResourcesRoot, warn) { WindowOpen = front.HasWindow };
             settings.LanguageApplied = name => device.SystemLanguage = name;
             var share = new DesktopShareSheet(device);
             rt = new Runtime(options.ResourcesRoot, new Services
@@ -80,6 +88,7 @@ public sealed class DesktopHost
             if (script != null) script.Trace = rt.Trace;
             front.UpdateScreen(rt);
             front.Attach(rt, audio, prepared.Font, share, prepared.GameService, language);
+            font = prepared.Font;
 
             var scene = setup(rt);
             if (!options.Headless)
@@ -109,8 +118,12 @@ public sealed class DesktopHost
             try { rt?.Dispose(); }
             finally
             {
-                if (!saves.Drain(SavesWait))
-                    warn($"warning: the saves were not all written within {SavesWait.TotalSeconds:0} s (the disk may not answer); quitting without them.");
+                bool japanese = (runDevice?.SystemLanguage ?? language) == "Japanese";
+                if (!saves.Drain(SavesStall, TimeSpan.FromMilliseconds(50), waited =>
+                    {
+                        if (front.HasWindow && waited >= SavingShownAfter) DrawSaving(font, japanese);
+                    }))
+                    warn($"warning: the saves made no progress for {SavesStall.TotalSeconds:0} s (the disk does not answer); quitting without them.");
                 saves.Dispose();
                 if (!options.Headless) EndJitProfile(options.DataPath);
                 // A run shuts its audio down itself when it ends; only a start that failed before the run existed
@@ -119,6 +132,39 @@ public sealed class DesktopHost
                 trace?.Dispose();
             }
         }
+    }
+
+    /// <summary>A second copy on a folder in use: the sentence in its own small window (not headless), then on stderr, and exit 1.</summary>
+    private static HostException FolderInUse(DesktopOptions options)
+    {
+        if (!options.Headless)
+        {
+            bool japanese = options.LanguageOption is string l ? l == "ja" : options.Language == "Japanese";
+            FolderInUseWindow.Show(japanese
+                ? $"もうひとつの ぽむなでが このデータフォルダ（{options.DataPath}）を つかっているので、先に そちらを 閉じてください。"
+                : $"Another copy of Pomu Nade is already running with this data folder ({options.DataPath}); close it first.",
+                options.ResourcesRoot);
+        }
+        return new HostException($"another copy of Pomu Nade is already running with the data folder {options.DataPath}; close it first");
+    }
+
+    /// <summary>
+    /// A frame of the run's end while it waits for the saves: the window's background with a small line that says it is
+    /// saving (the window's events are read with it, so it stays responsive).
+    /// </summary>
+    private static void DrawSaving(BitmapFont? font, bool japanese)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(255, 248, 225, 255));
+        if (font != null)
+        {
+            var line = TextWrap.Codepoints(japanese ? "保存しています…" : "Saving…");
+            int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+            float scale = Math.Clamp(h / 24f, 14f, 40f) / font.Size;
+            font.DrawLine(line, MathF.Round((w - font.Measure(line) * scale) / 2), MathF.Round((h - font.LineHeight * scale) / 2), scale,
+                new Raylib_cs.Color(90, 60, 40, 255));
+        }
+        Raylib_cs.Raylib.EndDrawing();
     }
 
     /// <summary>The runtime's record of the methods a window run compiles, kept in the data folder (see <see cref="StartJitProfile"/>).</summary>

@@ -67,6 +67,27 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public virtual void Save() => SaveCount++;
 
+    /// <summary>The values of the store's backup (the desktop's last good file), which <see cref="RestoreString"/> takes from; none by default.</summary>
+    public MemoryPreferenceStore? Backup { get; set; }
+
+    private readonly List<string> damagedKeys = new();
+    /// <summary>The keys whose texts the game could not read, in the order told, each once.</summary>
+    public IReadOnlyList<string> DamagedKeys => damagedKeys;
+
+    public bool RestoreString(string key, Func<string, bool> readable)
+    {
+        if (damagedKeys.Contains(key)) return false;
+        damagedKeys.Add(key);
+        bool restored = Backup != null && Backup.strings.TryGetValue(key, out var kept) && readable(kept);
+        // Told first, so that a file store keeps the damaged file aside before the value changes.
+        Damaged(key, restored);
+        if (restored) SetString(key, Backup!.strings[key]);
+        return restored;
+    }
+
+    /// <summary>A key's text was found unreadable (<see cref="RestoreString"/>); <paramref name="restored"/>: the backup's value is taken next.</summary>
+    protected virtual void Damaged(string key, bool restored) { }
+
     /// <summary>The store as the JSON document of the preference file: {"int":{},"float":{},"string":{}}.</summary>
     public string ToJson() => Snapshot()();
 

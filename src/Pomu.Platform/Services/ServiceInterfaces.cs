@@ -13,6 +13,13 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
     void Save();
+    /// <summary>
+    /// The game cannot read the text stored under <paramref name="key"/> (a value that does not decrypt): the store
+    /// takes the key's value from its backup when <paramref name="readable"/> accepts the backup's, keeps the stored
+    /// file as it was aside before anything replaces it, and says so once. Asked again about a key it has answered,
+    /// it changes nothing and gives false. True when the value was restored.
+    /// </summary>
+    bool RestoreString(string key, Func<string, bool> readable);
 }
 
 /// <summary>
