@@ -70,6 +70,19 @@ public static class KillDuringSave
     }
 
     /// <summary>
+    /// Prints what a data folder holds, as the game reads it, as one line: "high=N games=N titles=R,N:C;… best=N
+    /// clean=true|false" (the games are the title counts' sum); for scripts such as bench/slow-disk.sh.
+    /// </summary>
+    public static int PrintStored(string folder)
+    {
+        var state = Read(folder, GameConfig.Load(Path.Combine(FindRoot(), "resources")));
+        var titles = string.Join(";", state.Counts.Where(c => c.Value > 0).OrderBy(c => c.Key).Select(c => $"{c.Key.Item1},{c.Key.Item2}:{c.Value}"));
+        Console.WriteLine($"high={state.High} games={state.Counts.Values.Sum()} titles={titles} best={state.Best} clean={(state.Clean ? "true" : "false")}");
+        if (!state.Clean) Console.Error.WriteLine(state.Why);
+        return 0;
+    }
+
+    /// <summary>
     /// The figures of a <see cref="Measure"/> run: the kills, those that failed a check, how many landed inside the
     /// save of each file (a temporary file of it left), the kills after which the language choice had changed, and the
     /// games counted across all runs.

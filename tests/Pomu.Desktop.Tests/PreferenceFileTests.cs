@@ -255,3 +255,104 @@ public class PreferenceFileTests
         Assert.False(File.Exists(Path.Combine(dir.Path, "prefs.json")));
     }
 }
+
+/// <summary>A value the game cannot read (it does not decrypt): the backup's taken, the file kept aside, the backup kept.</summary>
+public class DamagedValueTests
+{
+    private const string Backup = """{"int":{"INITPREFS":1},"float":{},"string":{"HIGHSCORE":"good","SYOGO":"counts"}}""";
+    private const string Damaged = """{"int":{"INITPREFS":1},"float":{},"string":{"HIGHSCORE":"bad","SYOGO":"counts"}}""";
+
+    private static bool Readable(string value) => value is "good" or "counts" or "new";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a save before the damage is found has already replaced the backup on disk
+    public void A_damaged_value_is_taken_from_the_backup_as_it_was_at_load_and_the_file_kept_aside(bool savedFirst)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), Damaged);
+        File.WriteAllText(dir.File("prefs.json.bak"), Backup);
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(dir.Path, warnings.Add);
+        if (savedFirst) { store.SetInt("SOUNDONOFF", 1); store.Save(); }
+
+        Assert.True(store.RestoreString("HIGHSCORE", Readable));
+        Assert.Equal("good", store.GetString("HIGHSCORE"));
+        Assert.False(store.RestoreString("HIGHSCORE", Readable)); // told once
+        var warning = Assert.Single(warnings);
+        Assert.Contains("\"HIGHSCORE\"", warning);
+        Assert.Contains("restored from prefs.json.bak", warning);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
+        Assert.Equal(Damaged, File.ReadAllText(aside));
+        Assert.Contains(Path.GetFileName(aside), warning);
+
+        var backupBefore = File.ReadAllText(dir.File("prefs.json.bak"));
+        store.SetInt("SOUNDONOFF", 0);
+        store.Save();
+        store.SetInt("SOUNDONOFF", 1);
+        store.Save();
+        Assert.Equal("good", new FilePreferenceStore(dir.Path).GetString("HIGHSCORE"));
+        Assert.Equal(backupBefore, File.ReadAllText(dir.File("prefs.json.bak"))); // the run's saves leave the backup alone
+    }
+
+    [Fact]
+    public void Values_no_copy_can_read_another_password_s_are_kept_aside_before_a_save_replaces_them()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), Damaged);
+        File.WriteAllText(dir.File("prefs.json.bak"), Damaged);
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(dir.Path, warnings.Add);
+        Assert.False(store.RestoreString("HIGHSCORE", Readable));
+        Assert.False(store.RestoreString("SYOGO", v => false));
+        Assert.Equal(2, warnings.Count); // one a value
+        Assert.All(warnings, w => Assert.Contains("holds no readable one", w));
+        Assert.Equal("bad", store.GetString("HIGHSCORE"));
+
+        // The game stores anew: the file as it was stays aside, and so does the backup.
+        store.SetString("HIGHSCORE", "new");
+        store.Save();
+        store.Save();
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
+        Assert.Equal(Damaged, File.ReadAllText(aside));
+        Assert.Equal(Damaged, File.ReadAllText(dir.File("prefs.json.bak")));
+        Assert.Equal("new", new FilePreferenceStore(dir.Path).GetString("HIGHSCORE"));
+    }
+
+    /// <summary>
+    /// The executable on a returning player's folder whose high score and title counts each had one Base64 character
+    /// changed, beside a good backup (400,000 and 109 games): the games played count on top of the backup's values.
+    /// </summary>
+    [Fact]
+    public void The_game_plays_on_from_the_backup_s_progress_when_the_file_s_does_not_decrypt()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var config = Game.GameConfig.Load(Path.Combine(Pomunade.RepoRoot, "resources"));
+        string Encrypt(string text) => Game.MyCrypt.EncryptText(text, config.EncryptionPassword, config.EncryptionSalt);
+        var record = Game.TextFileCommon.ParseCountBase(File.ReadAllText(Path.Combine(Pomunade.RepoRoot, "resources", "Texts", "countbase.txt")));
+        for (int i = 0; i < record.Count; i++) record[i].count = i == 0 ? 109 - (record.Count - 1) : 1;
+        var good = new Platform.MemoryPreferenceStore();
+        good.TryLoadJson(Pomu.Bench.KillDuringSave.ReturningPlayer);
+        good.SetString("HIGHSCORE", Encrypt("400000"));
+        good.SetString("SYOGO", Encrypt(Game.TextFileCommon.SyogoListText(record)));
+        File.WriteAllText(Path.Combine(data, "prefs.json.bak"), good.ToJson());
+        static string Changed(string s) => s[..5] + (s[5] == 'A' ? 'B' : 'A') + s[6..];
+        good.SetString("HIGHSCORE", Changed(good.GetString("HIGHSCORE")));
+        good.SetString("SYOGO", Changed(good.GetString("SYOGO")));
+        File.WriteAllText(Path.Combine(data, "prefs.json"), good.ToJson());
+
+        var trace = dir.File("t.jsonl");
+        var r = Pomunade.Run(["--headless", "--autoplay", "--seed", "3", "--seconds", "100", "--data-dir", data, "--trace", trace]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        int games = TraceFile.Read(trace).Count(l => l.Str("event") == "award");
+        Assert.True(games >= 1, r.ToString());
+        Assert.Equal(2, r.StderrLines.Count(l => l.Contains("restored from prefs.json.bak")));
+        Assert.Single(Directory.GetFiles(data, "prefs.json.damaged-*"));
+
+        var state = Pomu.Bench.KillDuringSave.Read(data, config);
+        Assert.True(state.High >= 400000, $"high score {state.High}");
+        Assert.Equal(109 + games, state.Counts.Values.Sum());
+    }
+}

@@ -44,6 +44,45 @@ public class SaveQueueTests
         Assert.Equal(1, new FilePreferenceStore(data).GetInt("HIGH"));
     }
 
+    /// <summary>
+    /// The quit waits for a slow save for as long as its steps go on (each confirmed step is progress), and gives up
+    /// only on a save that makes no progress for the stall's length; while it waits it is called back.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Draining_waits_while_the_saves_make_progress_and_gives_up_on_a_stalled_one(bool progressing)
+    {
+        using var queue = new SaveQueue();
+        using var release = new ManualResetEventSlim();
+        bool written = false;
+        queue.Enqueue("slow", () =>
+        {
+            // 1.2 s in all: four steps 0.3 s apart, or one silent wait.
+            for (int i = 0; i < 4; i++)
+            {
+                Thread.Sleep(300);
+                if (progressing) SaveQueue.StepDone();
+            }
+            written = true;
+            release.Wait(TimeSpan.FromSeconds(10));
+        });
+        var waits = new List<TimeSpan>();
+        bool drained = queue.Drain(TimeSpan.FromMilliseconds(700), TimeSpan.FromMilliseconds(50), waits.Add);
+        if (!progressing)
+        {
+            Assert.False(drained);
+            release.Set();
+            return;
+        }
+        Assert.False(drained, "the write still waits for its release, silent after its steps");
+        Assert.True(written);
+        Assert.True(waits.Count >= 10, $"{waits.Count} calls while waiting");
+        Assert.True(waits.Zip(waits.Skip(1)).All(p => p.First <= p.Second));
+        release.Set();
+        Assert.True(queue.Drain(TimeSpan.FromSeconds(10)));
+    }
+
     [Fact]
     public void After_the_queue_is_done_a_save_is_written_by_its_caller()
     {
@@ -94,4 +133,3 @@ public class SaveQueueTests
         Assert.Equal(2, file["topScores"]!["board"]!.AsArray().Count);
     }
 }
-

@@ -211,12 +211,49 @@ public class ServiceTests
         Assert.Contains(LocalGameService.FileName, warning);
         Assert.Empty(gs.BestScores);
         Assert.Empty(gs.Achievements);
+        Assert.StartsWith("gameservice.json.damaged-", Path.GetFileName(gs.MovedAside));
+        Assert.Equal(damaged, File.ReadAllText(gs.MovedAside!));
 
         gs.Authenticate(_ => { });
         gs.Deliver();
         gs.ReportScore(42, "board");
         Assert.Equal(42, new LocalGameService(dir.Path, warnings.Add).BestScores["board"]);
         Assert.Single(warnings);
+    }
+
+    /// <summary>A damaged game-service file is set aside and the last good one, kept by every save, restores the records.</summary>
+    [Fact]
+    public void A_damaged_game_service_file_is_set_aside_and_the_last_good_one_restored()
+    {
+        using var dir = new TempDir();
+        var at = new DateTimeOffset(2026, 12, 24, 10, 0, 0, TimeSpan.Zero);
+        var gs = new LocalGameService(dir.Path) { Now = () => at };
+        gs.Authenticate(_ => { });
+        gs.Deliver();
+        gs.ReportScore(500, "board");
+        gs.ReportProgress("first", 100);
+        gs.ReportScore(900, "board"); // the backup holds the file before this save
+        var file = dir.File(LocalGameService.FileName);
+        File.WriteAllText(file, File.ReadAllText(file)[..40]);
+
+        var warnings = new List<string>();
+        var again = new LocalGameService(dir.Path, warnings.Add);
+        var warning = Assert.Single(warnings);
+        Assert.Contains("restored from gameservice.json.bak", warning);
+        Assert.Equal(500, again.BestScores["board"]);
+        Assert.Equal([500L], again.TopScores("board").Select(r => r.Score));
+        Assert.Equal(at, again.UnlockedAt("first"));
+        Assert.NotNull(again.MovedAside);
+        Assert.Contains(Path.GetFileName(again.MovedAside!), warning);
+        Assert.False(File.Exists(file));
+
+        // With the backup damaged too, the service starts empty, still with one warning.
+        File.WriteAllText(file, "{");
+        File.WriteAllText(file + ".bak", "{\"bestScores\":");
+        warnings.Clear();
+        var empty = new LocalGameService(dir.Path, warnings.Add);
+        Assert.Contains("damaged too", Assert.Single(warnings));
+        Assert.Empty(empty.BestScores);
     }
 
     [Fact]
