@@ -39,7 +39,7 @@ internal static class FolderInUseWindow
                 ClearBackground(new RColor(255, 248, 225, 255));
                 if (font != null && lines != null)
                     for (int i = 0; i < lines.Count; i++)
-                        font.DrawLine(lines[i], margin, margin + i * font.LineHeight * px / font.Size, px / font.Size, new RColor(90, 60, 40, 255));
+                        font.DrawLine(lines[i], margin, margin + i * px * 1.4f, px / font.Size, new RColor(90, 60, 40, 255));
                 else DrawText(sentence, (int)margin, (int)margin, 18, new RColor(90, 60, 40, 255));
                 EndDrawing();
                 if (GetKeyPressed() != 0 || IsMouseButtonPressed(MouseButton.Left)) break;
