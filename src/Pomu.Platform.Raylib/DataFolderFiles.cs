@@ -15,6 +15,7 @@ public static class DataFolderFiles
         SettingsFile.FileName,
         LocalGameService.FileName,
         DesktopHost.JitProfileFile,
+        DataFolderLock.FileName,
         // The picture of a shared result, named by the game.
         "ssimage.png",
     ];
