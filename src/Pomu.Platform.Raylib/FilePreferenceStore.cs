@@ -86,15 +86,21 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         damageFound = true;
         if (keptAside == null && loadedText != null)
         {
-            var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
-            try
+            // Written off the game's thread like the saves (before any save asked after this), from the text loaded.
+            var aside = keptAside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+            var text = loadedText;
+            void Keep()
             {
-                AtomicFile.WriteAllText(aside, loadedText);
-                keptAside = aside;
+                try { AtomicFile.WriteAllText(aside, text); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    warn($"warning: the preferences as they were cannot be kept as {aside} ({ex.Message}).");
+                }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            if (Saves != null) Saves.Enqueue(aside, Keep);
+            else Keep();
         }
-        string kept = keptAside != null ? $"the file as it was is kept as {Path.GetFileName(keptAside)}" : "the file as it was could not be kept aside";
+        string kept = keptAside != null ? $"the file as it was is kept as {Path.GetFileName(keptAside)}" : "the file it came from was not read";
         warn(restored
             ? $"warning: the value \"{key}\" in {FilePath} cannot be read (damaged, or stored by a build with another key); it was restored from {Path.GetFileName(BackupPath)}, and {kept}."
             : $"warning: the value \"{key}\" in {FilePath} cannot be read (damaged, or stored by a build with another key) and {Path.GetFileName(BackupPath)} holds no readable one; {kept}.");
