@@ -141,15 +141,41 @@ public class KeyTests
     [Fact]
     public void The_windows_take_the_keys_while_they_are_in_front()
     {
-        // First start: Enter answers the question "yes".
+        // First start: the question has no default button, so Enter and Space (the keys that start the game) answer
+        // nothing until the focus is moved; Tab brings it to "no" first, Right to "yes", and then Space answers.
         using (var first = new TitleRun().Landed())
         {
-            first.Host.Step();
-            Assert.Equal("okButton", first.Host.Runtime.Keyboard.Focused!.GameObject.Name);
-            Tap(first.Host, Key.Space, 2);
-            Assert.Null(first.Host.Find(TitleRun.Question));
+            var host1 = first.Host;
+            host1.Step();
+            var keys1 = host1.Runtime.Keyboard;
+            Assert.Equal(TitleRun.Question, keys1.Front!.GameObject.Name);
+            Assert.Null(keys1.Focused);
+            Tap(host1, Key.Enter, 2);
+            Tap(host1, Key.Space, 2);
+            Assert.NotNull(host1.Find(TitleRun.Question));
+            Assert.Null(keys1.Focused);
+            Assert.Equal(0, PrefsManager.Instance.GameCenterOnOff());
+            Assert.Equal(0, first.Played(Chime0));
+            Tap(host1, Key.Tab);
+            Assert.Equal("cancelButton", keys1.Focused!.GameObject.Name);
+            Tap(host1, Key.Right);
+            Assert.Equal("okButton", keys1.Focused!.GameObject.Name);
+            Tap(host1, Key.Space, 2);
+            Assert.Null(host1.Find(TitleRun.Question));
             Assert.Equal(1, PrefsManager.Instance.GameCenterOnOff());
-            Assert.Equal(SceneNames.Title, first.Host.Runtime.ActiveSceneName);
+            Assert.Equal(SceneNames.Title, host1.Runtime.ActiveSceneName);
+        }
+        // An arrow moves the focus as well, onto the first answer, "no"; Enter then answers it.
+        using (var second = new TitleRun().Landed())
+        {
+            var host2 = second.Host;
+            host2.Step();
+            Tap(host2, Key.Down);
+            Assert.Equal("cancelButton", host2.Runtime.Keyboard.Focused!.GameObject.Name);
+            Tap(host2, Key.Enter, 2);
+            Assert.Null(host2.Find(TitleRun.Question));
+            Assert.Equal(0, PrefsManager.Instance.GameCenterOnOff());
+            Assert.True(PrefsManager.Instance.GameCenterChecked());
         }
         using var run = TitleRun.Returning(on: false).Landed();
         var host = run.Host;

@@ -40,6 +40,8 @@ public class ResultTests
     /// <summary>The stored high score as the player would read it (the stored text pads with NULs).</summary>
     private static string? StoredHighScore() => PrefsManager.Instance.HighScore()?.TrimEnd('\0');
 
+    private const string Badge = "CanvasEnd/Safe/Frame/Waku/SyogoBadge";
+
     private static EndCanvasController End(HeadlessHost host) => host.Get(ResultCanvas.ObjectName).GetComponent<EndCanvasController>()!;
 
     private static List<(double t, string clip)> Chimes(HeadlessHost host, double from) =>
@@ -57,6 +59,9 @@ public class ResultTests
         host.RunSeconds(0.1);
         Assert.True(host.IsVisible("CanvasEnd/Safe/Frame/Waku"));
         Assert.True(host.IsVisible("CanvasEnd/Safe/Frame/Pomu"));
+        // While the frame drops its score row shows nothing, and the petals wait under the frame's writing.
+        for (int k = 0; k < ResultCanvas.ScorePlaces; k++) Assert.False(host.IsVisible($"CanvasEnd/Safe/Frame/Waku/Score/num{k}"));
+        Assert.Equal(0, host.Get("CanvasEnd/Safe/Frame/Waku/HanaFubuki").Transform.GetSiblingIndex());
         host.RunSeconds(1.0);
         Assert.Equal(ResultCanvas.PomuStart.X - 320, host.Get("CanvasEnd/Safe/Frame/Pomu").Transform.LocalPosition.X, 3);
 
@@ -66,7 +71,14 @@ public class ResultTests
         Assert.Equal(EndCanvasController.WakuRestY, host.Get("CanvasEnd/Safe/Frame/Waku").Transform.LocalPosition.Y, 3);
         Assert.False(host.IsVisible("CanvasEnd/Safe/Frame/Waku/Tokuten"));
 
-        host.RunSeconds(5);
+        // The badge lands with the title's chime, 6.7 s after the end: it comes down from above its size.
+        Assert.True(host.RunUntil(() => host.IsVisible(Badge), 4));
+        Assert.Equal(6.7, host.GameTime - t0, 1);
+        Assert.True(host.Get(Badge).Transform.LocalScale.X > 1.2f);
+        host.RunSeconds(0.4);
+        Assert.Equal(1f, host.Get(Badge).Transform.LocalScale.X, 3);
+
+        host.RunSeconds(1.5);
         // A new high score sounds chime 6 (file chime7) at the digits; a first award of a title chime 6 at the sentence.
         var chimes = Chimes(host, t0);
         Assert.Equal(["chime9", "chime7", "chime9", "chime7"], chimes.Select(c => c.clip));
@@ -82,7 +94,10 @@ public class ResultTests
         Assert.True(host.IsVisible("CanvasEnd/Safe/Frame/Waku/BtnBack"));
         Assert.False(host.IsVisible("CanvasEnd/Safe/Frame/Waku/BtnReview"));
         Assert.Contains("12345 syogo: " + end.syogoString, host.Logs);
-        Assert.Equal("Title: " + end.syogoString + "  (x1)", host.TextOf("CanvasEnd/Safe/Frame/Waku/SyogoText"));
+        // The title sentence is written on the badge: the name on it, the count on its sticker.
+        Assert.True(host.IsVisible(Badge));
+        Assert.Equal(end.syogoString, host.TextOf(Badge + "/SyogoText"));
+        Assert.Equal("×1", host.TextOf(Badge + "/SyogoCount/Text"));
         Assert.Equal("I scored 12345 points in Pomu Nade! Title: " + end.syogoString + " (x1) #PomuNade", GameManager.instance!.postString);
         Assert.True(GameManager.instance.isShareStarted);
     }
@@ -164,7 +179,7 @@ public class ResultTests
         var end = End(host);
         Assert.Equal(2, end.syogoCount);
         Assert.Equal("chime9", Chimes(host, t0)[3].clip);
-        Assert.Contains("(x2)", host.TextOf("CanvasEnd/Safe/Frame/Waku/SyogoText"));
+        Assert.Equal("×2", host.TextOf(Badge + "/SyogoCount/Text"));
     }
 
     [Fact]
@@ -175,6 +190,8 @@ public class ResultTests
         host.RunSeconds(8);
         Assert.Equal("Images/num/num0", host.SpritePath("CanvasEnd/Safe/Frame/Waku/Score/num0"));
         Assert.True(host.IsVisible("CanvasEnd/Safe/Frame/Waku/Score/num0"));
+        // The row shows no zeros of its own: the places above the ones stay hidden.
+        for (int k = 1; k < ResultCanvas.ScorePlaces; k++) Assert.False(host.IsVisible($"CanvasEnd/Safe/Frame/Waku/Score/num{k}"));
         Assert.DoesNotContain(host.Logs, l => l.StartsWith("ketasuu:"));
     }
 

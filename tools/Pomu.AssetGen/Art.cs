@@ -436,6 +436,79 @@ public static class Art
         Gfx.FillStroke(c, p, fp, 3.5f, Pal.OutlineSoft);
     }
 
+    /// <summary>
+    /// The result's title badge, a plaque and not a button: a warm gold band with rounded ends, the brown outline, a
+    /// white stitch inside and a soft shadow, with a crown at each end; the game writes the title's name across it.
+    /// </summary>
+    public static void Badge(SKCanvas c, int w, int h)
+    {
+        var r = new SKRect(4, 4, w - 4, h - 8);
+        using var band = Gfx.RoundRect(r, r.Height / 2);
+        Gfx.Shadow(c, band, 5, 3);
+        using var fp = Gfx.FillPaint(Pal.YellowLight);
+        fp.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(0xFF, 0xF8, 0xD2), Pal.YellowLight, new SKColor(0xFF, 0xE4, 0x8A));
+        Gfx.FillStroke(c, band, fp, 5);
+        using (var stitch = Gfx.RoundRect(Gfx.Inset(r, 8), (r.Height - 16) / 2))
+        using (var sp = Gfx.StrokePaint(new SKColor(0xE4, 0xAE, 0x2E, 0xB0), 2.5f))
+        {
+            sp.PathEffect = SKPathEffect.CreateDash([9, 7], 0);
+            c.DrawPath(stitch, sp);
+        }
+        float isz = r.Height * 0.34f;
+        DrawIcon(c, Icon.Crown, r.Left + r.Height * 0.42f, r.MidY, isz);
+        DrawIcon(c, Icon.Crown, r.Right - r.Height * 0.42f, r.MidY, isz);
+    }
+
+    /// <summary>The sticker on the title badge that carries how often the title has been earned: a flat pink disc, no gloss.</summary>
+    public static void CountChip(SKCanvas c, int w, int h)
+    {
+        var r = new SKRect(3, 3, w - 3, h - 6);
+        using var p = Gfx.RoundRect(r, r.Height / 2);
+        Gfx.Shadow(c, p, 3, 2);
+        Gfx.FillStroke(c, p, Pal.BtnPink.Bottom, 4);
+        using var stitch = Gfx.RoundRect(Gfx.Inset(r, 6), (r.Height - 12) / 2);
+        using var sp = Gfx.StrokePaint(new SKColor(255, 255, 255, 0xA0), 2);
+        sp.PathEffect = SKPathEffect.CreateDash([6, 5], 0);
+        c.DrawPath(stitch, sp);
+    }
+
+    /// <summary>A locked row of the title list: the row greyed and flat, with a small padlock at its left end.</summary>
+    public static void RowLocked(SKCanvas c, int w, int h)
+    {
+        var r = new SKRect(3, 3, w - 3, h - 5);
+        using var p = Gfx.RoundRect(r, r.Height / 2);
+        using var fp = Gfx.FillPaint(new SKColor(0xEC, 0xE6, 0xE0));
+        Gfx.FillStroke(c, p, fp, 3.5f, new SKColor(0xB8, 0xAA, 0x9E));
+        using (var stitch = Gfx.RoundRect(Gfx.Inset(r, 5), (r.Height - 10) / 2))
+        using (var sp = Gfx.StrokePaint(new SKColor(0xFF, 0xFF, 0xFF, 0xC0), 2))
+        {
+            sp.PathEffect = SKPathEffect.CreateDash([7, 6], 0);
+            c.DrawPath(stitch, sp);
+        }
+        Padlock(c, r.Right - r.Height * 0.62f, r.MidY, r.Height * 0.5f);
+    }
+
+    /// <summary>A small padlock centred on (cx, cy), <paramref name="s"/> tall, in the soft brown.</summary>
+    public static void Padlock(SKCanvas c, float cx, float cy, float s)
+    {
+        float bw = s * 0.78f, bh = s * 0.56f, top = cy - s / 2;
+        using (var shackle = new SKPath())
+        using (var sp = Gfx.StrokePaint(Pal.OutlineSoft, s * 0.13f))
+        {
+            shackle.AddArc(new SKRect(cx - bw * 0.32f, top, cx + bw * 0.32f, top + s * 0.62f), 180, 180);
+            shackle.MoveTo(cx - bw * 0.32f, top + s * 0.31f);
+            shackle.LineTo(cx - bw * 0.32f, top + s * 0.5f);
+            shackle.MoveTo(cx + bw * 0.32f, top + s * 0.31f);
+            shackle.LineTo(cx + bw * 0.32f, top + s * 0.5f);
+            c.DrawPath(shackle, sp);
+        }
+        using var body = Gfx.RoundRect(new SKRect(cx - bw / 2, cy + s / 2 - bh, cx + bw / 2, cy + s / 2), s * 0.12f);
+        using var bp = Gfx.FillPaint(Pal.OutlineSoft);
+        c.DrawPath(body, bp);
+        using var hole = Gfx.FillPaint(new SKColor(0xEC, 0xE6, 0xE0));
+        c.DrawCircle(cx, cy + s / 2 - bh * 0.55f, s * 0.08f, hole);
+    }
+
     public static void ResultFrame(SKCanvas c, int w, int h)
     {
         var r = new SKRect(8, 8, w - 8, h - 16);

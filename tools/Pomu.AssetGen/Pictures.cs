@@ -136,9 +136,12 @@ public static class Pictures
         Add("Images/stageend/pomu", 260, 260, "the result screen's chick", (c, _) => Chick.Draw(c, 10, 10, 240, Face.Happy, feet: true, wingsUp: true));
         Add("Images/stageend/hana1", 44, 44, "flower petal of the petal shower", (c, _) => Art.Petal(c, 44, Pal.Pink));
         Add("Images/stageend/hana2", 44, 44, "small blossom of the petal shower", (c, _) => Art.Blossom(c, 44));
+        Add("Images/stageend/badge", 520, 84, "title badge of the result screen (the name is written on it)", (c, _) => Art.Badge(c, 520, 84));
+        Add("Images/stageend/badge_count", 112, 56, "sticker on the title badge that carries the title's count", (c, _) => Art.CountChip(c, 112, 56));
         Add("Images/ui/window", 600, 420, "window panel: pause window, question window", (c, _) => Art.Window(c, 600, 420));
         Add("Images/ui/window_large", 760, 580, "large window panel: title list, Other menu", (c, _) => Art.Window(c, 760, 580));
         Add("Images/ui/list_row", 660, 64, "row background of the title list", (c, _) => Art.Row(c, 660, 64));
+        Add("Images/ui/list_row_locked", 660, 64, "row background of a title not yet earned (greyed, with a padlock)", (c, _) => Art.RowLocked(c, 660, 64));
         Add("Images/ui/button_blank", 340, 84, "button without writing (labels drawn as text on it): Other menu entries", (c, _) => Art.Button(c, 340, 84, "", Pal.BtnMint, 0, Art.Icon.None));
         Add("Images/ui/button_blank_small", 260, 64, "small button without writing: privacy-policy button", (c, _) => Art.Button(c, 260, 64, "", Pal.BtnCream, 0, Art.Icon.None));
         Add("Images/ui/btn_sonota", 100, 100, "round button that opens the Other menu", (c, _) => Art.RoundButton(c, 100, Pal.BtnCream, Art.Icon.Menu));

@@ -47,6 +47,8 @@ public static class WindowPaths
     public const string SyogoList = "Prefab/Window/SyogoList Canvas";
     /// <summary>The local game service's leaderboard and achievements views.</summary>
     public const string GameServiceView = "Prefab/Window/GameServiceView Canvas";
+    /// <summary>A short notice on the screen.</summary>
+    public const string Notice = "Prefab/Window/Notice Canvas";
 }
 
 /// <summary>Children of a row of the game service's views, found by name.</summary>

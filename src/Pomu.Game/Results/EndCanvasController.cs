@@ -22,7 +22,12 @@ public sealed class EndCanvasController : Component
     /// <summary>The score's digit row; place 0 is the ones digit.</summary>
     public GameObject?[] scoreImage = new GameObject?[8];
     public GameObject? imgSyogo;
+    /// <summary>The title's name, on its badge.</summary>
     public GameObject? textSyogo;
+    /// <summary>The badge that carries the title's name and its count; it lands with the title's chime.</summary>
+    public GameObject? imgSyogoBadge;
+    /// <summary>The count on the badge's sticker.</summary>
+    public GameObject? textSyogoCount;
     public GameObject? hanaFubuki;
 
     /// <summary>The awarded title's name.</summary>
@@ -37,6 +42,9 @@ public sealed class EndCanvasController : Component
     /// <summary>The frame's resting height on a screen without a cut-out or system bar.</summary>
     public const float WakuRestY = 44f;
 
+    /// <summary>The badge's landing, a state of the animation player on <see cref="imgSyogoBadge"/>.</summary>
+    public const string BadgeLandState = "Badge@land";
+
     [NotCopied] private bool leaving;
 
     protected override void Start()
@@ -47,6 +55,7 @@ public sealed class EndCanvasController : Component
         btnTweet?.SetActive(false);
         btnReview?.SetActive(false);
         btnBack?.SetActive(false);
+        imgSyogoBadge?.SetActive(false);
     }
 
     /// <summary>Sets the pictures with writing for the device's language.</summary>
@@ -163,15 +172,28 @@ public sealed class EndCanvasController : Component
         imgSyogo?.SetActive(true);
         yield return Wait.Seconds(1.0f);
 
+        // The title sentence, Shogo_1 + name + Shogo_2 + count + Shogo_3, is written in two parts: the name on the
+        // badge, the count on its sticker; the badge lands with the chime.
         string L(string key) => gm?.LocalizedString(key) ?? "";
-        var text = textSyogo?.GetComponent<Text>();
-        if (text != null) text.Content = L("Shogo_1") + syogoString + L("Shogo_2") + syogoCount + L("Shogo_3");
+        SetText(textSyogo, L("Shogo_1") + syogoString);
+        SetText(textSyogoCount, L("Shogo_2") + syogoCount + L("Shogo_3"));
+        if (imgSyogoBadge != null)
+        {
+            imgSyogoBadge.SetActive(true);
+            imgSyogoBadge.GetComponent<AnimationPlayer>()?.Play(BadgeLandState);
+        }
         sound?.PlayChime(syogoCount == 1 ? 6 : 8);
         gm?.GetShareData(L("Share_1") + tokuten + L("Share_2") + syogoString + L("Share_3") + syogoCount + L("Share_4"));
         yield return Wait.Seconds(0.9f);
 
         btnTweet?.SetActive(true);
         btnBack?.SetActive(true);
+    }
+
+    private static void SetText(GameObject? go, string content)
+    {
+        var text = go?.GetComponent<Text>();
+        if (text != null) text.Content = content;
     }
 
     /// <summary>Shows the score on the result's digit row.</summary>

@@ -18,6 +18,7 @@ public static class GameScenes
         SonotaCanvas.Register();
         SyogoListCanvas.Register();
         GameServiceViewCanvas.Register();
+        NoticeCanvas.Register();
         SceneManager.Register(TitleLogoScene.Name, TitleLogoScene.Build);
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(StageScene.Name, StageScene.Parts());

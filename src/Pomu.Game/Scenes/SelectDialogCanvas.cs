@@ -5,7 +5,8 @@ namespace Pomu.Game;
 
 /// <summary>
 /// The window template "Prefab/Window/SelectDialog Canvas": the question window over a veil that dims the screen
-/// and takes every press meant for what lies behind, driven by <see cref="SelectDialogController"/>.
+/// and takes every press meant for what lies behind, driven by <see cref="SelectDialogController"/>. It opens with
+/// nothing in focus, so that nobody answers it with the keys that start the game without reading it.
 /// </summary>
 /// <remarks>
 /// Layout (reference pixels from the anchor, y up), on the canvas's 1136 × 640 frame:
@@ -36,7 +37,9 @@ public static class SelectDialogCanvas
         c.subMessageLabel = UiBuilder.Text(w, "subMessageLabel", Anchor.Center, new Vector2(0, -34), new Vector2(540, 64), "", 20, ScreenParts.Brown);
         c.cancelButton = UiBuilder.Button(w, "cancelButton", Anchor.Bottom, new Vector2(-130, 44), ScreenParts.Localized("gamecenter", "no"), c.OnPressCancelButton, new Vector2(220, 88));
         c.okButton = UiBuilder.Button(w, "okButton", Anchor.Bottom, new Vector2(130, 44), ScreenParts.Localized("gamecenter", "yes"), c.OnPressOKButton, new Vector2(220, 88));
-        canvas.DefaultSelection = c.okButton;
+        // No default button: Enter and Space, the keys that start the game, answer nothing until the player moves the
+        // focus onto an answer (Tab or an arrow); Esc answers "no".
+        canvas.DefaultSelection = null;
         canvas.CancelButton = c.cancelButton;
         return canvas.GameObject;
     }

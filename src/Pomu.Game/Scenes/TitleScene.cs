@@ -23,9 +23,9 @@ namespace Pomu.Game;
 /// btnSonota        BottomRight   -20, 16       100 × 100     no
 /// btnPolicy        BottomRight   -136, 18      260 × 64      no; lblPolicy fills it
 /// music icon       BottomLeft    20, 18        60 × 60       yes
-/// bgmSlider        BottomLeft    92, 32        320 × 32      yes, knob 56 × 56; takes the pointer once the logo lands
+/// bgmSlider        BottomLeft    92, 32        320 × 32      yes, knob 56 × 56; faded until it takes the pointer, once the logo lands
 /// effects icon     BottomLeft    432, 18       60 × 60       yes (the chick, whose voice is the main effect)
-/// seSlider         BottomLeft    504, 32       200 × 32      yes, knob 56 × 56; takes the pointer once the logo lands
+/// seSlider         BottomLeft    504, 32       200 × 32      yes, knob 56 × 56; faded until it takes the pointer, once the logo lands
 /// </code>
 /// The background "Images/bg/title" stands at the world's origin.
 /// </remarks>
@@ -140,14 +140,20 @@ public static class TitleScene
         c.seSlider = se;
     }
 
-    /// <summary>A volume slider on the bottom row: its icon at <paramref name="x"/>, the slider 72 px on; it takes the pointer once the logo lands.</summary>
+    /// <summary>
+    /// A volume slider on the bottom row: its icon at <paramref name="x"/>, the slider 72 px on; it takes the pointer
+    /// once the logo lands and until then is drawn faded, icon and all (<see cref="DisabledLook"/>).
+    /// </summary>
     private static Slider VolumeSlider(Transform frame, string iconName, string icon, string name, float x, float width)
     {
-        UiBuilder.Image(frame, iconName, Anchor.BottomLeft, new Vector2(x, 18), ScreenParts.Picture(icon), new Vector2(60, 60));
+        var iconImage = UiBuilder.Image(frame, iconName, Anchor.BottomLeft, new Vector2(x, 18), ScreenParts.Picture(icon), new Vector2(60, 60));
         var slider = UiBuilder.Slider(frame, name, Anchor.BottomLeft, new Vector2(x + 72, 32), new Vector2(width, 32),
             ScreenParts.Picture("Images/ui/slider_track"), ScreenParts.Picture("Images/ui/slider_fill"), ScreenParts.Picture("Images/ui/slider_knob"), new Vector2(56, 56));
         slider.Interactable = false;
         slider.DisabledColor = Color.White;
+        var look = slider.GameObject.AddComponent<DisabledLook>();
+        look.slider = slider;
+        look.parts = [.. slider.GameObject.GetComponentsInChildren<Image>(includeInactive: true), iconImage];
         return slider;
     }
 }

@@ -88,12 +88,15 @@ public sealed class SonotaCanvasController : Component
         ImageGameCenter();
     }
 
-    /// <summary>Opens the game's store page, when the configuration gives a web address (http or https) for it.</summary>
+    /// <summary>
+    /// Opens the game's store page, when the configuration gives a web address (http or https) for it; when the system
+    /// cannot open it, the address goes to the clipboard and a notice says so.
+    /// </summary>
     public void TappedReview()
     {
         if (closed) return;
         var page = GameConfig.Current.StorePage;
-        if (IsWebAddress(page)) Device.OpenUrl(page);
+        if (IsWebAddress(page)) Addresses.Open(page);
         else if (page.Length > 0) Debug.Log("store page is not a web address: " + page);
     }
 

@@ -277,10 +277,13 @@ public sealed class StageTitleController : Component
         access.ShowAchievements();
     }
 
-    /// <summary>Opens the privacy-policy page; an empty address does nothing.</summary>
+    /// <summary>
+    /// Opens the privacy-policy page; an empty address does nothing. When the system cannot open it, its address goes
+    /// to the clipboard and a notice says so.
+    /// </summary>
     public void TappedPolicy()
     {
         var address = GameManager.instance?.LocalizedString("Info_PolicyAndroid") ?? "";
-        if (address.Length > 0) Device.OpenUrl(address);
+        if (address.Length > 0) Addresses.Open(address);
     }
 }

@@ -12,7 +12,9 @@ public sealed class HeadlessDevice : IDevice
     public bool IsDevelopmentBuild { get; set; }
     public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "pomunade-headless");
     public List<string> OpenedUrls { get; } = new();
-    public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }
+    /// <summary>Whether the system opens the addresses asked for (it always records them).</summary>
+    public bool OpensUrls { get; set; } = true;
+    public bool OpenUrl(string url) { OpenedUrls.Add(url); return OpensUrls; }
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
     public string Clipboard { get; set; } = "";
