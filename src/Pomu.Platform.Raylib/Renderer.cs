@@ -10,9 +10,9 @@ namespace Pomu.Platform.Raylib;
 /// <summary>
 /// Draws a run's world into the window: cameras by depth into their viewports with their clear settings and the
 /// sprites they see (sorting order, then creation), then the canvases (depth first, later siblings on top), then the
-/// screen overlays, then the host's own notices. Engine coordinates are pixels from the bottom-left, y up; raylib's
-/// are from the top-left, y down: every y is flipped here and nowhere else. Everything is drawn with premultiplied
-/// alpha; colours are premultiplied on the way in.
+/// host's own notices, then the screen overlays (so the fade's veil covers everything). Engine coordinates are pixels
+/// from the bottom-left, y up; raylib's are from the top-left, y down: every y is flipped here and nowhere else.
+/// Everything is drawn with premultiplied alpha; colours are premultiplied on the way in.
 /// </summary>
 public sealed class Renderer
 {
@@ -110,8 +110,9 @@ public sealed class Renderer
     public bool Loading => textures.Loading;
 
     /// <summary>
-    /// Draws one frame (between BeginDrawing and EndDrawing). <paramref name="beforeNotices"/> runs when the world is
-    /// drawn and the host's notices are not yet (a shared picture shows the game, not the confirmation).
+    /// Draws one frame (between BeginDrawing and EndDrawing). <paramref name="beforeNotices"/> runs when the game's
+    /// cameras and canvases are drawn and the host's notices and the screen overlays are not yet (a shared picture
+    /// shows the game, not the confirmation).
     /// </summary>
     public void Draw(Runtime rt, double now, Action? beforeNotices = null)
     {
@@ -132,6 +133,10 @@ public sealed class Renderer
         foreach (var canvas in canvases) DrawNode(canvas.Transform);
         DrawFocus(rt.Keyboard);
 
+        // The host's notices stand over the game but under the screen overlays: a fade's veil covers them too.
+        beforeNotices?.Invoke();
+        DrawNotices(now, w, h);
+
         Collect(rt.Overlays, overlays, static o => o.IsActiveAndEnabled, byOverlayOrder);
         foreach (var o in overlays)
         {
@@ -144,8 +149,6 @@ public sealed class Renderer
                 DrawRectangle(0, 0, w, h, tint);
         }
 
-        beforeNotices?.Invoke();
-        DrawNotices(now, w, h);
         Flush();
         EndBlendMode();
     }
