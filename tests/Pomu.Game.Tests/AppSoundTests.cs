@@ -14,7 +14,7 @@ public sealed class AppSoundTests : IDisposable
     private static readonly string[] AllFiles =
     [
         "Sounds/BGM/pomunade", "Sounds/BGM/gameloop", "Sounds/BGM/gameloop2",
-        "Sounds/SE/start0", "Sounds/SE/pomupomu",
+        "Sounds/SE/start0", "Sounds/SE/pomupomu", "Sounds/SE/pomupomu2", "Sounds/SE/pomupomu3", "Sounds/SE/pomupomu4",
         "Sounds/SE/chime1", "Sounds/SE/chime2", "Sounds/SE/chime3", "Sounds/SE/chime4", "Sounds/SE/chime5",
         "Sounds/SE/chime6", "Sounds/SE/chime7", "Sounds/SE/chime8", "Sounds/SE/chime9",
         "Sounds/SE/Explosion_01", "Sounds/SE/Explosion_02",
@@ -154,7 +154,8 @@ public sealed class AppSoundTests : IDisposable
         Assert.Equal(
             [sound.BGM_TITLE, sound.BGM_GAME, sound.BGM_HIGH, sound.BGM_GAMEOVER],
             sound.sm.FindSoundSource("BGM"));
-        Assert.Equal(15, sound.sm.FindSoundSource("SE").Length);
+        // The table's fifteen effects and the chick's three more voices.
+        Assert.Equal(15 + 3, sound.sm.FindSoundSource("SE").Length);
         Assert.Same(sound.BGM_TITLE.Clip, sound.BGM_GAMEOVER.Clip);
         Assert.Equal("Sounds/SE/", sound.sm.SoundFolder);
 
@@ -230,7 +231,6 @@ public sealed class AppSoundTests : IDisposable
 
     [Theory]
     [InlineData("PlayChime2", "Sounds/SE/chime3", true)]
-    [InlineData("PlayPomu", "Sounds/SE/pomupomu", true)]
     [InlineData("PlayStart0", "Sounds/SE/start0", true)]
     [InlineData("PlayBurst0", "Sounds/SE/Explosion_01", true)]
     [InlineData("PlayBurst1", "Sounds/SE/Explosion_02", true)]
@@ -242,7 +242,6 @@ public sealed class AppSoundTests : IDisposable
         Action play = operation switch
         {
             "PlayChime2" => () => sound.PlayChime(2),
-            "PlayPomu" => sound.PlayPomu,
             "PlayStart0" => sound.PlayStart0,
             "PlayBurst0" => sound.PlayBurst0,
             "PlayBurst1" => sound.PlayBurst1,
@@ -327,6 +326,55 @@ public sealed class AppSoundTests : IDisposable
     }
 
     [Fact]
+    public void The_chick_speaks_in_its_four_voices_at_a_small_random_pitch_and_level_one_voice_at_a_time()
+    {
+        var sound = Boot();
+        string[] voices = ["Sounds/SE/pomupomu", "Sounds/SE/pomupomu2", "Sounds/SE/pomupomu3", "Sounds/SE/pomupomu4"];
+        Assert.Equal(voices, sound.SE_POMU_VOICES.Select(v => v.Clip!.Path));
+        Assert.Same(sound.SE_POMU, sound.SE_POMU_VOICES[0]);
+        Assert.All(sound.SE_POMU_VOICES, v => Assert.Equal("SE", v.OutputAudioMixerGroup!.Name));
+
+        for (int i = 0; i < 60; i++)
+        {
+            sound.PlayPomu();
+            Host.Step(3);
+            // One voice at a time: a new play stops the one still speaking.
+            Assert.Single(sound.SE_POMU_VOICES, v => v.IsPlaying);
+        }
+        var plays = Host.Sounds.Where(e => e.Kind == "play" && e.Clip!.StartsWith("Sounds/SE/pomupomu")).ToList();
+        Assert.Equal(60, plays.Count);
+        Assert.Equal(voices, plays.Select(p => p.Clip!).Distinct().Order());
+        Assert.All(plays, p =>
+        {
+            Assert.InRange(p.Pitch, 1 - AppSound.VoicePitchSpread, 1 + AppSound.VoicePitchSpread);
+            Assert.InRange(p.Volume, AppSound.PomuVolume * (1 - AppSound.VoiceLevelSpread), AppSound.PomuVolume);
+            Assert.Equal(0f, p.Position);
+        });
+        // The pitch and the level differ from play to play, and not in steps of one value.
+        Assert.True(plays.Select(p => p.Pitch).Distinct().Count() > 50);
+        Assert.True(plays.Select(p => p.Volume).Distinct().Count() > 50);
+        Assert.True(plays.Max(p => p.Pitch) - plays.Min(p => p.Pitch) > AppSound.VoicePitchSpread);
+    }
+
+    [Fact]
+    public void The_chick_s_voice_draws_nothing_from_the_game_s_generator()
+    {
+        // The same seed gives the same draws whether the chick has spoken in between or not.
+        Boot();
+        GameRandom.Seed(42);
+        var quiet = Enumerable.Range(0, 20).Select(_ => GameRandom.Range(0, 1000)).ToList();
+        GameRandom.Seed(42);
+        var spoken = new List<int>();
+        for (int i = 0; i < 20; i++)
+        {
+            Sound.PlayPomu();
+            Host.Step();
+            spoken.Add(GameRandom.Range(0, 1000));
+        }
+        Assert.Equal(quiet, spoken);
+    }
+
+    [Fact]
     public void Stop_ends_every_music_and_no_effect()
     {
         var sound = Boot();
@@ -336,7 +384,7 @@ public sealed class AppSoundTests : IDisposable
         sound.Stop();
         Assert.False(sound.BGM_GAME.IsPlaying);
         Assert.False(sound.BGM_TITLE.IsPlaying);
-        Assert.True(sound.SE_POMU.IsPlaying);
+        Assert.Contains(sound.SE_POMU_VOICES, v => v.IsPlaying);
     }
 
     // ----- the music director -----

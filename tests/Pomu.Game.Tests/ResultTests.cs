@@ -222,7 +222,7 @@ public class ResultTests
         host.RunSeconds(8);
         host.Click("CanvasEnd/Safe/Frame/Waku/BtnBack");
         host.Click("CanvasEnd/Safe/Frame/Waku/BtnBack");
-        Assert.Single(host.Sounds, e => e.Clip == "Sounds/SE/pomupomu" && e.Kind is "play" or "oneshot");
+        Assert.Single(host.Sounds, e => e.Clip != null && e.Clip.StartsWith("Sounds/SE/pomupomu") && e.Kind is "play" or "oneshot");
         var veil = FadeFunc.Instance.GetComponent<ScreenOverlay>()!;
         Assert.True(veil.Color.A > 0);
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == SceneNames.Title, 2));

@@ -146,7 +146,7 @@ public class StageTests
         Assert.Equal("Images/num/num1", row[1].GetComponent<Image>()!.Sprite!.Path);
         Assert.True(row[0].ActiveSelf && row[1].ActiveSelf);
         for (int k = 2; k < 8; k++) Assert.False(row[k].ActiveSelf);
-        Assert.Single(stage.Plays("Sounds/SE/pomupomu"));
+        Assert.Single(stage.Host.Sounds, s => s.Kind == "play" && s.Clip!.StartsWith("Sounds/SE/pomupomu"));
     }
 
     [Fact]

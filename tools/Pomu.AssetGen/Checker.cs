@@ -35,8 +35,8 @@ public static class Checker
 
     public static readonly string[] GameSounds =
     [
-        "SE/start0", "SE/pomupomu", "SE/chime1", "SE/chime2", "SE/chime3", "SE/chime4", "SE/chime5", "SE/chime6",
-        "SE/chime7", "SE/chime8", "SE/chime9", "SE/Explosion_01", "SE/Explosion_02", "SE/UI/Jingle_Win_Synth_00",
+        "SE/start0", "SE/pomupomu", "SE/pomupomu2", "SE/pomupomu3", "SE/pomupomu4", "SE/chime1", "SE/chime2", "SE/chime3",
+        "SE/chime4", "SE/chime5", "SE/chime6", "SE/chime7", "SE/chime8", "SE/chime9", "SE/Explosion_01", "SE/Explosion_02", "SE/UI/Jingle_Win_Synth_00",
         "SE/UI/pomu30", "BGM/pomunade", "BGM/gameloop", "BGM/gameloop2",
     ];
 
@@ -44,7 +44,7 @@ public static class Checker
     [
         "GC_Msg_Title", "GC_Msg_Android", "GC_SubMsg", "Info_Policy", "Info_PolicyAndroid", "Info_PlayGames",
         "Info_Review", "Info_Syogo", "List_Rank", "List_Haifun", "List_Kai", "Shogo_1", "Shogo_2", "Shogo_3",
-        "Share_1", "Share_2", "Share_3", "Share_4",
+        "Share_1", "Share_2", "Share_3", "Share_4", "Notice_NoOpen",
     ];
 
     public static List<string> Run(string dir)

@@ -10,6 +10,18 @@ public static class Sounds
     public const double PeakDb = -1.5;
 
     /// <summary>
+    /// One chirp of the chick: its length, the pitch it starts at, peaks at (a quarter of the way in) and ends at, the
+    /// upper vowel resonance at its start and its end ("i" 2.9 kHz to "u" 1.1 kHz for 'pyu'), and a rise at the very
+    /// end (a questioning lilt) as a fraction of the end pitch.
+    /// </summary>
+    public sealed record Chirp(double Length, double Start, double Peak, double End, double VowelFrom, double VowelTo, double Lilt = 0);
+
+    static readonly Chirp Pyu = new(0.15, 880, 1320, 1050, 2900, 1100);
+    static readonly Chirp Pii = new(0.13, 990, 1480, 1290, 3100, 2300);
+    static readonly Chirp Pyo = new(0.17, 800, 1180, 880, 2700, 850);
+    static readonly Chirp Pyui = new(0.16, 900, 1260, 1000, 2800, 1500, Lilt: 0.3);
+
+    /// <summary>
     /// One sound. Level is the integrated loudness (LUFS) it should have as heard in the game: at the source volume
     /// the game gives it (Volume, from the sound table in AppSound) with the effect and music groups at 0 dB. The
     /// file is made that much louder than its level as the volume takes away.
@@ -26,7 +38,10 @@ public static class Sounds
     public static IReadOnlyList<Sound> All { get; } =
     [
         new("Sounds/SE/start0", "start sound: a rising 'pyun' with a sparkle", false, 0.4, -19, Start0),
-        new("Sounds/SE/pomupomu", "the chick's voice: a short soft chirp 'pyu' (every stroke, 0.3 s apart)", false, 0.4, -20, PomuVoice),
+        new("Sounds/SE/pomupomu", "the chick's voice: a short soft chirp 'pyu' (every stroke, 0.3 s apart)", false, 0.4, -20, () => PomuVoice(Pyu)),
+        new("Sounds/SE/pomupomu2", "the chick's voice, second variant: a higher, brighter 'pii'", false, 0.4, -20, () => PomuVoice(Pii)),
+        new("Sounds/SE/pomupomu3", "the chick's voice, third variant: a lower, rounder 'pyo'", false, 0.4, -20, () => PomuVoice(Pyo)),
+        new("Sounds/SE/pomupomu4", "the chick's voice, fourth variant: a quick questioning 'pyui' that rises at its end", false, 0.4, -20, () => PomuVoice(Pyui)),
         new("Sounds/SE/chime1", "chime 0: start tapped on the title screen (bright rising arpeggio)", false, 0.3, -20, () => Arpeggio([84, 88, 91], 0.06, 1.0, MusicBox)),
         new("Sounds/SE/chime2", "chime 1: end of the stage (ding-dong)", false, 0.3, -19.5, DingDong),
         new("Sounds/SE/chime3", "chime 2: countdown digits and each balloon stroke (short bell)", false, 0.3, -20.5, () => OneBell(81, 0.45, Glass, fm: 0.25)),
@@ -61,13 +76,15 @@ public static class Sounds
 
     static readonly Dictionary<string, double> FadeIn = new()
     {
-        ["Sounds/SE/pomupomu"] = 0.001, ["Sounds/SE/Explosion_01"] = 0.001, ["Sounds/SE/Explosion_02"] = 0.001,
+        ["Sounds/SE/pomupomu"] = 0.001, ["Sounds/SE/pomupomu2"] = 0.001, ["Sounds/SE/pomupomu3"] = 0.001, ["Sounds/SE/pomupomu4"] = 0.001,
+        ["Sounds/SE/Explosion_01"] = 0.001, ["Sounds/SE/Explosion_02"] = 0.001,
         ["Sounds/SE/UI/Jingle_Win_Synth_00"] = 0.002, ["Sounds/SE/UI/pomu30"] = 0.002, ["Sounds/SE/chime9"] = 0.001,
     };
 
     static readonly Dictionary<string, double> FadeOut = new()
     {
-        ["Sounds/SE/pomupomu"] = 0.012, ["Sounds/SE/Explosion_01"] = 0.05, ["Sounds/SE/Explosion_02"] = 0.05,
+        ["Sounds/SE/pomupomu"] = 0.012, ["Sounds/SE/pomupomu2"] = 0.012, ["Sounds/SE/pomupomu3"] = 0.012, ["Sounds/SE/pomupomu4"] = 0.012,
+        ["Sounds/SE/Explosion_01"] = 0.05, ["Sounds/SE/Explosion_02"] = 0.05,
         ["Sounds/SE/UI/Jingle_Win_Synth_00"] = 0.15, ["Sounds/SE/UI/pomu30"] = 0.01, ["Sounds/SE/chime9"] = 0.02,
     };
 
@@ -165,9 +182,9 @@ public static class Sounds
     /// pitch jumps up and curls down with a little flutter. Each stroke plays the same sound at pitch 1, so the
     /// life is inside it: the pitch never moves in a straight line and the breath changes through the note.
     /// </summary>
-    static Track PomuVoice()
+    static Track PomuVoice(Chirp v)
     {
-        const double len = 0.15;
+        double len = v.Length;
         var t = New(len + 0.01);
         // the 'p': a click and a short puff of breath
         var puff = NoiseHit(EffectRate, 0.018, 31, 2600, 1.1, 0.0005, 0.005);
@@ -177,13 +194,14 @@ public static class Sounds
         t.Mix(0.006, len - 0.006, x =>
         {
             double u = x / (len - 0.006);
-            // pitch: up quickly from 880 to 1320 Hz, then a soft fall to 1050 Hz, with a 28 Hz flutter
-            double f0 = u < 0.25 ? 880 + 440 * SmoothStep(u / 0.25) : 1320 - 270 * SmoothStep((u - 0.25) / 0.75);
+            // pitch: up quickly to the peak, then a soft fall, with a 28 Hz flutter and the lilt in the last fifth
+            double f0 = u < 0.25 ? v.Start + (v.Peak - v.Start) * SmoothStep(u / 0.25) : v.Peak - (v.Peak - v.End) * SmoothStep((u - 0.25) / 0.75);
+            if (v.Lilt > 0 && u > 0.8) f0 *= 1 + v.Lilt * SmoothStep((u - 0.8) / 0.2);
             f0 *= 1 + 0.012 * Math.Sin(Tau * 28 * x);
             phase += Tau * f0 * (x - prevX);
             prevX = x;
-            // vowel resonances: "i" (2.9 kHz) gliding to "u" (1.1 kHz), a fixed warm one near 600 Hz
-            double f2 = 2900 - 1800 * SmoothStep(u), bw2 = 700;
+            // vowel resonances: the upper one gliding, a fixed warm one near 600 Hz
+            double f2 = v.VowelFrom + (v.VowelTo - v.VowelFrom) * SmoothStep(u), bw2 = 700;
             double s = 0;
             for (int k = 1; k <= 10; k++)
             {

@@ -41,6 +41,11 @@ public sealed class AppSound : Component
     public AudioSource SE_START0 = null!;
     /// <summary>The chick's voice.</summary>
     public AudioSource SE_POMU = null!;
+    /// <summary>
+    /// The chick's voices, <see cref="SE_POMU"/> first and then its variants ("pomupomu2" to "pomupomu4"), all at
+    /// volume 0.4: each play of the voice speaks one of them.
+    /// </summary>
+    public AudioSource[] SE_POMU_VOICES = [];
     public AudioSource SE_CHIME0 = null!;
     public AudioSource SE_CHIME1 = null!;
     public AudioSource SE_CHIME2 = null!;
@@ -66,6 +71,21 @@ public sealed class AppSound : Component
     /// <summary>The music group's name.</summary>
     private const string BGM = "BGM";
 
+    /// <summary>The chick's voice's volume; a play takes it down by up to <see cref="VoiceLevelSpread"/>.</summary>
+    public const float PomuVolume = 0.4f;
+    /// <summary>A play of the chick's voice sets its pitch within 1 ± this (about a semitone either way).</summary>
+    public const float VoicePitchSpread = 0.06f;
+    /// <summary>A play of the chick's voice sets its volume within (1 − this) × 0.4 and 0.4 (down to about −2 dB).</summary>
+    public const float VoiceLevelSpread = 0.2f;
+    /// <summary>The seed of the voices' own generator.</summary>
+    public const int VoiceSeed = 7211;
+
+    /// <summary>
+    /// The generator that picks the chick's voice and its pitch and level: one of its own, not the game's, so that
+    /// the stage's draws (its schedule, its moments) are the same whether or not the chick speaks.
+    /// </summary>
+    [NotCopied] private System.Random voiceRandom = new(VoiceSeed);
+
     protected override void Awake()
     {
         sm = GameObject.Find(ObjectNames.SoundManager)!.GetComponent<SoundManager>()!;
@@ -81,7 +101,8 @@ public sealed class AppSound : Component
         sm.CreateGroup("SE");
         sm.SoundFolder = "Sounds/SE/";
         SE_START0 = Load("SE", "start0", 0.4f);
-        SE_POMU = Load("SE", "pomupomu", 0.4f);
+        SE_POMU = Load("SE", "pomupomu", PomuVolume);
+        SE_POMU_VOICES = [SE_POMU, Load("SE", "pomupomu2", PomuVolume), Load("SE", "pomupomu3", PomuVolume), Load("SE", "pomupomu4", PomuVolume)];
         SE_CHIME0 = Load("SE", "chime1", 0.3f);
         SE_CHIME1 = Load("SE", "chime2", 0.3f);
         SE_CHIME2 = Load("SE", "chime3", 0.3f);
@@ -132,8 +153,20 @@ public sealed class AppSound : Component
         if (chime != null) Restart(chime);
     }
 
-    /// <summary>Restarts the chick's voice.</summary>
-    public void PlayPomu() => Restart(SE_POMU);
+    /// <summary>
+    /// The chick speaks: one of its voices, picked at random, restarted at a small random pitch and level (drawn from
+    /// the voices' own generator); a voice still speaking stops, so the chick has one voice at a time.
+    /// </summary>
+    public void PlayPomu()
+    {
+        if (SE_POMU_VOICES.Length == 0) { Restart(SE_POMU); return; }
+        var voice = SE_POMU_VOICES[voiceRandom.Next(SE_POMU_VOICES.Length)];
+        foreach (var other in SE_POMU_VOICES)
+            if (!ReferenceEquals(other, voice) && other.IsPlaying) other.Stop();
+        voice.Pitch = 1f + VoicePitchSpread * (2f * (float)voiceRandom.NextDouble() - 1f);
+        voice.Volume = PomuVolume * (1f - VoiceLevelSpread * (float)voiceRandom.NextDouble());
+        Restart(voice);
+    }
 
     public void PlayButton() => UI_BUTTON.Play();
 
