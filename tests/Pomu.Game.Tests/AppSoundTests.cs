@@ -776,6 +776,24 @@ public sealed class AppSoundTests : IDisposable
         Assert.Empty(Host.PrefWrites);
     }
 
+    [Theory]
+    // effects slider → gain of the perfect chime (volume 0.3) and of the stage music (volume 1) at the music slider's 0.8
+    [InlineData(1f, -10f + 8f)]
+    [InlineData(0.5f, -45f + 8f)]
+    [InlineData(0f, -80f)]
+    public void The_mixer_lifts_the_effects_over_the_music_by_a_fixed_8_dB_and_silence_stays_silent(float effects, float db)
+    {
+        var sound = Boot();
+        var volumes = new GameObject("Volume").AddComponent<SetVolumes>();
+        volumes.bgmVolume = 0.8f;
+        volumes.effectVolume = effects;
+        Assert.True(Host.Runtime.Mixer.GetFloat("EffectVolume", out var exposed));
+        Assert.Equal(effects == 0 ? -80f : db - 8f, exposed, 3);
+        float chime = effects == 0 ? 0f : 0.3f * MathF.Pow(10, db / 20);
+        Assert.Equal(chime, sound.SE_CHIME6.EffectiveGain, 4);
+        Assert.Equal(MathF.Pow(10, -10f / 20), sound.BGM_GAME.EffectiveGain, 4);
+    }
+
     [Fact]
     public void The_on_off_switch_and_the_music_volume_both_write_the_master_level_and_the_later_wins()
     {
@@ -793,7 +811,8 @@ public sealed class AppSoundTests : IDisposable
         volumes.bgmVolume = 0.8f;
         Assert.Equal(-10f, Host.Runtime.Mixer.Music.Level, 4);
         Assert.Equal(MathF.Pow(10, -0.5f), sound.BGM_TITLE.EffectiveGain, 4);
-        Assert.Equal(0.4f, sound.SE_POMU.EffectiveGain, 4);
+        // The effects keep their own level, over which the game's mixer lifts them.
+        Assert.Equal(0.4f * MathF.Pow(10, PresentationTemplates.EffectsTrimDb / 20), sound.SE_POMU.EffectiveGain, 4);
         Assert.Equal(
             ["MasterVolume -10", "MasterVolume -80", "MasterVolume 0", "MasterVolume -10"],
             Host.Audio.Levels.Select(l => $"{l.name} {l.db:0}"));

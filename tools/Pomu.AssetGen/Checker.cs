@@ -47,6 +47,9 @@ public static class Checker
         "Share_1", "Share_2", "Share_3", "Share_4", "Notice_NoOpen",
     ];
 
+    /// <summary>Keys whose text the game writes around a value and that may be empty, but must be in the table.</summary>
+    static readonly HashSet<string> MayBeEmpty = ["Shogo_1", "Shogo_2", "Shogo_3"];
+
     public static List<string> Run(string dir)
     {
         var problems = new List<string>();
@@ -264,7 +267,7 @@ public static class Checker
         {
             var map = new Dictionary<string, string>();
             foreach (var f in Rows(Read(table), 2))
-                if (f[0].Trim().Length > 0 && f[1].Length > 0) map[f[0].Trim()] = f[1];
+                if (f[0].Trim().Length > 0 && (f[1].Length > 0 || MayBeEmpty.Contains(f[0].Trim()))) map[f[0].Trim()] = f[1];
             foreach (var key in StringKeys)
                 if (!map.ContainsKey(key)) problems.Add($"Texts/{table} has no text for {key}");
             if (map.TryGetValue("Info_PolicyAndroid", out var url) && !url.StartsWith("http", StringComparison.Ordinal)

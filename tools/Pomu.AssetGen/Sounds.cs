@@ -33,8 +33,9 @@ public static class Sounds
 
     // Levels in the game, loudest first: the perfect stroke and a new high score reward most; the start jingle,
     // the start sound and the chimes that open and close a round follow; the per-stroke sounds sit under them; the
-    // tally's tick rises over the result music (the title music at volume 0.5, about -22 LUFS); the button pop is
-    // modest.
+    // tally's tick rises over the result music (the title music at volume 0.5, about -26 LUFS); the button pop is
+    // modest and peaks under every chime. The game's mixer lifts the effect group 8 dB over the music group on top
+    // of these levels, so every reward stands above the music of its moment.
     public static IReadOnlyList<Sound> All { get; } =
     [
         new("Sounds/SE/start0", "start sound: a rising 'pyun' with a sparkle", false, 0.4, -19, Start0),
@@ -54,10 +55,10 @@ public static class Sounds
         new("Sounds/SE/Explosion_01", "burst: a soft pop", false, 0.5, -22, () => Burst(0.4, 1, 1200, 90)),
         new("Sounds/SE/Explosion_02", "burst: a bigger poof", false, 0.5, -21.5, () => Burst(0.7, 2, 700, 70)),
         new("Sounds/SE/UI/Jingle_Win_Synth_00", "start jingle: short happy fanfare", false, 1, -18.5, Jingle),
-        new("Sounds/SE/UI/pomu30", "button sound: a soft pop", false, 1, -24, ButtonPop),
-        new("Sounds/BGM/pomunade", "title music: gentle music box, 98 BPM, 20 bars (49.0 s) loop", true, 0.5, -22, Music.Title),
-        new("Sounds/BGM/gameloop", "stage music: lively, 126 BPM, 20 bars (38.1 s) loop", true, 0.3, -25, Music.Stage),
-        new("Sounds/BGM/gameloop2", "second stage music: bouncy chiptune-ish, 140 BPM, 16 bars (27.4 s) loop", true, 0.3, -25, Music.Stage2),
+        new("Sounds/SE/UI/pomu30", "button sound: a soft pop", false, 1, -28, ButtonPop),
+        new("Sounds/BGM/pomunade", "title music: gentle music box, 98 BPM, 20 bars (49.0 s) loop", true, 0.5, -26, Music.Title),
+        new("Sounds/BGM/gameloop", "stage music: lively, 126 BPM, 20 bars (38.1 s) loop", true, 0.3, -29, Music.Stage),
+        new("Sounds/BGM/gameloop2", "second stage music: bouncy chiptune-ish, 140 BPM, 16 bars (27.4 s) loop", true, 0.3, -29, Music.Stage2),
     ];
 
     public static void WriteAll(Output output)

@@ -12,6 +12,9 @@ public static class PresentationTemplates
     public const string SoundManagerPath = "Prefab/SoundManager";
     public const string AppSoundPath = "Prefab/AppSound";
 
+    /// <summary>The effect group's own level over its exposed "EffectVolume", in dB.</summary>
+    public const float EffectsTrimDb = 8f;
+
     /// <summary>Registers the templates with the run's resources.</summary>
     public static void Register()
     {
@@ -27,6 +30,9 @@ public static class PresentationTemplates
         sm.mixer = mixer;
         sm.mixerBgmGroup = mixer.Music;
         sm.mixerEffGroup = mixer.Effects;
+        // The effects bus stands above the music: a reward (a chime, the chick's voice) is the loudest thing in its
+        // moment, over the music of the stage and of the result.
+        mixer.Effects.Trim = EffectsTrimDb;
         sm.DebugLog = false;
         sm.DontDestroyObjectOnLoad = true;
         return go;

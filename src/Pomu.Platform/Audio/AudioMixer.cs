@@ -60,6 +60,11 @@ public sealed class AudioMixerGroup
     public string Name { get; }
     /// <summary>Level in decibels; 0 is unchanged, −80 is silent.</summary>
     public float Level { get; internal set; }
-    /// <summary>The level as a gain factor (−80 dB or lower is silence).</summary>
-    public float Gain => Level <= -80f ? 0f : MathF.Pow(10f, Level / 20f);
+    /// <summary>
+    /// The group's own fixed level in decibels, set once when the game sets up its mixer and added to the exposed
+    /// <see cref="Level"/>; 0 leaves the group as its level says. A level of −80 dB or lower stays silent.
+    /// </summary>
+    public float Trim { get; set; }
+    /// <summary>The level and the trim as a gain factor (a level of −80 dB or lower is silence).</summary>
+    public float Gain => Level <= -80f ? 0f : MathF.Pow(10f, (Level + Trim) / 20f);
 }
