@@ -83,10 +83,15 @@ public class TextReaderTests
         string[] keys =
         [
             "GC_Msg_Title", "GC_Msg_Android", "GC_SubMsg", "Info_Policy", "Info_PolicyAndroid", "Info_PlayGames",
-            "Info_Review", "Info_Syogo", "List_Rank", "List_Haifun", "List_Kai", "Shogo_1", "Shogo_2", "Shogo_3",
-            "Share_1", "Share_2", "Share_3", "Share_4",
+            "Info_Review", "Info_Syogo", "List_Rank", "List_Haifun", "List_Kai",
+            "Share_1", "Share_2", "Share_3", "Share_4", "Notice_NoOpen",
         ];
-        var dic = TextFileCommon.ParseDictionary(Repo.Text(path));
+        var text = Repo.Text(path);
+        var dic = TextFileCommon.ParseDictionary(text);
         Assert.All(keys, k => Assert.True(dic.ContainsKey(k), $"{path} lacks {k}"));
+        // The parts of the title sentence around the name and the count may be empty (the badge shows the name
+        // alone), but each has its line.
+        var lines = TextFileCommon.GetLines(text);
+        Assert.All(["Shogo_1", "Shogo_2", "Shogo_3"], k => Assert.Contains(lines, l => l.StartsWith(k + ",", StringComparison.Ordinal)));
     }
 }

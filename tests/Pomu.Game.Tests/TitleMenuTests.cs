@@ -158,6 +158,62 @@ public class TitleMenuTests
     }
 
     [Fact]
+    public void Locked_rows_keep_the_mask_on_a_greyed_row_and_earned_rows_keep_their_look()
+    {
+        using var run = TitleRun.Returning(on: false).Landed();
+        var gm = GameManager.instance!;
+        gm.syogoCountList[2].count = 4;
+        run.Host.Click(TitleRun.Sonota);
+        run.Host.Click(TitleRun.MenuBoard + "Syogo");
+        var rows = run.Host.Get(TitleRun.ListView + "/tableContent").Transform.Children.Where(t => t.GameObject.ActiveSelf).ToList();
+        for (int k = 0; k < rows.Count; k++)
+        {
+            bool earned = k == 2;
+            Assert.Equal(earned ? "Images/ui/list_row" : "Images/ui/list_row_locked", rows[k].GameObject.GetComponent<Image>()!.Sprite!.Path);
+            var writing = rows[k].GameObject.GetComponentsInChildren<Text>().Select(t => t.Color).Distinct();
+            Assert.Equal([earned ? ScreenParts.Brown : SyogoListCanvasController.LockedText], writing);
+        }
+        Assert.Equal("???????????????", rows[0].Find("syogo")!.GameObject.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void The_list_shows_that_it_scrolls_with_faded_edges_and_a_scrollbar_that_follows()
+    {
+        using var run = OpenMenu(on: false);
+        var host = run.Host;
+        host.Click(TitleRun.MenuBoard + "Syogo");
+        host.Step();
+        var scroll = host.Get(TitleRun.ListView).GetComponent<ScrollRect>()!;
+        string view = TitleRun.ListView + "/";
+        float ThumbY() => host.Get(view + "ScrollTrack/ScrollThumb").RectTransform!.AnchoredPosition.Y;
+        // At the top: more rows wait below, none above; the thumb stands at the top of its track.
+        Assert.True(host.IsActive(view + "ScrollTrack"));
+        Assert.True(host.IsActive(view + "FadeBottom"));
+        Assert.False(host.IsActive(view + "FadeTop"));
+        Assert.Equal(0, ThumbY(), 3);
+
+        scroll.VerticalOffset = scroll.MaxOffset / 2;
+        host.Step();
+        Assert.True(host.IsActive(view + "FadeTop") && host.IsActive(view + "FadeBottom"));
+        Assert.Equal(-(404 - 96) / 2f, ThumbY(), 2);
+
+        scroll.VerticalOffset = scroll.MaxOffset;
+        host.Step();
+        Assert.True(host.IsActive(view + "FadeTop"));
+        Assert.False(host.IsActive(view + "FadeBottom"));
+        Assert.Equal(-(404 - 96), ThumbY(), 2);
+        // The hints take no press: a drag on the faded edge still scrolls the rows.
+        var edge = host.WorldPosition(view + "FadeTop");
+        host.Mouse.Press(edge.X, edge.Y);
+        host.Step();
+        host.Mouse.Move(edge.X, edge.Y - 100);
+        host.Step();
+        host.Mouse.Release();
+        host.Step();
+        Assert.True(scroll.VerticalOffset < scroll.MaxOffset - 50);
+    }
+
+    [Fact]
     public void The_list_scrolls_with_the_wheel_and_by_dragging_and_stays_within_its_rows()
     {
         using var run = OpenMenu(on: false);

@@ -472,6 +472,37 @@ public static class Art
         c.DrawPath(stitch, sp);
     }
 
+    /// <summary>
+    /// The edge of a list that scrolls: the window's cream fading to clear over the height, opaque at the bottom (the
+    /// game turns it over for the top edge), so the rows melt into the window where more of them wait.
+    /// </summary>
+    public static void ListFade(SKCanvas c, int w, int h)
+    {
+        using var p = Gfx.FillPaint(Pal.Cream);
+        p.Shader = Gfx.Vertical(0, h, Pal.Cream.WithAlpha(0), Pal.Cream.WithAlpha(0xB0), Pal.Cream.WithAlpha(0xF4));
+        c.DrawRect(0, 0, w, h, p);
+    }
+
+    /// <summary>The thumb of a list's scrollbar: a slim soft-brown pill with a light line down its middle.</summary>
+    public static void ScrollThumb(SKCanvas c, int w, int h)
+    {
+        var r = new SKRect(1, 1, w - 1, h - 1);
+        using var p = Gfx.RoundRect(r, r.Width / 2);
+        using var fp = Gfx.FillPaint(Pal.OutlineSoft);
+        c.DrawPath(p, fp);
+        using var hl = Gfx.StrokePaint(new SKColor(255, 255, 255, 0x70), 2);
+        c.DrawLine(w / 2f, r.Top + r.Width * 0.8f, w / 2f, r.Bottom - r.Width * 0.8f, hl);
+    }
+
+    /// <summary>The track of a list's scrollbar: a slim pale pill.</summary>
+    public static void ScrollTrack(SKCanvas c, int w, int h)
+    {
+        var r = new SKRect(1, 1, w - 1, h - 1);
+        using var p = Gfx.RoundRect(r, r.Width / 2);
+        using var fp = Gfx.FillPaint(new SKColor(0x8A, 0x60, 0x4C, 0x30));
+        c.DrawPath(p, fp);
+    }
+
     /// <summary>A locked row of the title list: the row greyed and flat, with a small padlock at its left end.</summary>
     public static void RowLocked(SKCanvas c, int w, int h)
     {

@@ -142,6 +142,9 @@ public static class Pictures
         Add("Images/ui/window_large", 760, 580, "large window panel: title list, Other menu", (c, _) => Art.Window(c, 760, 580));
         Add("Images/ui/list_row", 660, 64, "row background of the title list", (c, _) => Art.Row(c, 660, 64));
         Add("Images/ui/list_row_locked", 660, 64, "row background of a title not yet earned (greyed, with a padlock)", (c, _) => Art.RowLocked(c, 660, 64));
+        Add("Images/ui/list_fade", 680, 40, "edge of a list that scrolls: cream fading to clear (turned over for the top edge)", (c, _) => Art.ListFade(c, 680, 40));
+        Add("Images/ui/scroll_thumb", 12, 96, "thumb of a list's scrollbar", (c, _) => Art.ScrollThumb(c, 12, 96));
+        Add("Images/ui/scroll_track", 12, 404, "track of a list's scrollbar (as tall as the list)", (c, _) => Art.ScrollTrack(c, 12, 404));
         Add("Images/ui/button_blank", 340, 84, "button without writing (labels drawn as text on it): Other menu entries", (c, _) => Art.Button(c, 340, 84, "", Pal.BtnMint, 0, Art.Icon.None));
         Add("Images/ui/button_blank_small", 260, 64, "small button without writing: privacy-policy button", (c, _) => Art.Button(c, 260, 64, "", Pal.BtnCream, 0, Art.Icon.None));
         Add("Images/ui/btn_sonota", 100, 100, "round button that opens the Other menu", (c, _) => Art.RoundButton(c, 100, Pal.BtnCream, Art.Icon.Menu));

@@ -75,8 +75,8 @@ public sealed class AppSound : Component
     public const float PomuVolume = 0.4f;
     /// <summary>A play of the chick's voice sets its pitch within 1 ± this (about a semitone either way).</summary>
     public const float VoicePitchSpread = 0.06f;
-    /// <summary>A play of the chick's voice sets its volume within (1 − this) × 0.4 and 0.4 (down to about −2 dB).</summary>
-    public const float VoiceLevelSpread = 0.2f;
+    /// <summary>A play of the chick's voice sets its volume within (1 − this) × 0.4 and 0.4 (down to about −1.1 dB).</summary>
+    public const float VoiceLevelSpread = 0.12f;
     /// <summary>The seed of the voices' own generator.</summary>
     public const int VoiceSeed = 7211;
 

@@ -23,6 +23,11 @@ public sealed class SyogoListCanvasController : Component
     public GameObject? cellBase;
     /// <summary>Height of one row in the list, in reference units.</summary>
     public float rowStep = 70;
+    /// <summary>The background of a title not earned yet: the row greyed, with a padlock.</summary>
+    public Sprite? lockedRow;
+
+    /// <summary>The writing of a title not earned yet: a soft grey-brown, still readable on the grey row.</summary>
+    public static readonly Color LockedText = Color.FromBytes(0x7A, 0x6A, 0x5E);
 
     private bool closed;
 
@@ -60,8 +65,11 @@ public sealed class SyogoListCanvasController : Component
             }
             else
             {
+                // Not earned yet: the mask on a locked row, greyed and with a padlock.
                 SetText(row, SyogoRowNames.Syogo, Mask);
                 SetText(row, SyogoRowNames.Kaisuu, "");
+                if (lockedRow != null && row.GetComponent<Image>() is { } background) background.Sprite = lockedRow;
+                foreach (var text in row.GetComponentsInChildren<Text>()) text.Color = LockedText;
             }
         }
         tableContent.SizeDelta = new Vector2(tableContent.SizeDelta.X, titles.Count * rowStep);

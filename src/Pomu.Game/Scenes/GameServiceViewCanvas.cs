@@ -15,7 +15,7 @@ namespace Pomu.Game;
 /// Window             Center      0, -10       760 × 580   "Images/ui/window_large"
 ///   Heading          Top         0, 36        440 × 92    "Images/ui/button_blank"; lblHeading fills it, 34 px
 ///   List             Center      0, 16        680 × 404   the scrolling view (clips its rows)
-///     tableContent   Top         0, 0         660 × rows × 70
+///     tableContent   Top         -8, 0        660 × rows × 70 (the scroll hints: ScreenParts.ListWindow)
 ///       cellBase     Top         0, -k × 70   660 × 64    "Images/ui/list_row", hidden template row
 ///         rank       Left        20, 0        60 × 48     24 px (leaderboard)
 ///         score      Left        100, 0       300 × 48    28 px (leaderboard)

@@ -127,8 +127,10 @@ public static class ScreenParts
 
     /// <summary>
     /// The large window of a list over a veiled, fitted canvas: "Window" (760 × 580 at 0, −10), in it the scrolling
-    /// view "List" (680 × 404 at 0, 16, clipping its rows), its content "tableContent" and the hidden row template
-    /// "cellBase" (660 × 64, "Images/ui/list_row") whose children the caller adds.
+    /// view "List" (680 × 404 at 0, 16, clipping its rows), its content "tableContent" (at −8, 0) and the hidden row
+    /// template "cellBase" (660 × 64, "Images/ui/list_row") whose children the caller adds; over the rows the view's
+    /// scroll hints (<see cref="ScrollHint"/>): "FadeTop" and "FadeBottom" (680 × 40, "Images/ui/list_fade") and the
+    /// scrollbar "ScrollTrack" (12 × 404 at the right edge) with its "ScrollThumb" (12 × 96).
     /// </summary>
     public static (Canvas canvas, Transform window, RectTransform content, Transform row) ListWindow(string name, int sortingOrder)
     {
@@ -137,9 +139,22 @@ public static class ScreenParts
         var view = UiBuilder.Panel(window.Transform, "List", Anchor.Center, new Vector2(0, 16), new Vector2(680, 404), Color.Clear, raycastTarget: true);
         view.GameObject.AddComponent<RectMask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var content = UiBuilder.Element(view.Transform, "tableContent", Anchor.Top, Vector2.Zero, new Vector2(660, 0));
+        // The rows stand 8 px left of the centre, clear of the scrollbar at the view's right edge.
+        var content = UiBuilder.Element(view.Transform, "tableContent", Anchor.Top, new Vector2(-8, 0), new Vector2(660, 0));
         scroll.Content = content.RectTransform;
         var row = UiBuilder.Image(content.Transform, "cellBase", Anchor.Top, Vector2.Zero, Picture("Images/ui/list_row"), new Vector2(660, 64));
+
+        // The hints that the list scrolls: its edges fade where rows wait beyond them, and a slim scrollbar.
+        var hint = view.GameObject.AddComponent<ScrollHint>();
+        hint.scroll = scroll;
+        // The top fade is the bottom one turned over about its top edge, so it stands 40 px down and reaches up.
+        var fadeTop = UiBuilder.Image(view.Transform, "FadeTop", Anchor.Top, new Vector2(0, -40), Picture("Images/ui/list_fade"), new Vector2(680, 40));
+        fadeTop.Transform.LocalScale = new Vector3(1, -1, 1);
+        hint.fadeTop = fadeTop.GameObject;
+        hint.fadeBottom = UiBuilder.Image(view.Transform, "FadeBottom", Anchor.Bottom, Vector2.Zero, Picture("Images/ui/list_fade"), new Vector2(680, 40)).GameObject;
+        var track = UiBuilder.Image(view.Transform, "ScrollTrack", Anchor.Right, Vector2.Zero, Picture("Images/ui/scroll_track"), new Vector2(12, 404));
+        hint.track = track.RectTransform;
+        hint.thumb = UiBuilder.Image(track.Transform, "ScrollThumb", Anchor.Top, Vector2.Zero, Picture("Images/ui/scroll_thumb"), new Vector2(12, 96)).RectTransform;
         return (canvas, window.Transform, content.RectTransform!, row.Transform);
     }
 
