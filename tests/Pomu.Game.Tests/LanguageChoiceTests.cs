@@ -15,6 +15,18 @@ public class LanguageChoiceTests
     }
 
     [Theory]
+    // choice, a Japanese screen → the name shown after "言語：" or "Language: "
+    [InlineData("", true, "システム")]
+    [InlineData("", false, "System")]
+    [InlineData("ja", false, "日本語")]
+    [InlineData("en", true, "English")]
+    public void A_language_is_named_in_its_own_and_the_system_s_choice_in_the_screen_s(string code, bool japanese, string name)
+    {
+        // An English system shown in Japanese (--lang ja) reads "言語：システム", not "言語：System".
+        Assert.Equal(name, GameManager.LanguageChoiceName(code, japanese));
+    }
+
+    [Theory]
     // the system's language, then for each press: the label, whether the screen is in Japanese, the stored choice
     [InlineData("English", "Language: System", "言語：日本語|ja|ja", "Language: English|en|en", "Language: System|en|")]
     [InlineData("Japanese", "言語：システム", "言語：日本語|ja|ja", "Language: English|en|en", "言語：システム|ja|")]

@@ -677,7 +677,7 @@ public static class Art
     {
         const int w = 640;
         string word = lang == Lang.Ja ? "ぽむなで" : "Pomu Nade";
-        string sub = lang == Lang.Ja ? "なでなで スコアアタック" : "a nade nade score attack";
+        string sub = lang == Lang.Ja ? "なでなで スコアアタック" : "a chick-petting score attack";
         SKColor[] tops = [Pal.BtnOrange.Top, Pal.BtnPink.Top, Pal.BtnMint.Top, Pal.BtnSky.Top, Pal.BtnLavender.Top];
         SKColor[] bottoms = [Pal.BtnOrange.Bottom, Pal.BtnPink.Bottom, Pal.BtnMint.Bottom, Pal.BtnSky.Bottom, Pal.BtnLavender.Bottom];
 

@@ -41,6 +41,9 @@ public static class FontBaker
 
     public sealed record Glyph(int Codepoint, ushort Id, int X, int Y, int W, int H, int XOffset, int YOffset, int Advance, int Page);
 
+    /// <summary>The round stroke drawn around the Japanese glyphs, as a fraction of the atlas size.</summary>
+    public const float JapaneseEmbolden = 0.032f;
+
     public static void Write(Output output, string tableText, string extraChars)
     {
         var tf = Gfx.Typeface;
@@ -85,6 +88,14 @@ public static class FontBaker
         SKCanvas? canvas = null;
         int x = 4, y = 0, rowH = 4, page = -1;
         using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        // The Japanese font has one light weight; its glyphs are drawn with a round stroke around them as well, so
+        // that kana and kanji stand as heavy as the bold Latin letters and digits beside them.
+        using var heavy = new SKPaint
+        {
+            Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.StrokeAndFill,
+            StrokeWidth = AtlasSize * JapaneseEmbolden, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+        };
+        int grow = (int)MathF.Ceiling(heavy.StrokeWidth / 2);
         void NewPage()
         {
             canvas?.Dispose();
@@ -103,11 +114,12 @@ public static class FontBaker
                 glyphs.Add(new Glyph(cp, id, 0, 0, 1, 1, 0, 0, advance, 0));
                 continue;
             }
-            int left = (int)MathF.Floor(b.Left) - Pad, top = (int)MathF.Floor(b.Top) - Pad;
-            int w = (int)MathF.Ceiling(b.Right) + Pad - left, h = (int)MathF.Ceiling(b.Bottom) + Pad - top;
+            int g = latin ? 0 : grow;
+            int left = (int)MathF.Floor(b.Left) - Pad - g, top = (int)MathF.Floor(b.Top) - Pad - g;
+            int w = (int)MathF.Ceiling(b.Right) + Pad + g - left, h = (int)MathF.Ceiling(b.Bottom) + Pad + g - top;
             if (x + w > PageWidth) { x = 0; y += rowH + Gap; rowH = 0; }
             if (y + h > PageHeight) NewPage();
-            canvas!.DrawText(char.ConvertFromUtf32(cp), x - left, y - top, SKTextAlign.Left, latin ? latinAtlasFont : atlasFont, paint);
+            canvas!.DrawText(char.ConvertFromUtf32(cp), x - left, y - top, SKTextAlign.Left, latin ? latinAtlasFont : atlasFont, latin ? paint : heavy);
             glyphs.Add(new Glyph(cp, id, x, y, w, h, left, baseLine + top, advance, page));
             x += w + Gap;
             rowH = Math.Max(rowH, h);

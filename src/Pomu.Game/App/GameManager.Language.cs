@@ -9,14 +9,14 @@ public sealed partial class GameManager
     public static readonly string[] LanguageChoices = ["", "ja", "en"];
 
     /// <summary>
-    /// A choice's name, in its own language: "日本語", "English", and the system's language as the system would call
-    /// it ("システム" on a Japanese system, "System" on any other).
+    /// A choice's name: a language in its own ("日本語", "English"), and the system's language in the language the
+    /// screen is in ("システム" on a Japanese screen, "System" on any other), so a label never mixes the two.
     /// </summary>
-    public static string LanguageChoiceName(string code, string systemLanguage) => code switch
+    public static string LanguageChoiceName(string code, bool japaneseScreen) => code switch
     {
         "ja" => "日本語",
         "en" => "English",
-        _ => IsJapaneseLanguage(systemLanguage) ? "システム" : "System",
+        _ => japaneseScreen ? "システム" : "System",
     };
 
     /// <summary>The choice after <paramref name="code"/>, round the three.</summary>

@@ -16,8 +16,8 @@ namespace Pomu.Game;
 ///   imgKokuban      Center   0, 24        620 × 420   blackboard
 ///     lblGameCenter Center   -150, 122    280 × 60    28 px, white
 ///     imgGameCenter Center   160, 122     200 × 84    the switch (a button)
-///     Review        Center   0, 24        340 × 84    "Images/ui/button_blank"; lblReview fills it
-///     Syogo         Center   0, -72       340 × 84    "Images/ui/button_blank"; lblSyogo fills it
+///     Review        Center   0, 24        340 × 84    "Images/ui/button_blank"; lblReview fills it, 28 px brown
+///     Syogo         Center   0, -72       340 × 84    "Images/ui/button_blank"; lblSyogo fills it, 28 px brown
 ///   btnClose        Bottom   0, 18        220 × 84    close
 ///   btnLanguage     BottomLeft 24, 28     210 × 64    "Images/ui/button_blank_small"; lblLanguage fills it (the desktop game's language choice)
 /// </code>
@@ -40,9 +40,10 @@ public static class SonotaCanvas
         c.lblGameCenter = UiBuilder.Text(k, "lblGameCenter", Anchor.Center, new Vector2(-150, 122), new Vector2(280, 60), "", 28, Color.White);
         c.imgGameCenter = UiBuilder.Button(k, "imgGameCenter", Anchor.Center, new Vector2(160, 122), ScreenParts.Localized("gamecenter", "gm_off"), c.TappedGameCenter, new Vector2(200, 84)).GetComponent<Image>();
         var review = UiBuilder.Button(k, "Review", Anchor.Center, new Vector2(0, 24), ScreenParts.Picture("Images/ui/button_blank"), c.TappedReview, new Vector2(340, 84));
-        c.lblReview = UiBuilder.Text(review.Transform, "lblReview", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 28, Color.White, outline: ScreenParts.Brown);
+        // The entries' writing is brown on the pale buttons: white with the runtime font's thin outline did not read.
+        c.lblReview = UiBuilder.Text(review.Transform, "lblReview", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 28, ScreenParts.Brown);
         var syogo = UiBuilder.Button(k, "Syogo", Anchor.Center, new Vector2(0, -72), ScreenParts.Picture("Images/ui/button_blank"), c.TappedShogo, new Vector2(340, 84));
-        c.lblSyogo = UiBuilder.Text(syogo.Transform, "lblSyogo", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 28, Color.White, outline: ScreenParts.Brown);
+        c.lblSyogo = UiBuilder.Text(syogo.Transform, "lblSyogo", Anchor.Stretch, new Vector2(0, 3), new Vector2(-32, 0), "", 28, ScreenParts.Brown);
         var close = UiBuilder.Button(w, "btnClose", Anchor.Bottom, new Vector2(0, 18), ScreenParts.Localized("title", "tojiru"), c.ReturnGame, new Vector2(220, 84));
         c.btnClose = close.GetComponent<Image>();
         var language = UiBuilder.Button(w, "btnLanguage", Anchor.BottomLeft, new Vector2(24, 28), ScreenParts.Picture("Images/ui/button_blank_small"), c.TappedLanguage, new Vector2(210, 64));

@@ -16,6 +16,7 @@ namespace Pomu.Game;
 /// imageStart       Center        0, -20        300 × 104     no
 /// imgInfo          Center        0, -112       540 × 76      no (drawn at 0.9)
 /// imageDesc        Center        0, -192       540 × 92      yes (drawn at 0.9)
+/// imgTokutenPlate  TopLeft       8, -74        266 × 58      no ("Images/stage/score_plate" behind the digits, shown with the label)
 /// imgTokuten       TopLeft       20, -18       230 × 60      no (shown with a stored high score)
 /// scoreImage       TopLeft       223, -80      34 × 45 each, 31 apart leftwards from place 0 (x 240), under the label; all hidden at first
 /// btnGameCenter    TopRight      -20, -18      100 × 100     no
@@ -58,7 +59,7 @@ public static class TitleScene
             {
                 BuildSliders(frame!, c!, volumes!);
                 // The high score's digits and the windows the title opens (the question, the Other menu, the title list).
-                ScreenParts.ShownLater(["title", "ui", "info", "gamecenter", "num"]);
+                ScreenParts.ShownLater(["title", "ui", "info", "gamecenter", "num"], "Images/stage/score_plate");
                 // The parts are kept for every visit: they hold nothing of this one.
                 (volumes, c, frame) = (null, null, null);
             },
@@ -95,6 +96,9 @@ public static class TitleScene
         var desc = UiBuilder.Image(frame, "imageDesc", Anchor.Center, new Vector2(0, -192), ScreenParts.Localized("title", "desc"), new Vector2(540, 92));
         desc.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
 
+        // A cream plate behind the high score's digits keeps them clear of the sun in the sky behind.
+        var plate = UiBuilder.Image(frame, "imgTokutenPlate", Anchor.TopLeft, new Vector2(8, -74), ScreenParts.Picture("Images/stage/score_plate"), new Vector2(266, 58));
+        plate.GameObject.SetActive(false);
         var tokuten = UiBuilder.Image(frame, "imgTokuten", Anchor.TopLeft, new Vector2(20, -18), ScreenParts.Localized("title", "highscore"), new Vector2(230, 60));
         tokuten.GameObject.SetActive(false);
         var digits = UiBuilder.DigitRow(frame, "scoreImage", Anchor.TopLeft, new Vector2(223, -80), 8, 31, new Vector2(34, 45), ScreenParts.Picture("Images/num/num0"));
@@ -117,6 +121,7 @@ public static class TitleScene
         c.btnGameCenter = gc.GameObject;
         c.btnGameCenter2 = gc2.GameObject;
         c.imgTokuten = tokuten.GameObject;
+        c.imgTokutenPlate = plate.GameObject;
         c.scoreImage = digits;
         c.imgInfo = info.GameObject;
         c.btnPolicy = policy.GameObject;

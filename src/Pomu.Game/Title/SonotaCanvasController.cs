@@ -116,9 +116,9 @@ public sealed class SonotaCanvasController : Component
         Destroy(GameObject);
     }
 
-    /// <summary>"言語：" or "Language: " in the current language, then the choice's name in its own.</summary>
+    /// <summary>"言語：" or "Language: " in the current language, then the choice's name (<see cref="GameManager.LanguageChoiceName"/>).</summary>
     private static string LanguageLabel(bool japanese) =>
-        (japanese ? "言語：" : "Language: ") + GameManager.LanguageChoiceName(SettingsStore.Language, SettingsStore.SystemLanguage);
+        (japanese ? "言語：" : "Language: ") + GameManager.LanguageChoiceName(SettingsStore.Language, japanese);
 
     /// <summary>
     /// The language button: the next choice (the system's language, 日本語, English) applies at once; the title screen

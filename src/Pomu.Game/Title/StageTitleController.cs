@@ -28,6 +28,8 @@ public sealed class StageTitleController : Component
     public GameObject? btnGameCenter;
     public GameObject? btnGameCenter2;
     public GameObject? imgTokuten;
+    /// <summary>The plate behind the high score's digits; shown and hidden with <see cref="imgTokuten"/>.</summary>
+    public GameObject? imgTokutenPlate;
     public Image[] scoreImage = [];
     public GameObject? imgInfo;
     public GameObject? btnPolicy;
@@ -138,10 +140,11 @@ public sealed class StageTitleController : Component
         if (seSlider != null) seSlider.Interactable = true;
 
         var text = prefs.HighScore();
-        if (string.IsNullOrEmpty(text)) imgTokuten?.SetActive(false);
+        if (string.IsNullOrEmpty(text)) { imgTokuten?.SetActive(false); imgTokutenPlate?.SetActive(false); }
         else
         {
             imgTokuten?.SetActive(true);
+            imgTokutenPlate?.SetActive(true);
             ShowTokuten(ParseHighScore(text));
         }
         PlayAgainIfAsked();
