@@ -18,7 +18,7 @@ namespace Pomu.Game;
 ///   Tokuten (label)  Waku      Center   -90, 52       170 × 56     hidden
 ///   Score digits     Waku      Center   place 0 at 296, 52, step 40, 44 × 58 each; all hidden until the tally
 ///   SyogoBadge       Waku      Center   75, -98       520 × 84     "Images/stageend/badge", hidden; lands with the title
-///     SyogoText      SyogoBadge Center  0, 2          420 × 64     the title's name, 30 px, one line between the crowns
+///     SyogoText      SyogoBadge Center  0, 2          420 × 64     the title's name, 32 px, one line between the crowns
 ///     SyogoCount     SyogoBadge Right   14, 34        112 × 56     "Images/stageend/badge_count": the count, 24 px
 ///   Syogo (label)    Waku      Center   -92, -40      190 × 56     hidden; the badge's tag, over its top-left edge
 ///   BtnTweet         Waku      Center   -60, -196     270 × 92     hidden
@@ -41,7 +41,7 @@ public static class ResultCanvas
     public const float DigitStep = 40f;
     public static readonly Color TextColor = Color.FromBytes(110, 62, 40);
     /// <summary>The size of the title's name on its badge: the longest names of both tables fit its 420 px on one line.</summary>
-    public const float BadgeFontSize = 30f;
+    public const float BadgeFontSize = 32f;
 
     /// <summary>
     /// The badge lands like a stamp when the title is named: from 1.6 times its size down past it and back, in 0.3 s.
