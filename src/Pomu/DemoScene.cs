@@ -123,11 +123,15 @@ public static class DemoScene
         }
     }
 
-    /// <summary>F1 shows the game service's leaderboard, F2 its achievements, P shares a result (text, address, picture).</summary>
+    /// <summary>
+    /// F1 shows the game service's leaderboard, F2 its achievements, P shares a result (text, address, picture), R lays
+    /// an opaque white veil over the screen, as a fade's at its end.
+    /// </summary>
     public sealed class ServiceKeys : Component
     {
         protected override void Update()
         {
+            if (Input.GetKeyDown(Key.R)) (GetComponent<ScreenOverlay>() ?? AddComponent<ScreenOverlay>()).Color = Color.White;
             if (Input.GetKeyDown(Key.F1)) GameService.Current.ShowLeaderboard("demo");
             if (Input.GetKeyDown(Key.F2)) GameService.Current.ShowAchievements();
             if (Input.GetKeyDown(Key.P))

@@ -179,6 +179,29 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void The_share_notice_lies_under_a_fade_s_veil()
+    {
+        using var dir = new TempDir();
+        var input = dir.File("keys.jsonl");
+        File.WriteAllLines(input, ["{\"t\":0.3,\"type\":\"key\",\"key\":\"P\"}", "{\"t\":0.6,\"type\":\"key\",\"key\":\"R\"}"]);
+        var before = dir.File("before.png");
+        var veiled = dir.File("veiled.png");
+        var r = Pomunade.Run(["--scene", "demo", "--seconds", "1.3", "--input", input, "--screenshot", $"0.5:{before}",
+            "--screenshot", $"1:{veiled}", "--data-dir", dir.File("data")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        // The confirmation's dark box stands at the bottom of the screen; once the veil is laid, it is white there too.
+        var inToast = (X: 1136 / 2 - 150, Y: 640 - 33);
+        var shown = Png.Read(before).At(inToast.X, inToast.Y);
+        Assert.True(shown.R + shown.G + shown.B < 240, $"no confirmation on the screen: {shown}");
+        var png = Png.Read(veiled);
+        for (int x = 1136 / 2 - 300; x <= 1136 / 2 + 300; x += 20)
+        {
+            var p = png.At(x, inToast.Y);
+            Assert.True(p.R > 250 && p.G > 250 && p.B > 250, $"the confirmation shows through the veil at {x}: {p}");
+        }
+    }
+
+    [DisplayFact]
     public void Sharing_writes_the_picture_and_the_game_service_view_is_shown()
     {
         using var dir = new TempDir();
