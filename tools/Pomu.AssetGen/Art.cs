@@ -103,7 +103,7 @@ public static class Art
         else
             DrawIcon(c, icon, ix, r.MidY, isz * 0.75f);
         float left = ix + r.Height * 0.5f, right = r.Right - r.Height * 0.3f;
-        Gfx.Text(c, text, (left + right) / 2, r.MidY, r.Height * 0.42f, Pal.Outline, null, 0, right - left);
+        Gfx.Text(c, text, (left + right) / 2, r.MidY, r.Height * 0.42f, Pal.Outline, null, 0, right - left, heavyJapanese: true);
     }
 
     /// <summary>A ribbon banner with folded ends, for window headings.</summary>

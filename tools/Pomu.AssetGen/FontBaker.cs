@@ -41,9 +41,6 @@ public static class FontBaker
 
     public sealed record Glyph(int Codepoint, ushort Id, int X, int Y, int W, int H, int XOffset, int YOffset, int Advance, int Page);
 
-    /// <summary>The round stroke drawn around the Japanese glyphs, as a fraction of the atlas size.</summary>
-    public const float JapaneseEmbolden = 0.032f;
-
     public static void Write(Output output, string tableText, string extraChars)
     {
         var tf = Gfx.Typeface;
@@ -93,7 +90,7 @@ public static class FontBaker
         using var heavy = new SKPaint
         {
             Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.StrokeAndFill,
-            StrokeWidth = AtlasSize * JapaneseEmbolden, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+            StrokeWidth = AtlasSize * Gfx.JapaneseEmbolden, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
         };
         int grow = (int)MathF.Ceiling(heavy.StrokeWidth / 2);
         void NewPage()

@@ -226,16 +226,21 @@ public static class Gfx
     /// One line laid out glyph by glyph: Latin runs in the Latin font with its kerning, the rest in the Japanese
     /// font. The path's origin is the start of the baseline; Width is the pen's advance at the end.
     /// </summary>
-    public sealed record Line(SKPath Path, float Width, bool AllLatin) : IDisposable
+    /// <summary>A laid-out line: all its glyphs, and those of the Japanese font alone (for <see cref="Text"/>'s heavier kana).</summary>
+    public sealed record Line(SKPath Path, float Width, bool AllLatin, SKPath JapanesePath) : IDisposable
     {
-        public void Dispose() => Path.Dispose();
+        public void Dispose() { Path.Dispose(); JapanesePath.Dispose(); }
     }
+
+    /// <summary>The round stroke that makes the light Japanese font as heavy as the bold Latin one, as a fraction of the size.</summary>
+    public const float JapaneseEmbolden = 0.032f;
 
     public static Line Layout(string text, float size)
     {
         using var ja = Font(size);
         using var la = LatinFont(size);
         var path = new SKPath();
+        var jaPath = new SKPath();
         float pen = 0;
         ushort prevLatin = 0;
         bool allLatin = true;
@@ -252,12 +257,13 @@ public static class Gfx
                 {
                     g.Transform(SKMatrix.CreateTranslation(pen, 0));
                     path.AddPath(g);
+                    if (!latin) jaPath.AddPath(g);
                 }
             var w = new float[1];
             f.GetGlyphWidths([id], w, null);
             pen += w[0];
         }
-        return new Line(path, pen, allLatin);
+        return new Line(path, pen, allLatin, jaPath);
     }
 
     public static float Measure(string text, float size)
@@ -278,9 +284,14 @@ public static class Gfx
     /// (a colour or a vertical gradient). The size shrinks to fit maxWidth. Latin-only lines are
     /// centred on their capitals, lines with Japanese on the Japanese font's ascent and descent.
     /// </summary>
+    /// <summary>
+    /// One line of writing centred on (cx, cy). With <paramref name="heavyJapanese"/> the Japanese glyphs get a round
+    /// stroke of their own fill (<see cref="JapaneseEmbolden"/>), so plain writing without an outline has kana as heavy
+    /// as the digits and Latin letters beside them.
+    /// </summary>
     public static void Text(SKCanvas c, string text, float cx, float cy, float size, SKColor fill,
         SKColor? stroke = null, float strokeWidth = 0, float maxWidth = float.MaxValue, SKColor? fillBottom = null,
-        float shadowDy = 0)
+        float shadowDy = 0, bool heavyJapanese = false)
     {
         size = FitSize(text, size, maxWidth);
         using var f = Font(size);
@@ -308,6 +319,12 @@ public static class Gfx
         if (fillBottom is { } fb)
             p.Shader = Vertical(f.Metrics.Ascent * 0.8f, 0, fill, fb);
         c.DrawPath(line.Path, p);
+        if (heavyJapanese && !line.JapanesePath.IsEmpty)
+        {
+            using var heavy = StrokePaint(fill, size * JapaneseEmbolden);
+            heavy.StrokeJoin = SKStrokeJoin.Round;
+            c.DrawPath(line.JapanesePath, heavy);
+        }
         c.Restore();
     }
 
