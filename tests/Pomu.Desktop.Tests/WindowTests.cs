@@ -35,7 +35,7 @@ public class WindowTests
     [DisplayTheory]
     [InlineData(1136, 640)]
     [InlineData(1136, 800)]
-    [InlineData(1400, 640)]
+    [InlineData(1260, 640)]
     [InlineData(800, 600)]
     public void Draws_the_demonstration_scene_the_right_way_up_at_every_window_shape(int w, int h)
     {

@@ -223,6 +223,20 @@ public class TitleScreenTests
     }
 
     [Fact]
+    public void A_click_pressed_and_released_within_one_frame_starts_the_game()
+    {
+        using var run = TitleRun.Returning(on: false);
+        var host = run.Host;
+        run.Landed();
+        var p = host.Get(TitleRun.Start).Transform.Position;
+        host.Mouse.Press(p.X, p.Y);
+        host.Mouse.Release();
+        host.Step(2);
+        Assert.Equal(1, run.Played(Chime0));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == SceneNames.Stage, 2));
+    }
+
+    [Fact]
     public void The_privacy_policy_opens_the_page_of_the_string_table()
     {
         using var run = TitleRun.Returning(on: false);

@@ -20,6 +20,7 @@ public sealed class FocusPause : Component
         var stop = display.btnStop;
         if (stop == null || !stop.ActiveInHierarchy || Time.TimeScale == 0f) return;
         if (FindObjectOfType<GameStopCanvasController>() != null) return;
+        GameTrace.Write("stage.pause", ("reason", "not-in-front"));
         display.GameStop();
     }
 }

@@ -22,6 +22,16 @@ internal sealed class WindowFrontEnd : IFrontEnd
         (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift), (Key.Alt, KeyboardKey.LeftAlt), (Key.Alt, KeyboardKey.RightAlt),
     ];
     private readonly HashSet<Key> keysHeld = new();
+    private static readonly Dictionary<int, Key> keyOf = keyMap.ToDictionary(k => (int)k.raylib, k => k.key);
+    // Keys struck since the input was last read (the window library's queue of presses, read after each reading of
+    // the window's events), and the left button's changes since then.
+    private readonly List<Key> keysStruck = new();
+    private readonly List<bool> buttonChanges = new();
+    private readonly List<bool> serverButtons = new();
+    private readonly ButtonTaps buttonTaps = new();
+    // On Linux the X server's record of every press (see X11Buttons); on Windows and macOS a press is seen only while it
+    // is still down when the window's events are read, as the window library keeps it.
+    private X11Buttons? serverButtonsReader;
 
     private readonly DesktopOptions options;
     private readonly long startTicks;
@@ -56,13 +66,22 @@ internal sealed class WindowFrontEnd : IFrontEnd
     public void Open(SettingsFile settings)
     {
         SetTraceLogLevel(options.Development ? TraceLogLevel.Warning : TraceLogLevel.None);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Always running: while minimised the window library would otherwise wait inside its event reading until the
+        // window comes back, and the game would never see that it went (the stage's pause would not open).
+        // Hidden until it is titled, sized and placed.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, DesktopHost.WindowTitle);
+        // Made no larger than the default size, so that a size the monitor cannot show never gets its picture
+        // allocated; it is sized once the monitor is known. The window library names the window's X11 class after the
+        // title it is made with, and the desktop pairs a window with its launcher by that class (StartupWMClass):
+        // it is made as "pomunade" and titled right after, while still hidden.
+        InitWindow(Math.Min(options.Width, DefaultWidth), Math.Min(options.Height, DefaultHeight), WindowClass);
         if (!IsWindowReady())
             throw new HostException("cannot open a window: the display refused it (check DISPLAY and the OpenGL drivers); use --headless to run without one");
         opened = true;
+        SetWindowTitle(DesktopHost.WindowTitle);
+        serverButtonsReader = X11Buttons.Open();
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.Uncapped ? 0 : 60);
         SetIcon(options.ResourcesRoot);
@@ -70,7 +89,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
         // title's start button first showed; each later one 0.16 ms).
         SetMouseCursor(MouseCursor.PointingHand);
         SetMouseCursor(MouseCursor.Default);
-        // The window's last place, when no option says otherwise and it still fits a connected monitor.
+        // The size asked for, as far as the monitor can show it; then the window's last place, when no option says
+        // otherwise and it still fits a connected monitor.
+        FitToMonitor();
         bool fullscreen = options.Fullscreen;
         if (!options.WindowGiven && !options.Fullscreen && settings.Window is SettingsFile.WindowPlace last && Fits(last, Monitors()))
         {
@@ -78,9 +99,36 @@ internal sealed class WindowFrontEnd : IFrontEnd
             SetWindowPosition(last.X, last.Y);
             fullscreen = last.Fullscreen;
         }
+        ClearWindowState(ConfigFlags.HiddenWindow);
         windowed = Place(false);
         if (fullscreen) ToggleFullscreen();
     }
+
+    /// <summary>The window's X11 class; tools/packaging/pomunade.desktop names it as its StartupWMClass.</summary>
+    public const string WindowClass = "pomunade";
+
+    private const int DefaultWidth = 1136, DefaultHeight = 640;
+
+    /// <summary>
+    /// Sizes the window as asked, each side no larger than its monitor, centred on it; a <c>--window</c> size that
+    /// does not fit is one warning line.
+    /// </summary>
+    private void FitToMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        var (w, h) = FitSize(options.Width, options.Height, mw, mh);
+        if ((w, h) != (options.Width, options.Height) && options.WindowGiven)
+            Console.Error.WriteLine($"warning: the window of {options.Width}x{options.Height} does not fit the screen ({mw}x{mh}); it opens at {w}x{h}.");
+        if (w == GetScreenWidth() && h == GetScreenHeight()) return;
+        SetWindowSize(w, h);
+        var at = GetMonitorPosition(monitor);
+        SetWindowPosition((int)at.X + Math.Max(0, (mw - w) / 2), (int)at.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>The size asked for, each side lowered to the monitor's (a monitor of no known size lowers nothing).</summary>
+    internal static (int W, int H) FitSize(int width, int height, int monitorWidth, int monitorHeight) =>
+        (monitorWidth > 0 ? Math.Min(width, monitorWidth) : width, monitorHeight > 0 ? Math.Min(height, monitorHeight) : height);
 
     // ----- full screen and the window's place -----
 
@@ -216,18 +264,41 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public bool ReadInput(InputState input, int screenHeight, bool scripted)
     {
+        // The game is in front only while its window has the focus and is not minimised.
+        bool inFront = IsWindowFocused() && !IsWindowMinimized();
         if (!scripted)
         {
+            // The focus first, so that a press in the frame the window got it back counts.
+            input.Focused = inFront;
             var m = GetMousePosition();
-            input.SetMouse(new Vector2(m.X, screenHeight - m.Y), IsMouseButtonDown(MouseButton.Left));
+            var at = new Vector2(m.X, screenHeight - m.Y);
+            // Every change since the last frame, each at the pointer's place now (the game sees one a frame).
+            if (buttonChanges.Count == 0) input.SetMouse(at, IsMouseButtonDown(MouseButton.Left));
+            foreach (var down in buttonChanges) input.SetMouse(at, down);
             input.AddScroll(GetMouseWheelMove());
         }
-        // A key that two keys serve (either Shift, either Enter) is down while either is.
+        buttonChanges.Clear();
+        // A key struck and let go since the last frame is a tap; a key that two keys serve (either Shift, either
+        // Enter) is down while either is.
+        foreach (var key in keysStruck) input.TapKey(key);
+        keysStruck.Clear();
         keysHeld.Clear();
         foreach (var (key, rk) in keyMap) if (IsKeyDown(rk)) keysHeld.Add(key);
         foreach (var (key, _) in keyMap) input.SetKey(key, keysHeld.Contains(key));
-        // The game is in front only while its window has the focus and is not minimised.
-        return IsWindowFocused() && !IsWindowMinimized();
+        return inFront;
+    }
+
+    /// <summary>
+    /// After each reading of the window's events (drawing's end, a held or minimised frame): the keys struck since
+    /// (the library forgets them at its next reading) and the left button's changes (see <see cref="ButtonTaps"/>).
+    /// </summary>
+    private void EventsRead()
+    {
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+            if (keyOf.TryGetValue(k, out var key)) keysStruck.Add(key);
+        serverButtons.Clear();
+        serverButtonsReader?.Drain(IsWindowFocused() && !IsWindowMinimized() && IsCursorOnScreen(), serverButtons);
+        buttonTaps.Read(IsMouseButtonDown(MouseButton.Left), serverButtons, buttonChanges);
     }
 
     public void Draw(Runtime rt)
@@ -238,6 +309,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         {
             drawnInARow = 0;
             PollInputEvents();
+            EventsRead();
             WaitTime(MinimizedFrameSeconds);
             return;
         }
@@ -262,6 +334,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             report.Submitted();
         }
         EndDrawing();
+        EventsRead();
     }
 
     // ----- held frames: a new scene's pictures loading -----
@@ -387,6 +460,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         report?.Submitted();
         report?.Held();
         PollInputEvents();
+        EventsRead();
         heldFrames++;
         if (holdingScene && !rend.Loading && !(soundsToPrepare && holdForSounds))
         {
@@ -436,6 +510,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         renderer?.Unload();
         if (report != null) Console.WriteLine(ResourceLine().Replace("bench resources", "bench resources-at-end", StringComparison.Ordinal));
         if (opened) CloseWindow();
+        serverButtonsReader?.Dispose();
         process.Dispose();
         collectNow.Set(); // a collection asked for and not yet started (a held frame that failed) need not wait
     }

@@ -23,6 +23,8 @@ public sealed class InputState
     private readonly HashSet<Key> keys = new();
     private readonly HashSet<Key> keysDown = new();
     private readonly List<Key> keyPresses = new();
+    // Keys tapped since the last frame: held in the next frame only.
+    private readonly List<Key> keysTapped = new();
 
     private bool focused = true;
     /// <summary>How far the mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
@@ -50,8 +52,10 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// The host's latest pointer state. Every change of the button is seen by the game, one per frame. A release
-    /// outside the window counts like any release, at the position given (which may lie outside the screen).
+    /// The host's latest pointer state. Every change of the button is seen by the game, one per frame, so a press
+    /// and release given before one frame (a quick click, a touchpad's tap) are a press in that frame and a release
+    /// in the next. A release outside the window counts like any release, at the position given (which may lie
+    /// outside the screen).
     /// </summary>
     public void SetMouse(Vector2 position, bool leftButton)
     {
@@ -82,8 +86,15 @@ public sealed class InputState
         else rawKeys.Remove(key);
     }
 
-    /// <summary>A press and release within one frame (a tap of a key).</summary>
-    public void TapKey(Key key) => keyPresses.Add(key);
+    /// <summary>
+    /// A press and release within one frame (a tap of a key): pressed and held in the next frame, up in the one after,
+    /// so a modifier tapped together with a key (Alt with Enter) holds for it.
+    /// </summary>
+    public void TapKey(Key key)
+    {
+        keyPresses.Add(key);
+        keysTapped.Add(key);
+    }
 
     internal void BeginFrame()
     {
@@ -104,6 +115,8 @@ public sealed class InputState
         keyPresses.Clear();
         keys.Clear();
         foreach (var k in rawKeys) keys.Add(k);
+        foreach (var k in keysTapped) keys.Add(k);
+        keysTapped.Clear();
     }
 
     public bool GetMouseButton(int button) => button == 0 && held;
