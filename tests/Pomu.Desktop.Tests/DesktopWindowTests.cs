@@ -66,6 +66,20 @@ public class DesktopWindowTests
     }
 
     [DisplayFact]
+    public void A_window_larger_than_the_screen_opens_at_the_screens_size_with_one_warning()
+    {
+        using var dir = new TempDir();
+        var r = Run(dir, "big", "--window", "16384x16384");
+        var warning = Assert.Single(r.StderrLines, l => l.Contains("16384x16384"));
+        var size = System.Text.RegularExpressions.Regex.Match(warning, @"does not fit the screen \((\d+)x(\d+)\); it opens at (\d+)x(\d+)\.$");
+        Assert.True(size.Success, warning);
+        int W(int group) => int.Parse(size.Groups[group].Value);
+        Assert.Equal((W(1), W(2)), (W(3), W(4)));
+        Assert.InRange(W(3), 64, 16383);
+        Assert.Equal((W(3), W(4)), Shot(dir.File("big.png")));
+    }
+
+    [DisplayFact]
     public void A_damaged_settings_file_is_one_warning_and_the_game_runs()
     {
         using var dir = new TempDir();
