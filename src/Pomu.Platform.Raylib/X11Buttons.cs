@@ -95,7 +95,8 @@ internal sealed unsafe class X11Buttons : IDisposable
 
     public void Dispose()
     {
-        if (display != 0) XCloseDisplay(display);
+        if (display == 0) return;
+        XCloseDisplay(display);
         display = 0;
         NativeMemory.Free(evt);
     }
