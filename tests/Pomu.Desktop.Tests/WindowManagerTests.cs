@@ -68,15 +68,28 @@ public sealed class WindowManagerDisplay : IDisposable
     private static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
+    /// <summary>Ends the manager, then the server, each asked to end (so the server removes its lock file and socket) and killed only if it does not.</summary>
     public void Dispose()
     {
         foreach (var p in new[] { manager, server })
         {
             if (p == null) continue;
-            try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            try
+            {
+                if (!p.HasExited && (kill(p.Id, SIGTERM) != 0 || !p.WaitForExit(5000))) p.Kill();
+                p.WaitForExit(5000);
+            }
+            catch (InvalidOperationException) { }
             p.Dispose();
         }
     }
+
+    /// <summary>Asks a process to end (SIGTERM).</summary>
+    public static void Terminate(int pid) => kill(pid, SIGTERM);
+
+    private const int SIGTERM = 15;
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
 
 /// <summary>
@@ -117,9 +130,8 @@ public class WindowManagerTests(WindowManagerDisplay display) : IClassFixture<Wi
             try { play(p, window, WaitFor); }
             finally
             {
-                // A normal end, as a terminal's Ctrl+C or a logout would make it.
-                using var term = Process.Start("kill", ["-TERM", p.Id.ToString()]);
-                term.WaitForExit();
+                // A normal end, as a logout would make it.
+                if (!p.HasExited) WindowManagerDisplay.Terminate(p.Id);
             }
         });
         Assert.True(r.ExitCode == 0, r.ToString());
