@@ -11,7 +11,7 @@ slots_x = [248, 568, 888]
 rows = [0, 0, 1, 1, 0, 0]
 holds = [1.0, 1.0, 1.0, 1.0, 1.0, 2.3]
 out = []
-row_at = 1 + 1 / 60
+row_at = 1.0  # the script counts from the run's first frame, when the stage starts
 for k, slot in enumerate(rows):
     press = row_at + 2 + 0.4
     hold = holds[k]

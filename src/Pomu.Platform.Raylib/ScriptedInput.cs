@@ -7,7 +7,9 @@ namespace Pomu.Platform.Raylib;
 /// Scripted pointer and keys from JSON lines: <c>{"t":1.25,"type":"down","x":0.5,"y":0.4}</c> (<c>down</c>,
 /// <c>move</c>, <c>up</c>; x and y are fractions of the screen from the bottom-left),
 /// <c>{"t":3,"type":"wheel","x":0.5,"y":0.5,"dy":-2}</c> (the pointer moved there and the wheel turned dy notches,
-/// positive up) and <c>{"t":9,"type":"key","key":"Escape"}</c> (a tap of the key); t is unscaled seconds from the start.
+/// positive up) and <c>{"t":9,"type":"key","key":"Escape"}</c> (a tap of the key); t is unscaled seconds from the
+/// run's first frame, in the window as headless, so a script meets the game at the same moments at any frame rate.
+/// Every pointer event of a frame reaches the game as a point of the pointer's path at its own time.
 /// Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptedInput
@@ -121,10 +123,14 @@ public sealed class ScriptedInput
         return null;
     }
 
-    /// <summary>Feeds the events due by <paramref name="time"/> to the input, for a screen of the given size.</summary>
+    /// <summary>The run's unscaled time at which the script's time is 0: the time of the first frame it is applied to.</summary>
+    public double Origin { get; private set; } = double.NaN;
+
+    /// <summary>Feeds the events due by <paramref name="time"/> (unscaled run time) to the input, for a screen of the given size.</summary>
     public void Apply(InputState input, double time, int width, int height)
     {
-        while (next < events.Count && events[next].T <= time + 1e-9)
+        if (double.IsNaN(Origin)) Origin = time;
+        while (next < events.Count && events[next].T + Origin <= time + 1e-9)
         {
             var e = events[next++];
             if (e.Type == "key")
@@ -135,7 +141,7 @@ public sealed class ScriptedInput
             }
             position = new Vector2(e.X * width, e.Y * height);
             button = e.Type switch { "down" => true, "up" => false, _ => button };
-            input.SetMouse(position, button);
+            input.SetMouse(position, button, e.T + Origin);
             if (e.Type == "wheel") input.AddScroll(e.Dy);
             Trace?.Write("input", ("type", e.Type), ("x", position.X), ("y", position.Y));
         }

@@ -41,7 +41,13 @@ public static class Program
         CustomParser = ParseWindow,
     };
     private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Fill the screen (a borderless window) this run; F11 or Alt+Enter toggles it while playing." };
-    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window: fixed 1/60 s frames, as fast as the CPU allows." };
+    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window: fixed 1/60 s frames (see --fps), as fast as the CPU allows." };
+    private static readonly Option<int?> FpsOption = new("--fps")
+    {
+        Description = "Frames a second, from 10 to 1000 (default 60): headless, fixed frames of 1/N s; in a window, the frame cap.",
+        HelpName = "N",
+        CustomParser = ParseFps,
+    };
     private static readonly Option<double?> SecondsOption = new("--seconds")
     {
         Description = "Quit after S seconds of unscaled time.",
@@ -77,7 +83,7 @@ public static class Program
     {
         var root = new RootCommand("Pomu Nade: stroke the chicks for 30 seconds.")
         {
-            LangOption, DataDirOption, SeedOption, DevOption, WindowOption, FullscreenOption, HeadlessOption, SecondsOption,
+            LangOption, DataDirOption, SeedOption, DevOption, WindowOption, FullscreenOption, HeadlessOption, FpsOption, SecondsOption,
             InputOption, AutoplayOption, ScreenshotOption, TraceOption, SceneOption, UncappedOption, BenchOption,
         };
         var parse = root.Parse(args);
@@ -181,6 +187,7 @@ public static class Program
             Height = h,
             Fullscreen = p.GetValue(FullscreenOption),
             Seconds = p.GetValue(SecondsOption),
+            Fps = p.GetValue(FpsOption),
             Seed = p.GetValue(SeedOption),
             TraceFile = p.GetValue(TraceOption),
             InputFile = p.GetValue(InputOption),
@@ -226,6 +233,14 @@ public static class Program
         var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) return seed;
         r.AddError($"--seed takes a whole number from {int.MinValue} to {int.MaxValue}; \"{text}\" is not that");
+        return null;
+    }
+
+    private static int? ParseFps(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 10 and <= 1000) return n;
+        r.AddError($"--fps takes a whole number of frames a second from 10 to 1000; \"{text}\" is not that");
         return null;
     }
 

@@ -5,10 +5,12 @@ namespace Pomu.Game;
 
 /// <summary>
 /// The built-in player of <c>--autoplay</c>. Each frame, before the engine's step, it looks at the screen as a person
-/// would and moves the pointer through the same input path (<see cref="InputState.SetMouse"/>, as the input script
-/// does): it answers a question window "no", resumes a pause window, taps start, rubs each raised chick briskly from
-/// side to side until the stroke turns perfect or the chick goes, and taps back on the result, again and again.
-/// Every press and release is a trace line "autoplay".
+/// would and moves the pointer through the same input path (<see cref="InputState.SetMouse(Vector2, bool, double)"/>, as the
+/// input script does): it answers a question window "no", resumes a pause window, taps start, rubs each raised chick
+/// briskly from side to side until the stroke turns perfect or the chick goes, and taps back on the result, again and
+/// again. Its rub moves by its own clock, not by frames: a point every <see cref="RubStep"/> seconds from the press,
+/// each at its own time, and the release a little after the perfect stroke's 2 s, so the same game scores the same
+/// at any frame rate. Every press and release is a trace line "autoplay".
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -16,12 +18,18 @@ public sealed class AutoPlayer
     public const float RubSpeed = 10f;
     /// <summary>How far either side of the chick's centre the rub goes, in world units (its slide-off box is ±1.5).</summary>
     public const float RubReach = 0.8f;
+    /// <summary>Seconds between two points of the rub (a side-to-side leg of 0.16 s takes 16).</summary>
+    public const double RubStep = 0.01;
+    /// <summary>How long after the press the pointer lets go: just past the 2 s of a perfect stroke.</summary>
+    public const double StrokeSeconds = 2.05;
+    /// <summary>A chick is pressed only this far up (local y; it can be touched above 0.4), so it is still up at the press.</summary>
+    public const float PressAbove = 0.5f;
 
     private bool held;
     private Vector2 pointer;
     private PomuNadeController? stroking;
-    private float rubOffset;
-    private float rubDirection = 1f;
+    private double pressedAt;
+    private int rubPoints;
     private double lastTime;
     private bool clickPending;
     private GameObject? lastClicked;
@@ -32,56 +40,77 @@ public sealed class AutoPlayer
     /// <summary>Moves the pointer for the frame that reaches unscaled time <paramref name="time"/>.</summary>
     public void Drive(InputState input, double time)
     {
-        float dt = (float)Math.Clamp(time - lastTime, 0, Time.MaxFrameTime);
+        double from = lastTime;
         lastTime = time;
         if (clickPending)
         {
             // The second half of a tap: release where it was pressed.
             clickPending = false;
-            Set(input, pointer, false);
+            Set(input, pointer, false, time);
             return;
         }
         if (stroking != null)
         {
-            Rub(input, dt);
+            Rub(input, from, time);
             return;
         }
-        if (held) { Set(input, pointer, false); return; }
+        if (held) { Set(input, pointer, false, time); return; }
 
         var button = ButtonToPress();
         if (button != null)
         {
             if (ReferenceEquals(button.GameObject, lastClicked) && button.GameObject.IsAlive) return; // once per button
             lastClicked = button.GameObject;
-            Tap(input, KeyboardNavigation.Centre(button));
+            Tap(input, KeyboardNavigation.Centre(button), time);
             return;
         }
         lastClicked = null;
         var chick = RaisedChick();
         if (chick == null || Camera.Main is not { } cam) return;
         stroking = chick;
-        rubOffset = -RubReach;
-        rubDirection = 1f;
-        var p = cam.WorldToScreenPoint(chick.moveTarget.Transform.Position + new Vector3(rubOffset, StageScene.PictureLift, 0));
-        Press(input, new Vector2(p.X, p.Y));
+        pressedAt = time;
+        rubPoints = 0;
+        var p = cam.WorldToScreenPoint(chick.moveTarget.Transform.Position + new Vector3(RubOffset(0), StageScene.PictureLift, 0));
+        Press(input, new Vector2(p.X, p.Y), time);
     }
 
-    private void Rub(InputState input, float dt)
+    /// <summary>The rub's sideways offset from the chick's centre at its k-th point: from −reach to +reach and back, a leg each 0.16 s.</summary>
+    private static float RubOffset(int k)
+    {
+        double legs = k * RubStep * RubSpeed / (2 * RubReach);
+        double phase = legs % 2;
+        double f = phase <= 1 ? phase : 2 - phase;
+        return (float)(-RubReach + 2 * RubReach * f);
+    }
+
+    /// <summary>The rub's points that fall after <paramref name="from"/> up to <paramref name="time"/>, each at its own time; the release once the stroke's time is up.</summary>
+    private void Rub(InputState input, double from, double time)
     {
         var target = stroking!;
         bool going = target.Exists() && target.IsStroked && Camera.Main != null;
-        if (!going)
+        double releaseAt = pressedAt + StrokeSeconds;
+        if (!going && releaseAt > time)
         {
-            // The stroke is over (perfect, or the chick sank): let go where the pointer is.
+            // The stroke is over before its time (the chick went): let go where the pointer is.
             stroking = null;
-            Set(input, pointer, false);
+            Set(input, pointer, false, time);
             return;
         }
-        rubOffset += rubDirection * RubSpeed * dt;
-        if (rubOffset > RubReach) { rubOffset = 2 * RubReach - rubOffset; rubDirection = -1f; }
-        if (rubOffset < -RubReach) { rubOffset = -2 * RubReach - rubOffset; rubDirection = 1f; }
-        var p = Camera.Main!.WorldToScreenPoint(target.moveTarget.Transform.Position + new Vector3(rubOffset, StageScene.PictureLift, 0));
-        Set(input, new Vector2(p.X, p.Y), true);
+        var centre = target.Exists() ? target.moveTarget.Transform.Position : Vector3.Zero;
+        while (true)
+        {
+            double at = pressedAt + (rubPoints + 1) * RubStep;
+            if (at > time || at >= releaseAt) break;
+            rubPoints++;
+            if (Camera.Main is not { } cam) break;
+            var p = cam.WorldToScreenPoint(centre + new Vector3(RubOffset(rubPoints), StageScene.PictureLift, 0));
+            Set(input, new Vector2(p.X, p.Y), true, at);
+        }
+        if (releaseAt <= time)
+        {
+            stroking = null;
+            Set(input, pointer, false, Math.Max(releaseAt, from));
+        }
     }
 
     /// <summary>The button a player would press now: a window's "no" or resume, the title's start, the result's back.</summary>
@@ -110,29 +139,30 @@ public sealed class AutoPlayer
         PomuNadeController? best = null;
         foreach (var t in EngineObject.FindObjectsOfType<PomuNadeController>())
         {
-            if (t.Kind != TARGET_KIND.POMU || !t.IsTouchable || t.IsStroked || !t.pomuImage.ActiveInHierarchy) continue;
+            if (t.Kind != TARGET_KIND.POMU || !t.IsTouchable || t.IsStroked || !t.pomuImage.ActiveInHierarchy
+                || t.moveTarget.Transform.LocalPosition.Y <= PressAbove) continue;
             if (best == null || t.moveTarget.Transform.LocalPosition.Y > best.moveTarget.Transform.LocalPosition.Y) best = t;
         }
         return best;
     }
 
-    private void Tap(InputState input, Vector2 at)
+    private void Tap(InputState input, Vector2 at, double time)
     {
-        Press(input, at);
+        Press(input, at, time);
         clickPending = true;
     }
 
-    private void Press(InputState input, Vector2 at)
+    private void Press(InputState input, Vector2 at, double time)
     {
         Presses++;
-        Set(input, at, true);
+        Set(input, at, true, time);
     }
 
-    private void Set(InputState input, Vector2 at, bool down)
+    private void Set(InputState input, Vector2 at, bool down, double time)
     {
         if (down != held) Runtime.Current.Trace?.Write("autoplay", ("type", down ? "down" : "up"), ("x", at.X), ("y", at.Y));
         pointer = at;
         held = down;
-        input.SetMouse(at, down);
+        input.SetMouse(at, down, time);
     }
 }

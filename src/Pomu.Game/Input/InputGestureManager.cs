@@ -62,19 +62,88 @@ public sealed class InputGestureManager : SingletonComponent<InputGestureManager
         info.IsDown = false;
         info.IsUp = false;
         info.IsDrag = false;
+        info.path.Clear();
+        info.Time = Time.EventTime;
 
         if (IsTouchPlatform())
         {
             if (!InputForTouch(info)) return;
-        }
-        else
-        {
-            InputForMouse(info);
+            if (info.IsDown) DoDown(info);
+            if (info.IsDrag) DoDrag(info);
+            if (info.IsUp) DoUp(info);
+            return;
         }
 
-        if (info.IsDown) DoDown(info);
-        if (info.IsDrag) DoDrag(info);
-        if (info.IsUp) DoUp(info);
+        InputForMouse(info);
+        if (info.IsDown)
+        {
+            info.ScreenPosition = pressPoint;
+            info.Time = pressTime;
+            DoDown(info);
+        }
+        if (info.IsDrag)
+        {
+            FillPath(info, pressIndex + 1, releaseIndex);
+            info.ScreenPosition = Platform.Input.MousePosition;
+            info.Time = Time.EventTime;
+            DoDrag(info);
+        }
+        if (info.IsUp)
+        {
+            FillPath(info, info.IsDown ? pressIndex + 1 : 0, releaseIndex);
+            info.ScreenPosition = releasePoint;
+            info.Time = releaseTime;
+            DoUp(info);
+        }
+    }
+
+    // This frame's press and release along the pointer's path: the indexes of their points (−1 and the path's
+    // length when the path holds none), their points and their game times (the frame's when the path holds none).
+    private int pressIndex, releaseIndex;
+    private Vector3 pressPoint, releasePoint;
+    private double pressTime, releaseTime;
+
+    /// <summary>Finds the press (the first point with the button down) and the release (the first point after it with the button up) on this frame's path.</summary>
+    private void FindPressAndRelease(bool down, bool up)
+    {
+        var samples = Platform.Input.PointerPath;
+        var pointer = Platform.Input.MousePosition;
+        pressIndex = -1;
+        releaseIndex = samples.Count;
+        pressPoint = releasePoint = pointer;
+        pressTime = releaseTime = Time.EventTime;
+        int from = 0;
+        if (down)
+        {
+            for (int i = 0; i < samples.Count; i++)
+                if (samples[i].Button)
+                {
+                    pressIndex = i;
+                    pressPoint = new Vector3(samples[i].Position, 0);
+                    pressTime = Time.GameTimeAt(samples[i].Time);
+                    break;
+                }
+            from = pressIndex + 1;
+        }
+        if (!up) return;
+        for (int i = from; i < samples.Count; i++)
+            if (!samples[i].Button)
+            {
+                releaseIndex = i;
+                releasePoint = new Vector3(samples[i].Position, 0);
+                releaseTime = Time.GameTimeAt(samples[i].Time);
+                return;
+            }
+    }
+
+    /// <summary>The record's path: this frame's points from index <paramref name="from"/> up to <paramref name="to"/> (excluded) at which the button was down.</summary>
+    private static void FillPath(GestureInfo info, int from, int to)
+    {
+        info.path.Clear();
+        var samples = Platform.Input.PointerPath;
+        for (int i = Math.Max(0, from); i < to && i < samples.Count; i++)
+            if (samples[i].Button)
+                info.path.Add(new PathPoint(new Vector3(samples[i].Position, 0), Time.GameTimeAt(samples[i].Time)));
     }
 
     internal bool IsTouchPlatform() => Device.IsTouchPlatform;
@@ -133,6 +202,7 @@ public sealed class InputGestureManager : SingletonComponent<InputGestureManager
     internal bool InputForMouse(GestureInfo info)
     {
         var pointer = Platform.Input.MousePosition;
+        FindPressAndRelease(Platform.Input.GetMouseButtonDown(0), Platform.Input.GetMouseButtonUp(0));
         if (Platform.Input.GetMouseButtonDown(0))
         {
             info.DeltaPosition = Vector3.Zero;

@@ -20,10 +20,15 @@ public sealed class PomuController : Component, InputGesture
     [NotCopied] private List<PomuShow> gameList = new();
     private bool blEndofGame;
     private Camera? cam;
+    /// <summary>The period drawn at the last scoring moment.</summary>
     private float coolTime;
-    private bool blNadeUpdate;
     private float nextPomuCoolTime;
     private float pomuFromShow;
+    /// <summary>Game time of the held stroke's next scoring moment.</summary>
+    private double momentAt;
+    /// <summary>Game time up to which the row clocks have been counted.</summary>
+    private double rowClock;
+    [NotCopied] private StageGameController? timer;
 
     public int Order => 9999;
 
@@ -77,10 +82,13 @@ public sealed class PomuController : Component, InputGesture
         }
     }
 
-    /// <summary>Shows the next row, if any is left, and restarts the clock since the last row.</summary>
+    /// <summary>
+    /// Shows the next row, if any is left, and restarts the clock since the last row from the row's time (a timed
+    /// call's due time: the time counted since then stays counted).
+    /// </summary>
     public void PomuMovingStart()
     {
-        pomuFromShow = 0f;
+        pomuFromShow = nadeController == null ? (float)Math.Max(0, rowClock - Time.EventTime) : 0f;
         if (gameList.Count == 0) return;
         var row = gameList[0];
         Target(0)?.TargetMe(row.first);
@@ -92,30 +100,41 @@ public sealed class PomuController : Component, InputGesture
     private PomuNadeController? Target(int i) =>
         i < nadeObj.Length && nadeObj[i].Exists() ? nadeObj[i].GetComponent<PomuNadeController>() : null;
 
+    /// <summary>The game time at which the stage ends (infinite until its clock runs): nothing of a stroke counts from then on.</summary>
+    private double EndTime => (timer ??= GetComponent<StageGameController>())?.EndTime ?? double.PositiveInfinity;
+
     protected override void Update()
     {
         if (blEndofGame) return;
-        float dt = Time.DeltaTime;
-        if (nadeController != null)
+        CountRows(Time.EventTime);
+    }
+
+    /// <summary>
+    /// Counts the row clocks up to <paramref name="until"/>, while no target is held: the next row falls at the exact
+    /// time at which 4.5 s have passed since the last row and 0.5 s since the last row or stroke end, and the clocks
+    /// count on from then.
+    /// </summary>
+    private void CountRows(double until)
+    {
+        until = Math.Min(until, EndTime);
+        if (nadeController != null || blEndofGame || until <= rowClock)
         {
-            coolTime -= dt;
-            if (coolTime > 0f) blNadeUpdate = false;
-            else
-            {
-                blNadeUpdate = true;
-                coolTime = GameRandom.Range(0.2f, 0.4f);
-            }
+            rowClock = Math.Max(rowClock, until);
+            return;
         }
-        else
+        double left = until - rowClock;
+        double due = Math.Max(4.5 - pomuFromShow, 0.5 - nextPomuCoolTime);
+        if (due < left)
         {
-            pomuFromShow += dt;
-            nextPomuCoolTime += dt;
-            if (nextPomuCoolTime > 0.5f && pomuFromShow > 4.5f)
-            {
-                PomuMovingStart();
-                nextPomuCoolTime = 0f;
-            }
+            double at = rowClock + Math.Max(0, due);
+            rowClock = at;
+            using (Time.At(at)) PomuMovingStart();
+            nextPomuCoolTime = 0f;
+            left = until - at;
         }
+        pomuFromShow += (float)left;
+        nextPomuCoolTime += (float)left;
+        rowClock = until;
     }
 
     private static string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -125,6 +144,7 @@ public sealed class PomuController : Component, InputGesture
     public void OnGestureDown(GestureInfo info)
     {
         if (blEndofGame) return;
+        CountRows(info.Time);
         Debug.Log("OnGestureDown");
         var main = Camera.Main;
         if (main == null) return;
@@ -145,8 +165,9 @@ public sealed class PomuController : Component, InputGesture
             {
                 if (Debug.IsEnable()) Debug.Log("Pomu " + i + " " + F(x) + ":" + F(y));
                 nadeController = nadeObj[i].GetComponent<PomuNadeController>();
-                coolTime = -1f;
-                nadeController?.NadeNadeStart();
+                // The first scoring moment falls at the press itself.
+                momentAt = info.Time;
+                using (Time.At(info.Time)) nadeController?.NadeNadeStart();
                 nadeStartPoint = point;
                 return;
             }
@@ -156,50 +177,104 @@ public sealed class PomuController : Component, InputGesture
         if (Debug.IsEnable()) Debug.Log("Not Pomu " + F(x) + ":" + F(y));
     }
 
+    /// <summary>
+    /// Follows the held stroke along the drag's path and then to the drag's time, with the pointer staying at its
+    /// last point (see <see cref="Follow"/>).
+    /// </summary>
     public void OnGestureDrag(GestureInfo info)
     {
         if (blEndofGame)
         {
-            DonePomuTouch();
+            using (Time.At(Math.Min(info.Time, EndTime))) DonePomuTouch();
             return;
         }
         if (cam == null) return;
-        var w = cam.ScreenToWorldPoint(info.ScreenPosition);
+        foreach (var p in info.Path)
+            if (!Follow(p.ScreenPosition, p.Time)) return;
+        Follow(info.ScreenPosition, info.Time);
+    }
+
+    /// <summary>
+    /// Takes the held stroke to one point of the pointer's path at game time <paramref name="time"/>, in time order:
+    /// first every scoring moment that falls before it (each scores the sideways distance rubbed up to its time;
+    /// the next falls the drawn 0.2 to 0.4 s after it), and the target's perfect stroke if it falls before; then the
+    /// point itself: outside the box of ±1.5 sideways and ±1.0 up and down around the moving part the finger has slid
+    /// off and the stroke ends there; inside, its sideways distance from the last point is rubbed. While the game
+    /// clock stands still (the pause window) a point rubs nothing and ends nothing: the stroke goes on from wherever
+    /// the pointer is when the clock runs again. Nothing falls at or after the stage's end. False once no target is held.
+    /// </summary>
+    private bool Follow(Vector3 screenPoint, double time)
+    {
+        if (nadeController == null || cam == null) return false;
+        MomentsBefore(time);
+        if (nadeController == null) return false;
+        var w = cam.ScreenToWorldPoint(screenPoint);
         float x = w.X, y = w.Y;
-        if (nadeController != null && blNadeUpdate)
+        if (Time.DeltaTime <= 0f)
         {
-            nadeController.NadeNade(addedKyori);
-            addedKyori = 0f;
-            return;
-        }
-        if (nadeController != null)
-        {
-            var p = nadeController.moveTarget.Transform.Position;
-            if (MathF.Abs(x - p.X) > 1.5f || MathF.Abs(y - p.Y) > 1.0f)
-            {
-                DonePomuTouch();
-                return;
-            }
-            addedKyori += MathF.Abs(x - nadeStartPoint.X);
             nadeStartPoint = new Vector2(x, y);
+            return true;
+        }
+        var p = nadeController.moveTarget.Transform.Position;
+        if (MathF.Abs(x - p.X) > 1.5f || MathF.Abs(y - p.Y) > 1.0f)
+        {
+            using (Time.At(Math.Min(time, EndTime))) DonePomuTouch();
+            return false;
+        }
+        addedKyori += MathF.Abs(x - nadeStartPoint.X);
+        nadeStartPoint = new Vector2(x, y);
+        return true;
+    }
+
+    /// <summary>The held stroke's scoring moments (and its target's perfect stroke) that fall before <paramref name="time"/>, in order.</summary>
+    private void MomentsBefore(double time)
+    {
+        time = Math.Min(time, EndTime);
+        while (nadeController is { } target)
+        {
+            double perfect = target.PerfectTime;
+            if (momentAt < time && momentAt < perfect)
+            {
+                double at = momentAt;
+                coolTime = GameRandom.Range(0.2f, 0.4f);
+                momentAt = at + coolTime;
+                using (Time.At(at)) target.NadeNade(addedKyori);
+                addedKyori = 0f;
+            }
+            else if (perfect < time && perfect <= momentAt)
+            {
+                using (Time.At(perfect)) target.ResumeAnimation();
+            }
+            else return;
         }
     }
 
+    /// <summary>The up: the stroke follows its last points and its moments up to the release, then ends there.</summary>
     public void OnGestureUp(GestureInfo info)
     {
         Debug.Log("OnGestureUp");
-        DonePomuTouch();
+        if (!blEndofGame && cam != null)
+        {
+            foreach (var p in info.Path)
+                if (!Follow(p.ScreenPosition, p.Time)) break;
+            if (nadeController != null) MomentsBefore(info.Time);
+        }
+        using (Time.At(Math.Min(info.Time, EndTime))) DonePomuTouch();
     }
 
     public void OnGestureFlick(GestureInfo info) => Debug.Log("OnGestureFlick");
 
-    /// <summary>Ends the stroke: the held target reacts; the row clock restarts its 0.5 s. The carried distance stays.</summary>
+    /// <summary>
+    /// Ends the stroke at the event time: the held target reacts; the row clock restarts its 0.5 s from then. The
+    /// carried distance stays.
+    /// </summary>
     public void DonePomuTouch()
     {
         if (nadeController != null)
         {
             nadeController.CancelNadeNade();
             nextPomuCoolTime = 0f;
+            rowClock = Time.EventTime;
         }
         nadeController = null;
     }

@@ -34,6 +34,8 @@ public sealed class PomuNadeController : Component
     private float touchingTime;
     private Vector3 basePosition;
     private int loopcount;
+    /// <summary>Game time at which the stroke in progress began.</summary>
+    private double strokeBegan;
 
     [NotCopied] private Action? onCompleteTB;
 
@@ -41,6 +43,9 @@ public sealed class PomuNadeController : Component
     internal bool IsTouchable => blTouch;
     internal bool IsStroked => blTouchStart;
     internal float TouchingTime => touchingTime;
+    /// <summary>Game time of the stroke's perfect, 2 s after it began; infinite while no stroke is in progress.</summary>
+    internal double PerfectTime => blTouchStart ? strokeBegan + PerfectSeconds : double.PositiveInfinity;
+    private const float PerfectSeconds = 2f;
     internal Vector3 BasePosition => basePosition;
 
 
@@ -53,7 +58,7 @@ public sealed class PomuNadeController : Component
     protected override void Update()
     {
         blTouch = moveTarget.Transform.LocalPosition.Y > 0.4f;
-        if (blTouchStart) touchingTime += Time.DeltaTime;
+        if (blTouchStart) touchingTime = (float)(Time.EventTime - strokeBegan);
     }
 
     public void TargetMe(TARGET_KIND aKind)
@@ -102,13 +107,15 @@ public sealed class PomuNadeController : Component
         if (loopcount == 2) Tweens.Stop(moveTarget);
     }
 
+    /// <summary>A press on the raised target begins a stroke at the event time (the press's own time); its perfect falls 2 s later.</summary>
     public void NadeNadeStart()
     {
         if (!blTouch) return;
         touchingTime = 0f;
+        strokeBegan = Time.EventTime;
         blTouchStart = true;
         Tweens.Stop(moveTarget);
-        Invoke(ResumeAnimation, 2f);
+        Invoke(ResumeAnimation, PerfectSeconds);
     }
 
     public void NadeNade(float kyori)
@@ -200,9 +207,11 @@ public sealed class PomuNadeController : Component
             ("screenWidth", Screen.Width), ("screenHeight", Screen.Height));
     }
 
+    /// <summary>Ends the stroke at the event time; the reaction goes by how long it lasted up to then.</summary>
     public void CancelNadeNade()
     {
         if (!blTouchStart) return;
+        touchingTime = (float)(Time.EventTime - strokeBegan);
         CancelInvoke(nameof(ResumeAnimation));
         Debug.Log("CancelNadeNade");
         if (kind != TARGET_KIND.NONE) TraceTarget("down", moveTarget.Transform.Position);

@@ -19,6 +19,9 @@ public sealed class StageGameController : Component
 
     internal int Remaining => nokori;
 
+    /// <summary>Game time of the tick that reaches 0 (infinite until the clock runs): the stage ends then.</summary>
+    internal double EndTime { get; private set; } = double.PositiveInfinity;
+
     private GameCanvasController? Display => mainCanvas.Exists() ? mainCanvas.GetComponent<GameCanvasController>() : null;
 
     protected override void Start()
@@ -32,8 +35,11 @@ public sealed class StageGameController : Component
     {
         Display?.ShowStopButton();
         Post(StageEvents.Start);
-        InvokeRepeating(GameTimer, 0.1f, 1f);
+        InvokeRepeating(GameTimer, FirstTick, 1f);
+        EndTime = Time.EventTime + FirstTick + (nokori - 1) * 1.0;
     }
+
+    private const float FirstTick = 0.1f;
 
     public void GameTimer()
     {

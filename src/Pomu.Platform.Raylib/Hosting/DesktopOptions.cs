@@ -27,12 +27,18 @@ public sealed record DesktopOptions
     public Action<InputState, double>? PointerDriver { get; init; }
     /// <summary>Screenshots (unscaled time, PNG path).</summary>
     public IReadOnlyList<(double Time, string File)> Screenshots { get; init; } = [];
+    /// <summary>
+    /// Frames a second: headless, fixed frames of 1/N s; in the window, the frame cap (vsync may hold it lower).
+    /// None: <see cref="DefaultFps"/>.
+    /// </summary>
+    public int? Fps { get; init; }
+    public const int DefaultFps = 60;
     /// <summary>No frame cap and no vsync (for measuring CPU time per frame).</summary>
     public bool Uncapped { get; init; }
     /// <summary>Print start-up and per-frame figures to stdout at the first frame and at the end.</summary>
     public bool BenchReport { get; init; }
     public string Version { get; init; } = "";
-    /// <summary>No window: fixed 1/60 s frames as fast as the CPU allows, no drawing, no audio device; everything else as in a window.</summary>
+    /// <summary>No window: fixed frames (1/60 s, or 1/<see cref="Fps"/>) as fast as the CPU allows, no drawing, no audio device; everything else as in a window.</summary>
     public bool Headless { get; init; }
     /// <summary>Work that needs no window (reading the configuration), done while the window opens; it may throw to stop the run.</summary>
     public Action? Prepare { get; init; }

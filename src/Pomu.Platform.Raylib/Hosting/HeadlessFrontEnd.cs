@@ -1,15 +1,20 @@
 namespace Pomu.Platform.Raylib;
 
 /// <summary>
-/// <c>--headless</c>: no window and no drawing, a silent audio backend on the run's clock, and fixed 1/60 s frames
-/// as fast as the CPU allows. The screen the game sees is the size the options give.
+/// <c>--headless</c>: no window and no drawing, a silent audio backend on the run's clock, and fixed frames of
+/// 1/<see cref="DesktopOptions.Fps"/> s (1/60 s unless <c>--fps</c> says otherwise) as fast as the CPU allows. The
+/// screen the game sees is the size the options give.
 /// </summary>
 internal sealed class HeadlessFrontEnd : IFrontEnd
 {
-    public const float FrameSeconds = 1f / 60f;
     private readonly DesktopOptions options;
+    private readonly float frameSeconds;
 
-    public HeadlessFrontEnd(DesktopOptions options) { this.options = options; }
+    public HeadlessFrontEnd(DesktopOptions options)
+    {
+        this.options = options;
+        frameSeconds = 1f / (options.Fps ?? DesktopOptions.DefaultFps);
+    }
 
     public string Mode => "headless";
     public bool HasWindow => false;
@@ -25,7 +30,7 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
         audio.Clock = () => rt.UnscaledTime;
 
     public string? CloseReason() => null;
-    public float FrameTime(long framesDone) => FrameSeconds;
+    public float FrameTime(long framesDone) => frameSeconds;
 
     public void UpdateScreen(Runtime rt)
     {

@@ -83,7 +83,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         SetWindowTitle(DesktopHost.WindowTitle);
         serverButtonsReader = X11Buttons.Open();
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.Uncapped ? 0 : 60);
+        SetTargetFPS(options.Uncapped ? 0 : options.Fps ?? DesktopOptions.DefaultFps);
         SetIcon(options.ResourcesRoot);
         // The pointing hand is made once now: the first one reads the system's cursor theme (0.8 ms in the frame the
         // title's start button first showed; each later one 0.16 ms).

@@ -113,6 +113,28 @@ public sealed partial class Runtime : IDisposable
     public double UnscaledTime => time.UnscaledTime;
     public long FrameCount => time.FrameCount;
 
+    private double? eventTime;
+
+    /// <summary>See <see cref="Time.EventTime"/>.</summary>
+    public double EventTime => eventTime ?? time.GameTime;
+
+    /// <summary>Sets the event time (none: the frame's game time); gives the one before.</summary>
+    internal double? SetEventTime(double? t)
+    {
+        var before = eventTime;
+        eventTime = t;
+        return before;
+    }
+
+    /// <summary>See <see cref="Time.GameTimeAt"/>.</summary>
+    public double GameTimeAt(double unscaledTime)
+    {
+        double start = time.UnscaledTime - time.UnscaledDeltaTime;
+        if (time.UnscaledDeltaTime <= 0 || unscaledTime >= time.UnscaledTime) return time.GameTime;
+        if (unscaledTime <= start) return time.GameTime - time.DeltaTime;
+        return time.GameTime - time.DeltaTime * ((time.UnscaledTime - unscaledTime) / time.UnscaledDeltaTime);
+    }
+
     public float TimeScale
     {
         get => time.TimeScale;
@@ -143,7 +165,8 @@ public sealed partial class Runtime : IDisposable
         if (InStep) throw new InvalidOperationException("The frame has begun already; end it first.");
         InStep = true;
         time.Advance(unscaledDelta);
-        Input.BeginFrame();
+        eventTime = null;
+        Input.BeginFrame(time.UnscaledTime);
         Ui.Process();
         BeginStarts();
         if (!startsNow) return;

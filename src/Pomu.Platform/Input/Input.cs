@@ -11,6 +11,8 @@ public static class Input
     public static bool GetMouseButton(int button) => S.GetMouseButton(button);
     /// <summary>The mouse wheel's turn this frame, in notches, positive up.</summary>
     public static float MouseScrollDelta => S.MouseScrollDelta;
+    /// <summary>The points the pointer passed since the last frame, oldest first, at unscaled run times (see <see cref="InputState.PointerPath"/>).</summary>
+    public static IReadOnlyList<PointerSample> PointerPath => S.PointerPath;
     public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
     public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
     public static int TouchCount => S.TouchCount;

@@ -5,10 +5,13 @@ namespace Pomu.Platform;
 /// <summary>The pointer's shape: the arrow, or the pointing hand over what a press would reach.</summary>
 public enum CursorShape { Arrow, PointingHand }
 
+/// <summary>A point of the pointer's path: where it was, whether the button was down there, and when (unscaled seconds of the run's clock).</summary>
+public readonly record struct PointerSample(Vector2 Position, bool Button, double Time);
+
 public enum Key { None, Escape, Back, Space, Enter, P, F1, F2, Left, Right, Up, Down, Tab, R, F11, Shift, Alt }
 
 /// <summary>
-/// The pointer and keys as the host reports them. The host writes the raw state (<see cref="SetMouse"/>,
+/// The pointer and keys as the host reports them. The host writes the raw state (<see cref="SetMouse(Vector2, bool)"/>,
 /// <see cref="SetTouches"/>, <see cref="SetKey"/>); each frame turns it into pressed, held and released.
 /// </summary>
 public sealed class InputState
@@ -17,6 +20,7 @@ public sealed class InputState
     private Vector2 rawMouse;
     private float rawScroll;
     private readonly Queue<bool> buttonChanges = new();
+    private readonly List<PointerSample> rawPath = new(), path = new();
     private readonly List<Touch> rawTouches = new();
     private readonly List<Touch> touches = new();
     private readonly HashSet<Key> rawKeys = new();
@@ -57,13 +61,27 @@ public sealed class InputState
     /// in the next. A release outside the window counts like any release, at the position given (which may lie
     /// outside the screen).
     /// </summary>
-    public void SetMouse(Vector2 position, bool leftButton)
+    public void SetMouse(Vector2 position, bool leftButton) => SetMouse(position, leftButton, double.NaN);
+
+    /// <summary>
+    /// As <see cref="SetMouse(Vector2, bool)"/>, for a pointer that was there at <paramref name="time"/> (unscaled run
+    /// time, within the coming frame; NaN: at the coming frame's time). Every call is a point of the pointer's path.
+    /// </summary>
+    public void SetMouse(Vector2 position, bool leftButton, double time)
     {
         if (!focused) leftButton = false;
         rawMouse = position;
         if (leftButton != rawButton) buttonChanges.Enqueue(leftButton);
         rawButton = leftButton;
+        rawPath.Add(new PointerSample(position, leftButton, time));
     }
+
+    /// <summary>
+    /// The points the pointer passed since the last frame, oldest first: one per <see cref="SetMouse(Vector2, bool, double)"/>,
+    /// at its time (one given without a time, or after the frame's end, at the frame's time). Empty when the host
+    /// gave none (the pointer stayed where it was).
+    /// </summary>
+    public IReadOnlyList<PointerSample> PointerPath => path;
 
     /// <summary>Adds a turn of the mouse wheel (notches, positive up); the turns since the last frame add up.</summary>
     public void AddScroll(float notches)
@@ -96,9 +114,13 @@ public sealed class InputState
         keysTapped.Add(key);
     }
 
-    internal void BeginFrame()
+    /// <summary>The frame that reaches unscaled run time <paramref name="time"/> begins.</summary>
+    internal void BeginFrame(double time = double.NaN)
     {
         MousePosition = rawMouse;
+        path.Clear();
+        foreach (var p in rawPath) path.Add(double.IsNaN(p.Time) || p.Time > time ? p with { Time = time } : p);
+        rawPath.Clear();
         MouseScrollDelta = rawScroll;
         rawScroll = 0;
         down = up = false;

@@ -5,6 +5,8 @@ namespace Pomu.Platform;
 /// a call fires in the first frame whose game time has reached its due time; due calls of one frame run in due order;
 /// a repeating call is due at first + k × period (no drift) and runs once for every period that has passed;
 /// a call added while the timed calls are running waits for the next frame; calls end with their component.
+/// A call's delay counts from the event time (<see cref="Time.EventTime"/>), and while a call runs the event time is
+/// its due time, so a call made by a call counts from when the first was due, not from the frame that ran it.
 /// </summary>
 internal sealed class Scheduler
 {
@@ -35,7 +37,7 @@ internal sealed class Scheduler
         e.Owner = owner;
         e.Method = method;
         e.Name = method.Method.Name;
-        e.Due = runtime.GameTime + Math.Max(0f, delay);
+        e.Due = runtime.EventTime + Math.Max(0f, delay);
         e.Period = period < 0 ? -1 : period;
         e.Dead = false;
         e.Held = running;
@@ -71,11 +73,14 @@ internal sealed class Scheduler
                 }
                 if (best == null) break;
                 if (best.Owner.destroyed) { best.Dead = true; anyDead = true; continue; }
+                double due = best.Due;
                 if (best.Period < 0) { best.Dead = true; anyDead = true; }
                 else if (best.Period == 0) { best.Due = now; best.Held = true; }
                 else best.Due += best.Period;
+                var before = runtime.SetEventTime(Math.Min(due, now));
                 try { best.Method(); }
                 catch (Exception ex) { runtime.ReportFault(ex, $"{best.Owner}.{best.Name} (timed call)"); }
+                finally { runtime.SetEventTime(before); }
             }
         }
         finally

@@ -7,6 +7,8 @@ namespace Pomu.Platform;
 /// the previous wait was due (or after the step that yielded it, when it did not follow a wait), so overshoot counts
 /// toward the next wait; a sequence resumes in the first frame in which its wait has elapsed, and runs on through
 /// every further wait that is already due in that frame. <c>yield return null</c> resumes in the next frame.
+/// A sequence started while an event is handled counts its first wait from the event time (<see cref="Time.EventTime"/>),
+/// and each step runs with the event time at which it is deemed to run.
 /// A sequence pauses while its object is inactive and ends with it.
 /// </summary>
 internal sealed class SequenceRunner
@@ -24,7 +26,7 @@ internal sealed class SequenceRunner
     {
         var s = new Sequence { Owner = owner, Routine = routine, Name = NameOf(routine) };
         list.Add(s);
-        Advance(s, runtime.GameTime, runtime.GameTime, runtime.FrameCount);
+        Advance(s, runtime.EventTime, runtime.GameTime, runtime.FrameCount);
         return s;
     }
 
@@ -74,6 +76,8 @@ internal sealed class SequenceRunner
         for (int guard = 0; guard < 10000; guard++)
         {
             bool more;
+            // The step runs at the time it is deemed to run: what it starts counts from there.
+            var before = runtime.SetEventTime(Math.Min(baseTime, now));
             try { more = s.Routine.MoveNext(); }
             catch (Exception ex)
             {
@@ -81,6 +85,7 @@ internal sealed class SequenceRunner
                 s.Done = true; anyDone = true;
                 return;
             }
+            finally { runtime.SetEventTime(before); }
             if (!more || s.Done) { s.Done = true; anyDone = true; return; }
             switch (s.Routine.Current)
             {

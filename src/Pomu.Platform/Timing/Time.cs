@@ -37,10 +37,42 @@ public static class Time
     public static float UnscaledTime => (float)Runtime.Current.UnscaledTime;
     public static long FrameCount => Runtime.Current.FrameCount;
 
+    /// <summary>
+    /// The game time of what is being handled: a timed call's due time while it runs, the time a handler gave with
+    /// <see cref="At"/> (a moment inside the frame, such as a point of the pointer's path), and the frame's game time
+    /// otherwise. Timed calls, sequences and tweens started while handling it count from it, so what an event starts
+    /// runs on the event's own time, however the frames fall.
+    /// </summary>
+    public static double EventTime => Runtime.Current.EventTime;
+
+    /// <summary>Handles what follows (until the scope is disposed) as happening at <paramref name="gameTime"/>, at most the frame's game time.</summary>
+    public static EventTimeScope At(double gameTime) => new(Runtime.Current, gameTime);
+
+    /// <summary>
+    /// The game time at an instant of the current frame given in unscaled run time (the frame's game time runs
+    /// evenly across it); instants outside the frame count as its start or its end.
+    /// </summary>
+    public static double GameTimeAt(double unscaledTime) => Runtime.Current.GameTimeAt(unscaledTime);
+
     /// <summary>1 is normal speed, 0 stops timed calls, sequences, tweens and fades (frame handlers go on).</summary>
     public static float TimeScale
     {
         get => Runtime.Current.TimeScale;
         set => Runtime.Current.TimeScale = value;
     }
+}
+
+/// <summary>The event time set by <see cref="Time.At"/>; disposing it gives back the one before.</summary>
+public readonly struct EventTimeScope : IDisposable
+{
+    private readonly Runtime? runtime;
+    private readonly double? before;
+
+    internal EventTimeScope(Runtime runtime, double gameTime)
+    {
+        this.runtime = runtime;
+        before = runtime.SetEventTime(Math.Min(gameTime, runtime.GameTime));
+    }
+
+    public void Dispose() => runtime?.SetEventTime(before);
 }

@@ -8,7 +8,7 @@ public sealed class Tween
     internal Transform Target = null!;
     internal Vector3 From, To, Amount;
     internal bool Relative, StartCaptured;
-    internal float Duration, Elapsed, DelayLeft;
+    internal float Duration, Elapsed, DelayLeft, Lead;
     internal TweenOptions Options;
     internal bool Forward = true, Done;
     internal long StartFrame;

@@ -5,7 +5,8 @@ namespace Pomu.Platform;
 /// <summary>
 /// Position tweens on game time. A leg ends in the frame in which its time is reached, at exactly its end value, and
 /// calls the completion; a loop starts again from the start, a ping-pong turns back, each carrying the overshoot into
-/// the next leg. A tween made during a frame first moves in the next frame. A tween pauses while its object is
+/// the next leg. A tween made during a frame first moves in the next frame, from the event time it was made at
+/// (<see cref="Time.EventTime"/>): the time between that and the frame's end counts toward its first step. A tween pauses while its object is
 /// inactive and ends with it. Stopping leaves the object where it is.
 /// </summary>
 internal sealed class TweenRunner
@@ -28,6 +29,7 @@ internal sealed class TweenRunner
             DelayLeft = Math.Max(0f, options.Delay),
             Options = options,
             StartFrame = runtime.FrameCount,
+            Lead = (float)Math.Max(0, runtime.GameTime - runtime.EventTime),
         };
         if (relative) t.Amount = value; else t.To = value;
         list.Add(t);
@@ -78,7 +80,8 @@ internal sealed class TweenRunner
             var go = t.Target.GameObject;
             if (go.destroyed) { t.Done = true; anyDone = true; continue; }
             if (t.StartFrame >= frame || !go.ActiveInHierarchy) continue;
-            float step = dt;
+            float step = dt + t.Lead;
+            t.Lead = 0f;
             if (t.DelayLeft > 0f)
             {
                 if (step < t.DelayLeft) { t.DelayLeft -= step; continue; }
