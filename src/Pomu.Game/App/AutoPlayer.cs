@@ -30,6 +30,8 @@ public sealed class AutoPlayer
     private PomuNadeController? stroking;
     private double pressedAt;
     private int rubPoints;
+    // The press began a stroke: the rub then goes on to its time, perfect or not.
+    private bool strokeSeen;
     private double lastTime;
     private bool clickPending;
     private GameObject? lastClicked;
@@ -37,41 +39,56 @@ public sealed class AutoPlayer
     /// <summary>Presses made (taps and strokes), for tests and soak runs.</summary>
     public int Presses { get; private set; }
 
-    /// <summary>Moves the pointer for the frame that reaches unscaled time <paramref name="time"/>.</summary>
+    /// <summary>Seconds between two of the player's looks at the screen; each press and release falls on one.</summary>
+    public const double Beat = 0.05;
+    private double nextBeat = double.NaN;
+    // The chick last stroked is left alone until it has been seen back at rest.
+    private PomuNadeController? lastStroked;
+
+    /// <summary>
+    /// Moves the pointer for the frame that reaches unscaled time <paramref name="time"/>: the rub's points that fall
+    /// in it, and at most one press or release, on the first beat of the player's own clock that falls in it.
+    /// </summary>
     public void Drive(InputState input, double time)
     {
         double from = lastTime;
         lastTime = time;
-        if (clickPending)
-        {
-            // The second half of a tap: release where it was pressed.
-            clickPending = false;
-            Set(input, pointer, false, time);
-            return;
-        }
+        if (double.IsNaN(nextBeat)) nextBeat = time;
+        if (lastStroked != null && (!lastStroked.Exists() || lastStroked.moveTarget.Transform.LocalPosition.Y <= 0.4f)) lastStroked = null;
         if (stroking != null)
         {
             Rub(input, from, time);
             return;
         }
-        if (held) { Set(input, pointer, false, time); return; }
+        if (nextBeat > time) return;
+        double beat = nextBeat;
+        while (nextBeat <= time) nextBeat += Beat;
+        if (clickPending)
+        {
+            // The second half of a tap: release where it was pressed.
+            clickPending = false;
+            Set(input, pointer, false, beat);
+            return;
+        }
+        if (held) { Set(input, pointer, false, beat); return; }
 
         var button = ButtonToPress();
         if (button != null)
         {
             if (ReferenceEquals(button.GameObject, lastClicked) && button.GameObject.IsAlive) return; // once per button
             lastClicked = button.GameObject;
-            Tap(input, KeyboardNavigation.Centre(button), time);
+            Tap(input, KeyboardNavigation.Centre(button), beat);
             return;
         }
         lastClicked = null;
         var chick = RaisedChick();
         if (chick == null || Camera.Main is not { } cam) return;
-        stroking = chick;
-        pressedAt = time;
+        stroking = lastStroked = chick;
+        pressedAt = beat;
         rubPoints = 0;
+        strokeSeen = false;
         var p = cam.WorldToScreenPoint(chick.moveTarget.Transform.Position + new Vector3(RubOffset(0), StageScene.PictureLift, 0));
-        Press(input, new Vector2(p.X, p.Y), time);
+        Press(input, new Vector2(p.X, p.Y), beat);
     }
 
     /// <summary>The rub's sideways offset from the chick's centre at its k-th point: from −reach to +reach and back, a leg each 0.16 s.</summary>
@@ -87,13 +104,14 @@ public sealed class AutoPlayer
     private void Rub(InputState input, double from, double time)
     {
         var target = stroking!;
-        bool going = target.Exists() && target.IsStroked && Camera.Main != null;
+        if (target.Exists() && target.IsStroked) strokeSeen = true;
+        bool going = target.Exists() && (target.IsStroked || strokeSeen) && Camera.Main != null;
         double releaseAt = pressedAt + StrokeSeconds;
         if (!going && releaseAt > time)
         {
-            // The stroke is over before its time (the chick went): let go where the pointer is.
+            // The press started no stroke (the chick went down meanwhile): let go where the pointer is, a beat after the press at the soonest.
             stroking = null;
-            Set(input, pointer, false, time);
+            Set(input, pointer, false, Math.Clamp(pressedAt + Beat, from, time));
             return;
         }
         var centre = target.Exists() ? target.moveTarget.Transform.Position : Vector3.Zero;
@@ -133,13 +151,13 @@ public sealed class AutoPlayer
         go != null && go.ActiveInHierarchy && go.GetComponent<Button>() is { Interactable: true } b ? b : null;
 
     /// <summary>A chick that can be stroked now, the highest first; balloons are left alone (they only fly off).</summary>
-    private static PomuNadeController? RaisedChick()
+    private PomuNadeController? RaisedChick()
     {
         if (EngineObject.FindObjectOfType<PomuController>() is not { EndOfGame: false }) return null;
         PomuNadeController? best = null;
         foreach (var t in EngineObject.FindObjectsOfType<PomuNadeController>())
         {
-            if (t.Kind != TARGET_KIND.POMU || !t.IsTouchable || t.IsStroked || !t.pomuImage.ActiveInHierarchy
+            if (t.Kind != TARGET_KIND.POMU || !t.IsTouchable || t.IsStroked || !t.pomuImage.ActiveInHierarchy || ReferenceEquals(t, lastStroked)
                 || t.moveTarget.Transform.LocalPosition.Y <= PressAbove) continue;
             if (best == null || t.moveTarget.Transform.LocalPosition.Y > best.moveTarget.Transform.LocalPosition.Y) best = t;
         }

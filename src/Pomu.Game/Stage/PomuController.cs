@@ -41,6 +41,7 @@ public sealed class PomuController : Component, InputGesture
     protected override void Start()
     {
         CreateGameList();
+        rowClock = Time.EventTime;
         cam = GameObject.Find(ObjectNames.MainCamera)?.GetComponent<Camera>();
         Invoke(PomuMovingStart, 1f);
     }
