@@ -56,7 +56,8 @@ public class ScriptedPlayTests
         Assert.True(r.ExitCode == 0, r.ToString());
         var trace = TraceFile.Read(dir.File("t.jsonl"));
         Assert.True(trace.Count(e => e.Str("event") == "scene" && e.Str("name") == "stage") >= 2);
-        Assert.True(trace.Count(e => e.Str("event") == "autoplay" && e.Str("type") == "down") > 20);
+        // Every chick of both games stroked for its 2.05 s, with the taps between: start, back, the question's "no".
+        Assert.True(trace.Count(e => e.Str("event") == "autoplay" && e.Str("type") == "down") > 12);
         Assert.True(trace.Where(e => e.Str("event") == "stage.score").Max(e => e.Num("tokuten")) > 50_000);
     }
 

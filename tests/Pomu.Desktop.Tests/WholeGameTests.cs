@@ -61,6 +61,40 @@ public class WholeGameTests
         Assert.True(int.Parse(again["HIGHSCORE"]) >= score);
     }
 
+    [Fact]
+    public void The_scripted_game_scores_within_3_percent_and_earns_the_same_title_at_20_30_60_144_and_240_frames_a_second()
+    {
+        (int score, string title) Play(int fps)
+        {
+            using var dir = new TempDir();
+            string trace = dir.File("trace.jsonl");
+            var r = Pomunade.Run(["--headless", "--fps", fps.ToString(), "--scene", "stage", "--seed", "1", "--input", Rub, "--trace", trace,
+                "--data-dir", dir.File("data"), "--seconds", "38"]);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            var award = TraceFile.Read(trace).Single(l => l.Str("event") == "award");
+            return ((int)award.Num("score"), award.Str("title"));
+        }
+        var at60 = Play(60);
+        Assert.True(at60.score > 50_000, $"score {at60.score}");
+        foreach (int fps in new[] { 20, 30, 144, 240 })
+        {
+            var other = Play(fps);
+            Assert.True(Math.Abs(other.score - at60.score) <= 0.03 * at60.score, $"{fps} fps: {other.score} against {at60.score} at 60");
+            Assert.Equal(at60.title, other.title);
+        }
+    }
+
+    [Theory]
+    [InlineData("9")]
+    [InlineData("1001")]
+    [InlineData("sixty")]
+    public void Fps_outside_10_to_1000_is_refused(string fps)
+    {
+        var r = Pomunade.Run(["--headless", "--fps", fps, "--seconds", "1"]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--fps takes a whole number of frames a second from 10 to 1000", r.Stderr);
+    }
+
     /// <summary>The sum of the counts of a stored title-count record (lines of rank, number and count).</summary>
     private static int RecordSum(string record) =>
         record.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(',')).Where(f => f.Length == 3)

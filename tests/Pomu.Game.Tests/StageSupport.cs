@@ -8,9 +8,9 @@ internal sealed class Stage : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public Stage(int seed = 7, string language = "English")
+    public Stage(int seed = 7, string language = "English", float frameTime = 1f / 60f)
     {
-        Host = GameHost.Create(new HeadlessOptions { Seed = seed, Language = language });
+        Host = GameHost.Create(new HeadlessOptions { Seed = seed, Language = language, FrameTime = frameTime });
         Host.LoadScene(SceneNames.Stage);
         Host.Step();
     }

@@ -762,11 +762,11 @@ public class StageTests
             if (slot < 0) break;
             var c = stage.PointOn(slot);
             stage.Press(c);
-            // A brisk rub: 0.9 units each way every 3 frames, about 10 units a second, following the chick upward.
+            // A brisk rub: 0.9 units each way every 6 frames, 9 units a second, following the chick upward.
             for (int f = 0; f < 150 && stage.Director.HeldTarget != null; f++)
             {
                 var centre = stage.PointOn(slot);
-                float phase = (f % 6) < 3 ? (f % 3) / 3f : 1 - (f % 3) / 3f;
+                float phase = (f % 12) < 6 ? (f % 6) / 6f : 1 - (f % 6) / 6f;
                 stage.Move(new Vector2(c.X - 0.45f * unit + phase * 0.9f * unit, centre.Y));
             }
             stage.Release();
