@@ -39,7 +39,7 @@ public class CommandLineTests
     {
         var help = Pomunade.Run(["--help"], NoDisplay);
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--lang", "--data-dir", "--seed", "--dev", "--window", "--fullscreen", "--headless", "--seconds", "--input", "--screenshot", "--trace", "--scene", "--version" })
+        foreach (var option in new[] { "--lang", "--data-dir", "--seed", "--dev", "--window", "--fullscreen", "--headless", "--fps", "--seconds", "--input", "--screenshot", "--trace", "--scene", "--version" })
             Assert.Contains(option, help.Stdout);
         Assert.DoesNotContain("--uncapped", help.Stdout);
         var version = Pomunade.Run(["--version"], NoDisplay);

@@ -154,13 +154,18 @@ public class ServiceTests
         var script = ScriptedInput.Load(file);
         using var host = new HeadlessHost();
         var input = host.Runtime.Input;
-        script.Apply(input, 0.4, 1000, 600);
+        // The script's time counts from the first frame it is applied to (here one that reaches 0.1 s of the run).
+        script.Apply(input, 0.1, 1000, 600);
+        Assert.Equal(0.1, script.Origin);
+        host.Step();
+        script.Apply(input, 0.5, 1000, 600);
         host.Step();
         Assert.False(Platform.Input.GetMouseButton(0));
-        script.Apply(input, 0.5, 1000, 600);
+        script.Apply(input, 0.6, 1000, 600);
         host.Step();
         Assert.True(Platform.Input.GetMouseButtonDown(0));
         Assert.Equal(new System.Numerics.Vector3(250, 450, 0), Platform.Input.MousePosition);
+        Assert.Single(Platform.Input.PointerPath);
         script.Apply(input, 2, 1000, 600);
         host.Step();
         Assert.True(Platform.Input.GetMouseButtonUp(0));

@@ -37,7 +37,7 @@ internal sealed class Receiver : InputGesture
     private void Note(string kind, GestureInfo info)
     {
         journal.Add($"{Name}.{kind}");
-        Events.Add((kind, new GestureInfo
+        var copy = new GestureInfo
         {
             ScreenPosition = info.ScreenPosition,
             DeltaPosition = info.DeltaPosition,
@@ -46,7 +46,10 @@ internal sealed class Receiver : InputGesture
             IsDrag = info.IsDrag,
             DeltaTime = info.DeltaTime,
             DragDistance = info.DragDistance,
-        }));
+            Time = info.Time,
+        };
+        copy.path.AddRange(info.Path);
+        Events.Add((kind, copy));
     }
 }
 
@@ -124,6 +127,37 @@ public class GestureTests
         Assert.Equal(new InputGesture[] { a, b }, manager.Gestures);
         manager.UnregisterGesture(new Receiver("stranger", 0));
         Assert.Equal(new InputGesture[] { a, b }, manager.Gestures);
+    }
+
+    [Fact]
+    public void The_press_the_points_and_the_release_of_a_long_frame_come_each_at_its_own_place_and_time()
+    {
+        var host = GameHost.Started(new HeadlessOptions { FrameTime = 0.1f });
+        using var _ = host;
+        var r = new Receiver("r", 0);
+        InputGestureManager.Instance!.RegisterGesture(r);
+        double u = host.UnscaledTime, g = host.GameTime;
+        host.Mouse.Press(100, 100, u + 0.02);
+        host.Mouse.Move(110, 100, u + 0.05);
+        host.Mouse.Move(120, 104, u + 0.08);
+        host.Step();
+        host.Mouse.Move(90, 104, u + 0.13);
+        host.Mouse.Release(95, 100, u + 0.16);
+        host.Mouse.Move(300, 300, u + 0.18);               // after the release: not the stroke's
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "down", "drag", "up" }, r.Kinds.Take(3));
+        var down = r.Last("down");
+        Assert.Equal(new Vector3(100, 100, 0), down.ScreenPosition);
+        Assert.Equal(g + 0.02, down.Time, 5);
+        var drag = r.Last("drag");
+        Assert.Equal(new[] { (110f, 0.05), (120f, 0.08) }, drag.Path.Select(p => (p.ScreenPosition.X, Math.Round(p.Time - g, 5))));
+        Assert.Equal(new Vector3(120, 104, 0), drag.ScreenPosition);
+        Assert.Equal(g + 0.1, drag.Time, 5);
+        var up = r.Last("up");
+        Assert.Equal(new[] { (90f, 0.13) }, up.Path.Select(p => (p.ScreenPosition.X, Math.Round(p.Time - g, 5))));
+        Assert.Equal(new Vector3(95, 100, 0), up.ScreenPosition);
+        Assert.Equal(g + 0.16, up.Time, 5);
     }
 
     [Fact]
