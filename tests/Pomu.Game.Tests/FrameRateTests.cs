@@ -13,10 +13,15 @@ public class FrameRateTests
     /// A stroke on the first row's chick, pressed 0.5 s into its pop-up: 0.5 units either side of its middle every
     /// 0.05 s (10 units a second), drifting up with the chick's nudges, let go after 2.3 s (past the perfect stroke).
     /// </summary>
-    private static List<Point> Stroke(Stage stage)
+    private static int FirstSlot(Stage stage)
     {
         var row = stage.Director.Schedule[0];
-        int slot = row.first == TARGET_KIND.POMU ? 0 : row.second == TARGET_KIND.POMU ? 1 : 2;
+        return row.first == TARGET_KIND.POMU ? 0 : row.second == TARGET_KIND.POMU ? 1 : 2;
+    }
+
+    private static List<Point> Stroke(Stage stage)
+    {
+        int slot = FirstSlot(stage);
         var slotPos = stage.Target(slot).Transform.Position;
         var start = new Vector2(slotPos.X, slotPos.Y + 0.7f);
         double press = 1 + 2 + 0.5;
@@ -31,12 +36,17 @@ public class FrameRateTests
     }
 
     /// <summary>Plays the stroke at the stage's frame rate, every point at its own time; the points of each moment.</summary>
-    private static List<int> Play(float frameTime)
+    private static List<int> Play(float frameTime) => PlayAndWatch(frameTime).scores;
+
+    /// <summary>The points of each moment, and the height (local y) at which the press froze the chick.</summary>
+    private static (List<int> scores, float frozenAt) PlayAndWatch(float frameTime)
     {
         using var stage = new Stage(seed: 7, frameTime: frameTime);
         var host = stage.Host;
         double origin = host.UnscaledTime;
         var points = Stroke(stage);
+        var target = stage.Target(FirstSlot(stage));
+        float frozenAt = float.NaN;
         int next = 0;
         while (host.UnscaledTime - origin < 8)
         {
@@ -50,9 +60,11 @@ public class FrameRateTests
                 if (!p.Down) host.Mouse.Release(s.X, s.Y, origin + p.T);
             }
             host.Step();
+            if (float.IsNaN(frozenAt) && target.IsStroked) frozenAt = target.moveTarget.Transform.LocalPosition.Y;
         }
-        return stage.Trace.Where(l => l.Contains("\"stage.score\""))
+        var scores = stage.Trace.Where(l => l.Contains("\"stage.score\""))
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("score").GetInt32()).ToList();
+        return (scores, frozenAt);
     }
 
     [Fact]
@@ -66,6 +78,17 @@ public class FrameRateTests
         Assert.Contains(at60, s => s >= 900);
         foreach (int fps in new[] { 20, 30, 144, 240 })
             Assert.True(at60.SequenceEqual(Play(1f / fps)), $"{fps} fps: {string.Join(" ", Play(1f / fps))} against 60 fps: {string.Join(" ", at60)}");
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(144)]
+    [InlineData(10)]
+    public void The_press_freezes_the_rising_chick_where_it_stood_at_the_press_s_time(int fps)
+    {
+        var at60 = PlayAndWatch(1f / 60f).frozenAt;
+        Assert.Equal(-1.1f + 2f * Easing.Evaluate(Ease.EaseOutBack, 0.5f), at60, 4);   // 0.5 s into the rise
+        Assert.Equal(at60, PlayAndWatch(1f / fps).frozenAt, 4);
     }
 
     [Fact]

@@ -36,10 +36,32 @@ internal sealed class TweenRunner
         return t;
     }
 
+    // The game time of the tweens' last step, and whether they are stepping now (a completion may stop tweens).
+    private double lastStep = double.NaN;
+    private bool stepping;
+
+    /// <summary>
+    /// Stops the object's tweens. Stopped while an event inside the frame is handled (<see cref="Time.EventTime"/>
+    /// after the tweens' last step), a tween first goes on to where it stands at the event's time, within its leg, so
+    /// the object stops where it was at that moment and not where the last frame left it.
+    /// </summary>
     public void Stop(GameObject go)
     {
+        double ahead = stepping || double.IsNaN(lastStep) ? 0 : runtime.EventTime - lastStep;
         foreach (var t in list)
-            if (t.Target.GameObject == go) { t.Done = true; anyDone = true; }
+        {
+            if (t.Target.GameObject != go || t.Done) continue;
+            if (ahead > 0 && t.StartCaptured && t.DelayLeft <= 0f && t.Duration > 0f && go.ActiveInHierarchy)
+            {
+                float elapsed = Math.Min(t.Duration, t.Elapsed + (float)ahead);
+                float k = Easing.Evaluate(t.Options.Ease, elapsed / t.Duration);
+                var a = t.Forward ? t.From : t.To;
+                var b = t.Forward ? t.To : t.From;
+                Write(t, a + (b - a) * k);
+            }
+            t.Done = true;
+            anyDone = true;
+        }
     }
 
     public bool IsTweening(GameObject go)
@@ -71,6 +93,17 @@ internal sealed class TweenRunner
     }
 
     public void Run(float dt, long frame)
+    {
+        stepping = true;
+        try { Step(dt, frame); }
+        finally
+        {
+            stepping = false;
+            lastStep = runtime.GameTime;
+        }
+    }
+
+    private void Step(float dt, long frame)
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
