@@ -79,6 +79,25 @@ public class EventTimeTests
     }
 
     [Fact]
+    public void Where_a_tweened_object_stands_at_a_time_inside_the_frame_and_the_object_is_left_where_it_is()
+    {
+        var (host, _, mover) = Setup(0.1f);
+        using var __ = host;
+        host.Step(2);
+        double t0 = host.GameTime - 0.03;
+        using (Time.At(t0)) Tweens.MoveBy(mover, new Vector3(0, 2, 0), 1f, new TweenOptions { Ease = Ease.Linear });
+        // Made this frame and not stepped yet: it runs from its event time.
+        Assert.Equal(2 * 0.03f, Tweens.PositionAt(mover, host.GameTime).Y, 4);
+        Assert.Equal(0f, mover.Transform.Position.Y);
+        host.Step(3);
+        double now = host.GameTime;
+        Assert.Equal(2 * (float)(now - t0), mover.Transform.Position.Y, 4);
+        Assert.Equal(2 * (float)(now + 0.06 - t0), Tweens.PositionAt(mover, now + 0.06).Y, 4);
+        Assert.Equal(2f, Tweens.PositionAt(mover, now + 5).Y, 4);               // within its leg: the end
+        Assert.Equal(2 * (float)(now - t0), mover.Transform.Position.Y, 4);
+    }
+
+    [Fact]
     public void The_game_time_of_an_instant_of_the_frame_runs_evenly_across_it_at_the_frame_s_time_scale()
     {
         var (host, _, _) = Setup(0.1f);

@@ -199,8 +199,8 @@ public sealed class PomuController : Component, InputGesture
     /// Takes the held stroke to one point of the pointer's path at game time <paramref name="time"/>, in time order:
     /// first every scoring moment that falls before it (each scores the sideways distance rubbed up to its time;
     /// the next falls the drawn 0.2 to 0.4 s after it), and the target's perfect stroke if it falls before; then the
-    /// point itself: outside the box of ±1.5 sideways and ±1.0 up and down around the moving part the finger has slid
-    /// off and the stroke ends there; inside, its sideways distance from the last point is rubbed. While the game
+    /// point itself: outside the box of ±1.5 sideways and ±1.0 up and down around the moving part (where it stands at
+    /// the point's time) the finger has slid off and the stroke ends there; inside, its sideways distance from the last point is rubbed. While the game
     /// clock stands still (the pause window) a point rubs nothing and ends nothing: the stroke goes on from wherever
     /// the pointer is when the clock runs again. Nothing falls at or after the stage's end. False once no target is held.
     /// </summary>
@@ -216,7 +216,8 @@ public sealed class PomuController : Component, InputGesture
             nadeStartPoint = new Vector2(x, y);
             return true;
         }
-        var p = nadeController.moveTarget.Transform.Position;
+        // The moving part as it stands at the point's time (a nudge under way goes on between frames).
+        var p = Tweens.PositionAt(nadeController.moveTarget, time);
         if (MathF.Abs(x - p.X) > 1.5f || MathF.Abs(y - p.Y) > 1.0f)
         {
             using (Time.At(Math.Min(time, EndTime))) DonePomuTouch();

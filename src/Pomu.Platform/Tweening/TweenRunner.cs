@@ -64,6 +64,46 @@ internal sealed class TweenRunner
         }
     }
 
+    /// <summary>
+    /// Where the object stands (world position) at game time <paramref name="time"/> of the current frame: its tweens
+    /// gone on from their last step to that time (within their legs; one made this frame from the event time it was
+    /// made at). The object itself is left where it is.
+    /// </summary>
+    public Vector3 PositionAt(GameObject go, double time)
+    {
+        var tr = go.Transform;
+        if (stepping || double.IsNaN(lastStep) || !go.ActiveInHierarchy) return tr.Position;
+        var saved = tr.LocalPosition;
+        bool moved = false;
+        foreach (var t in list)
+        {
+            if (t.Done || t.Target.GameObject != go || t.Duration <= 0f) continue;
+            double elapsed;
+            Vector3 a, b;
+            if (t.StartCaptured)
+            {
+                if (t.DelayLeft > 0f) continue;
+                elapsed = t.Elapsed + (time - lastStep);
+                a = t.Forward ? t.From : t.To;
+                b = t.Forward ? t.To : t.From;
+            }
+            else if (t.StartFrame == runtime.FrameCount)
+            {
+                elapsed = time - (runtime.GameTime - t.Lead) - t.DelayLeft;
+                a = Read(t);
+                b = t.Relative ? a + Transform.Rotate(t.Amount, t.Options.Local ? tr.LocalRotation : tr.Rotation) : t.To;
+            }
+            else continue;
+            if (elapsed <= 0) continue;
+            float k = Easing.Evaluate(t.Options.Ease, (float)Math.Min(1.0, elapsed / t.Duration));
+            Write(t, a + (b - a) * k);
+            moved = true;
+        }
+        var at = tr.Position;
+        if (moved) tr.LocalPosition = saved;
+        return at;
+    }
+
     public bool IsTweening(GameObject go)
     {
         foreach (var t in list)

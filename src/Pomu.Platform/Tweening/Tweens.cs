@@ -18,6 +18,9 @@ public static class Tweens
 
     public static bool IsTweening(GameObject go) => Runtime.Current.Tweens.IsTweening(go);
 
+    /// <summary>Where the object stands at a game time of the current frame, its tweens gone on to then (see <see cref="Time.EventTime"/>).</summary>
+    public static Vector3 PositionAt(GameObject go, double gameTime) => Runtime.Current.Tweens.PositionAt(go, gameTime);
+
     // `default(TweenOptions)` skips the constructor: give it the documented defaults.
     private static TweenOptions Fix(TweenOptions o) => o.Axes == Axes.None ? o with { Axes = Axes.All } : o;
 }
