@@ -56,7 +56,7 @@ public static class Program
     };
     private static readonly Option<string> InputOption = new("--input")
     {
-        Description = "Scripted pointer and keys, JSON lines: {\"t\":1.25,\"type\":\"down\",\"x\":0.5,\"y\":0.4} (down, move, up; x, y from the bottom-left, 0 to 1) or {\"t\":9,\"type\":\"key\",\"key\":\"Escape\"}.",
+        Description = "Scripted pointer and keys, JSON lines: {\"t\":1.25,\"type\":\"down\",\"x\":0.5,\"y\":0.4} (t in seconds from the first frame; down, move, up; x, y from the bottom-left, 0 to 1) or {\"t\":9,\"type\":\"key\",\"key\":\"Escape\"}.",
         HelpName = "FILE",
     };
     private static readonly Option<List<(double T, string File)>> ScreenshotOption = new("--screenshot")
