@@ -9,7 +9,7 @@ namespace Pomu.Game;
 /// input script does): it answers a question window "no", resumes a pause window, taps start, rubs each raised chick
 /// briskly from side to side until the stroke turns perfect or the chick goes, and taps back on the result, again and
 /// again. Its rub moves by its own clock, not by frames: a point every <see cref="RubStep"/> seconds from the press,
-/// each at its own time, and the release a little after the perfect stroke's 2 s, so the same game scores the same
+/// each at its own time, and the release just after the perfect stroke's 2 s, so the same game scores the same
 /// at any frame rate. Every press and release is a trace line "autoplay".
 /// </summary>
 public sealed class AutoPlayer
@@ -20,8 +20,11 @@ public sealed class AutoPlayer
     public const float RubReach = 0.8f;
     /// <summary>Seconds between two points of the rub (a side-to-side leg of 0.16 s takes 16).</summary>
     public const double RubStep = 0.01;
-    /// <summary>How long after the press the pointer lets go: just past the 2 s of a perfect stroke.</summary>
-    public const double StrokeSeconds = 2.05;
+    /// <summary>
+    /// How long after the press the pointer lets go: a millisecond past the 2 s of a perfect stroke, before the chick
+    /// going back to rest can slip out from under the hand (the hand cannot know where it goes within a frame).
+    /// </summary>
+    public const double StrokeSeconds = 2.001;
     /// <summary>A chick is pressed only this far up (local y; it can be touched above 0.4), so it is still up at the press.</summary>
     public const float PressAbove = 0.5f;
 
@@ -114,13 +117,14 @@ public sealed class AutoPlayer
             Set(input, pointer, false, Math.Clamp(pressedAt + Beat, from, time));
             return;
         }
-        var centre = target.Exists() ? target.moveTarget.Transform.Position : Vector3.Zero;
         while (true)
         {
             double at = pressedAt + (rubPoints + 1) * RubStep;
             if (at > time || at >= releaseAt) break;
             rubPoints++;
             if (Camera.Main is not { } cam) break;
+            // The hand follows the chick as it stands at the point's own time (nudged up, or going back to rest).
+            var centre = target.Exists() ? Tweens.PositionAt(target.moveTarget, GameTimeOf(at)) : Vector3.Zero;
             var p = cam.WorldToScreenPoint(centre + new Vector3(RubOffset(rubPoints), StageScene.PictureLift, 0));
             Set(input, new Vector2(p.X, p.Y), true, at);
         }
@@ -129,6 +133,13 @@ public sealed class AutoPlayer
             stroking = null;
             Set(input, pointer, false, Math.Max(releaseAt, from));
         }
+    }
+
+    /// <summary>The game time that unscaled run time <paramref name="unscaled"/> of the coming frame will be.</summary>
+    private static double GameTimeOf(double unscaled)
+    {
+        var rt = Runtime.Current;
+        return rt.GameTime + Math.Max(0, unscaled - rt.UnscaledTime) * rt.TimeScale;
     }
 
     /// <summary>The button a player would press now: a window's "no" or resume, the title's start, the result's back.</summary>

@@ -46,6 +46,8 @@ public sealed class PomuNadeController : Component
     /// <summary>Game time of the stroke's perfect, 2 s after it began; infinite while no stroke is in progress.</summary>
     internal double PerfectTime => blTouchStart ? strokeBegan + PerfectSeconds : double.PositiveInfinity;
     private const float PerfectSeconds = 2f;
+    /// <summary>How long a scoring moment's nudge of 0.2 up takes.</summary>
+    public const float NudgeSeconds = 0.1f;
     internal Vector3 BasePosition => basePosition;
 
 
@@ -141,7 +143,7 @@ public sealed class PomuNadeController : Component
                 break;
         }
         AddScore(score, rank);
-        Tweens.MoveBy(moveTarget, new Vector3(0, 0.2f, 0), 0.1f, new TweenOptions { Local = true });
+        Tweens.MoveBy(moveTarget, new Vector3(0, 0.2f, 0), NudgeSeconds, new TweenOptions { Local = true });
         if (kind == TARGET_KIND.POMU) pomuImage.GetComponent<AnimationPlayer>()?.Play(SquashState);
     }
 

@@ -12,6 +12,8 @@ public sealed class Tween
     internal TweenOptions Options;
     internal bool Forward = true, Done;
     internal long StartFrame;
+    /// <summary>The event time it was made at.</summary>
+    internal double Made;
 
     public bool IsRunning => !Done;
     public GameObject GameObject => Target.GameObject;

@@ -30,6 +30,7 @@ internal sealed class TweenRunner
             Options = options,
             StartFrame = runtime.FrameCount,
             Lead = (float)Math.Max(0, runtime.GameTime - runtime.EventTime),
+            Made = runtime.EventTime,
         };
         if (relative) t.Amount = value; else t.To = value;
         list.Add(t);
@@ -66,7 +67,7 @@ internal sealed class TweenRunner
 
     /// <summary>
     /// Where the object stands (world position) at game time <paramref name="time"/> of the current frame: its tweens
-    /// gone on from their last step to that time (within their legs; one made this frame from the event time it was
+    /// gone on from their last step to that time (within their legs; one not stepped yet from the event time it was
     /// made at). The object itself is left where it is.
     /// </summary>
     public Vector3 PositionAt(GameObject go, double time)
@@ -87,9 +88,10 @@ internal sealed class TweenRunner
                 a = t.Forward ? t.From : t.To;
                 b = t.Forward ? t.To : t.From;
             }
-            else if (t.StartFrame == runtime.FrameCount)
+            else if (!t.Done)
             {
-                elapsed = time - (runtime.GameTime - t.Lead) - t.DelayLeft;
+                // Not stepped yet (it first moves in the frame after the one it was made in): it runs from when it was made.
+                elapsed = time - t.Made - t.DelayLeft;
                 a = Read(t);
                 b = t.Relative ? a + Transform.Rotate(t.Amount, t.Options.Local ? tr.LocalRotation : tr.Rotation) : t.To;
             }
