@@ -177,6 +177,7 @@ public class StageTests
         int slot = stage.WaitRaised();
         stage.Press(stage.PointOn(slot));
         stage.Host.Step();                                // the first moment is taken; the next is 0.2 s away at least
+        stage.Hold(7);                                    // its nudge of 0.1 s has ended: the moving part stands still
         var target = stage.Target(slot);
         stage.Move(stage.PointOn(slot, dx, dy));
         Assert.Null(stage.Director.HeldTarget);
