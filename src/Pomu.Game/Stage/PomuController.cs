@@ -166,6 +166,14 @@ public sealed class PomuController : Component, InputGesture
             {
                 if (Debug.IsEnable()) Debug.Log("Pomu " + i + " " + F(x) + ":" + F(y));
                 nadeController = nadeObj[i].GetComponent<PomuNadeController>();
+                // The row clocks stand still from the press on, also when this frame's count ran past it already.
+                if (rowClock > info.Time)
+                {
+                    float over = (float)(rowClock - info.Time);
+                    pomuFromShow = Math.Max(0f, pomuFromShow - over);
+                    nextPomuCoolTime = Math.Max(0f, nextPomuCoolTime - over);
+                    rowClock = info.Time;
+                }
                 // The first scoring moment falls at the press itself.
                 momentAt = info.Time;
                 using (Time.At(info.Time)) nadeController?.NadeNadeStart();
