@@ -99,27 +99,6 @@ public class FrameRateTests
     }
 
     [Fact]
-    public void The_chick_s_own_hop_does_not_throw_the_finger_off_but_the_box_follows_it_once_it_has_ended()
-    {
-        using var stage = new Stage();
-        int slot = stage.WaitRaised();
-        var target = stage.Target(slot);
-        float unit = stage.PixelsPerUnit;
-        var below = stage.PointOn(slot, 0, -0.95f);       // 0.95 under the moving part: inside the box
-        stage.Press(below);
-        stage.Host.Step();                                // the first moment: the part hops 0.2 up over 0.1 s
-        // During the hop the finger, now more than 1.0 under the part, stays on.
-        for (int i = 1; i <= 3; i++)
-        {
-            stage.Move(below + new Vector2(0.1f * i * unit, 0));
-            Assert.Same(target, stage.Director.HeldTarget);
-        }
-        stage.Hold(4);                                    // the hop has ended
-        stage.Move(below);
-        Assert.Null(stage.Director.HeldTarget);
-    }
-
-    [Fact]
     public void A_stroke_held_while_paused_rubs_nothing_and_goes_on_from_where_the_pointer_is_on_resuming()
     {
         using var stage = new Stage();

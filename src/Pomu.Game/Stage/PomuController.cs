@@ -29,9 +29,6 @@ public sealed class PomuController : Component, InputGesture
     /// <summary>Game time up to which the row clocks have been counted.</summary>
     private double rowClock;
     [NotCopied] private StageGameController? timer;
-    /// <summary>Where the moving part stood at the last scoring moment, and when that moment's nudge has ended.</summary>
-    private Vector3 partBeforeNudge;
-    private double nudgeEnds = double.NegativeInfinity;
 
     public int Order => 9999;
 
@@ -211,8 +208,7 @@ public sealed class PomuController : Component, InputGesture
     /// first every scoring moment that falls before it (each scores the sideways distance rubbed up to its time;
     /// the next falls the drawn 0.2 to 0.4 s after it), and the target's perfect stroke if it falls before; then the
     /// point itself: outside the box of ±1.5 sideways and ±1.0 up and down around the moving part (where it stands at
-    /// the point's time; during a moment's nudge, also where it stood before) the finger has slid off and the stroke
-    /// ends there; inside, its sideways distance from the last point is rubbed. While the game
+    /// the point's time) the finger has slid off and the stroke ends there; inside, its sideways distance from the last point is rubbed. While the game
     /// clock stands still (the pause window) a point rubs nothing and ends nothing: the stroke goes on from wherever
     /// the pointer is when the clock runs again. Nothing falls at or after the stage's end. False once no target is held.
     /// </summary>
@@ -228,11 +224,9 @@ public sealed class PomuController : Component, InputGesture
             nadeStartPoint = new Vector2(x, y);
             return true;
         }
-        // The box stands around the moving part as it is at the point's time; while a moment's nudge is under way the
-        // finger stays on as long as it is inside the box where the part is or where it stood before the nudge, so
-        // the chick's own hop does not throw it off.
+        // The moving part as it stands at the point's time (a nudge under way goes on between frames).
         var p = Tweens.PositionAt(nadeController.moveTarget, time);
-        if (OutsideBox(x, y, p) && (time >= nudgeEnds || OutsideBox(x, y, partBeforeNudge)))
+        if (MathF.Abs(x - p.X) > 1.5f || MathF.Abs(y - p.Y) > 1.0f)
         {
             using (Time.At(Math.Min(time, EndTime))) DonePomuTouch();
             return false;
@@ -241,9 +235,6 @@ public sealed class PomuController : Component, InputGesture
         nadeStartPoint = new Vector2(x, y);
         return true;
     }
-
-    /// <summary>Outside the slide-off box: more than 1.5 sideways or 1.0 up or down from the moving part at <paramref name="part"/>.</summary>
-    private static bool OutsideBox(float x, float y, Vector3 part) => MathF.Abs(x - part.X) > 1.5f || MathF.Abs(y - part.Y) > 1.0f;
 
     /// <summary>The held stroke's scoring moments (and its target's perfect stroke) that fall before <paramref name="time"/>, in order.</summary>
     private void MomentsBefore(double time)
@@ -257,12 +248,6 @@ public sealed class PomuController : Component, InputGesture
                 double at = momentAt;
                 coolTime = GameRandom.Range(0.2f, 0.4f);
                 momentAt = at + coolTime;
-                if (target.IsStroked && target.IsTouchable)
-                {
-                    // The moment nudges the stroked part (nothing else moves it while it is stroked).
-                    partBeforeNudge = Tweens.PositionAt(target.moveTarget, at);
-                    nudgeEnds = at + PomuNadeController.NudgeSeconds;
-                }
                 using (Time.At(at)) target.NadeNade(addedKyori);
                 addedKyori = 0f;
             }
