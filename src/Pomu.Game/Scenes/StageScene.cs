@@ -10,10 +10,10 @@ namespace Pomu.Game;
 /// <para>
 /// The world: <b>0.01 world units per reference pixel</b> (100 px a unit, the pictures' own scale); the stage camera
 /// "Main Camera" has orthographic size 3.2, so at 1136 × 640 it shows 11.36 × 6.4 units, origin at the screen centre.
-/// The chick is 2 × 2 units (200 px), drawn <see cref="PictureLift"/> (0.5) above its moving part's origin: the slide-off
-/// box of ±1.5 × ±1.0 stands around the origin, so a finger pressed on the middle of the drawn chick has 1.5 units of
-/// room below it, and keeps its stroke through the seven 0.2-unit nudges of a 2 s stroke (five were the room when the
-/// picture stood on the origin). Slots stand at x −3.2, 0, 3.2 (screen x 248, 568, 888), y −1.5; each moving part
+/// The chick is 2 × 2 units (200 px), drawn <see cref="PictureLift"/> (0.6) above its moving part's origin: the slide-off
+/// box of ±1.5 × ±1.0 stands around the origin, so a finger pressed on the middle of the drawn chick has 1.6 units of
+/// room below it, and keeps its stroke through the eight 0.2-unit nudges that a 2 s stroke can hold. Slots stand at
+/// x −3.2, 0, 3.2 (screen x 248, 568, 888), y −1.6; each moving part
 /// rests at local y −1.1 (chick drawn centred at world −2.1, its tuft below the bush crowns at about −1.1) and pops up
 /// to local y 0.9 (drawn centre −0.1, the whole chick above the bushes); above local y 0.4 it can be touched, with
 /// three quarters of it showing. The distance bands of 0.8 to 4.5 units a 0.2–0.4 s moment are 80 to 450 px: a slow
@@ -44,10 +44,10 @@ public static class StageScene
 {
     public const string Name = SceneNames.Stage;
     public static readonly float[] SlotX = [-3.2f, 0f, 3.2f];
-    public const float SlotY = -1.5f;
+    public const float SlotY = -1.6f;
     public const float RestY = -1.1f;
     /// <summary>How far above its moving part's origin the target is drawn (world units).</summary>
-    public const float PictureLift = 0.5f;
+    public const float PictureLift = 0.6f;
     /// <summary>The world height of the bush crowns in front of the slots, where the chick's contact shadow lies.</summary>
     public const float CrownY = -1.14f;
     public static readonly Color Sky = Color.FromBytes(0xA8, 0xDC, 0xF5);
@@ -148,9 +148,9 @@ public static class StageScene
         slot.Transform.LocalPosition = new Vector3(SlotX[i], SlotY, 0);
         var box = slot.AddComponent<BoxCollider2D>();
         // The raised chick as drawn (world −1.1 to 0.9) and the bush crown below it, down into the top of a resting
-        // moving part's slide-off box (−1.6): a press on the drawn chick lands, and one on the bush holds the slot.
-        box.Size = new Vector2(2.2f, 2.6f);
-        box.Offset = new Vector2(0, 0.6f + PictureLift);
+        // moving part's slide-off box (−1.7): a press on the drawn chick lands, and one on the bush holds the slot.
+        box.Size = new Vector2(2.2f, 2.8f);
+        box.Offset = new Vector2(0, 0.5f + PictureLift);
         var target = slot.AddComponent<PomuNadeController>();
         target.slot = i;
 
