@@ -13,6 +13,9 @@ public class CopyTests
         public List<GameObject> Items = new();
         public Dictionary<string, GameObject> ByName = new();
         public HashSet<int> Seen = new();
+        public Dictionary<int, GameObject> BySlot = new();
+        public List<float> Times = new();
+        public SortedDictionary<string, int> Counts = new(StringComparer.OrdinalIgnoreCase);
         public int Value;
         public Button? Button;
         public int Clicks;
@@ -34,6 +37,9 @@ public class CopyTests
         h.Items.Add(child);
         h.ByName["child"] = child;
         h.Seen.Add(1);
+        h.BySlot[3] = child;
+        h.Times.AddRange([0.5f, 1.5f]);
+        h.Counts["Perfect"] = 2;
         h.Value = 7;
         h.Button = child.AddComponent<Button>();
         h.Button.OnClick.AddListener(h.OnButton);
@@ -60,7 +66,13 @@ public class CopyTests
         Assert.Same(copiedChild, Assert.Single(h.Items));
         Assert.NotSame(template.GetComponent<Holder>()!.Items, h.Items);
         Assert.Same(copiedChild, h.ByName["child"]);
-        h.Seen.Add(2); // the copy's set is its own
+        Assert.Same(copiedChild, h.BySlot[3]);
+        Assert.Equal([0.5f, 1.5f], h.Times);
+        Assert.Equal(2, h.Counts["PERFECT"]); // filled into the copy's own, which keeps its comparer
+        h.Times.Add(2.5f);
+        Assert.Equal(2, template.GetComponent<Holder>()!.Times.Count);
+        Assert.Empty(h.Seen); // a set is working state: the copy keeps the one its constructor made
+        h.Seen.Add(2);
         Assert.Equal([1], template.GetComponent<Holder>()!.Seen);
         Assert.Equal(new Vector3(1, 2, 0), copiedChild.Transform.LocalPosition);
         // The copy's creation handler ran once, with the copied field values in place.
@@ -85,6 +97,23 @@ public class CopyTests
         Assert.Equal(9, h.Value);
         Assert.NotSame(live.GetComponent<Holder>(), h);
         Assert.True(copy.ActiveInHierarchy);
+    }
+
+    private sealed class LateList : Component
+    {
+        public List<int>? Later;
+    }
+
+    [Fact]
+    public void A_list_that_the_copy_cannot_make_stops_the_copy_with_its_field_named()
+    {
+        GameObject? live = null;
+        using var host = Hosts.WithScene(() => live = new GameObject("late"));
+        live!.AddComponent<LateList>().Later = [1];
+        var ex = Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(live));
+        Assert.Contains("LateList.Later", ex.Message);
+        live.GetComponent<LateList>()!.Later = null;
+        Assert.Null(EngineObject.Instantiate(live).GetComponent<LateList>()!.Later);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
@@ -8,16 +7,16 @@ namespace Pomu.Platform;
 /// <summary>
 /// Deep copy of an object tree: objects, transforms and components with their field values. Fields that refer to an
 /// object, transform or component inside the copied tree are pointed at the copies; so are delegates whose target is
-/// such a component, and the elements of arrays, lists and dictionaries; sets and queues get copies of their own.
-/// Everything else (texts, sprites, clips, outside references) is shared. The copy's creation handlers run once the whole tree is in place.
-/// The copy uses plain reflection that emits no code while the game runs: fields are read and written through their
-/// field handles, components are made with their parameterless constructors, and lists, dictionaries, sets and queues
-/// are copied by typed code reached through a delegate, never through a reflection call.
+/// such a component, and the elements of arrays, lists and dictionaries. Everything else (texts, sprites, clips,
+/// outside references) is shared. The copy's creation handlers run once the whole tree is in place.
+/// A list or dictionary field is filled into the one the copy's own constructor made for it (so it keeps its comparer);
+/// any other collection (a set, a queue) is working state: the copy keeps the one its constructor made. The copy uses
+/// only reflection that trimming can see and that makes no code: field handles, parameterless constructors and the
+/// collections' non-generic interfaces.
 /// </summary>
 internal static class Copier
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
-    private static readonly ConcurrentDictionary<Type, Func<object, Func<object?, object?>, object>?> collectionCopies = new();
 
     public static GameObject Instantiate(GameObject original, Transform? parent) => Instantiate(original, parent, out _);
 
@@ -86,7 +85,28 @@ internal static class Copier
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(from.GetType()))
-            f.SetValue(to, Remap(f.GetValue(from), map));
+        {
+            var value = f.GetValue(from);
+            if (!IsCollection(value)) { f.SetValue(to, Remap(value, map)); continue; }
+            if (value is not (IList or IDictionary)) continue; // a set or a queue: the copy keeps its own
+            var own = f.GetValue(to);
+            if (ReferenceEquals(own, value)) continue; // the constructor shares it with every copy
+            if (own == null || own.GetType() != value.GetType())
+                throw new InvalidOperationException($"{from.GetType().Name}.{f.Name} holds a {value.GetType().Name} that a copy's constructor does not make: initialise the field where it is declared, or mark it [NotCopied]");
+            switch (value)
+            {
+                case IList list:
+                    var ownList = (IList)own;
+                    ownList.Clear();
+                    foreach (var item in list) ownList.Add(Remap(item, map));
+                    break;
+                case IDictionary dictionary:
+                    var ownDictionary = (IDictionary)own;
+                    ownDictionary.Clear();
+                    foreach (DictionaryEntry e in dictionary) ownDictionary[Remap(e.Key, map)!] = Remap(e.Value, map);
+                    break;
+            }
+        }
     }
 
     internal static object? Remap(object? value, Dictionary<object, object> map)
@@ -106,56 +126,13 @@ internal static class Copier
                     for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
                 return copy;
             }
-            case IEnumerable when CollectionCopyOf(value.GetType()) is { } copy:
-                return copy(value, v => Remap(v, map));
+            case var _ when IsCollection(value):
+                throw new NotSupportedException($"a {value.GetType().Name} inside a collection or a copyable value is not copied");
             default: return value;
         }
     }
 
-    /// <summary>
-    /// How a list, dictionary, sorted dictionary, set or queue is copied, or null for any other type: a new one of the
-    /// same type (with the default comparer) whose elements of a list and entries of a dictionary are remapped, while a
-    /// set or a queue takes the same items in order. A delegate to the typed method, made once per type, calls it
-    /// without a reflection call.
-    /// </summary>
-    private static Func<object, Func<object?, object?>, object>? CollectionCopyOf(Type type) => collectionCopies.GetOrAdd(type, static t =>
-    {
-        if (!t.IsGenericType) return null;
-        var definition = t.GetGenericTypeDefinition();
-        string? name = definition == typeof(List<>) ? nameof(CopyList)
-            : definition == typeof(Dictionary<,>) ? nameof(CopyDictionary)
-            : definition == typeof(SortedDictionary<,>) ? nameof(CopySortedDictionary)
-            : definition == typeof(HashSet<>) ? nameof(CopySet)
-            : definition == typeof(Queue<>) ? nameof(CopyQueue)
-            : null;
-        if (name == null) return null;
-        var method = typeof(Copier).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetGenericArguments());
-        return method.CreateDelegate<Func<object, Func<object?, object?>, object>>();
-    });
-
-    private static object CopyList<T>(object from, Func<object?, object?> remap)
-    {
-        var copy = new List<T>();
-        foreach (var item in (List<T>)from) copy.Add((T)remap(item)!);
-        return copy;
-    }
-
-    private static object CopyDictionary<TKey, TValue>(object from, Func<object?, object?> remap) where TKey : notnull
-    {
-        var copy = new Dictionary<TKey, TValue>();
-        foreach (var (k, v) in (Dictionary<TKey, TValue>)from) copy[(TKey)remap(k)!] = (TValue)remap(v)!;
-        return copy;
-    }
-
-    private static object CopySortedDictionary<TKey, TValue>(object from, Func<object?, object?> remap) where TKey : notnull
-    {
-        var copy = new SortedDictionary<TKey, TValue>();
-        foreach (var (k, v) in (SortedDictionary<TKey, TValue>)from) copy[(TKey)remap(k)!] = (TValue)remap(v)!;
-        return copy;
-    }
-
-    private static object CopySet<T>(object from, Func<object?, object?> _) => new HashSet<T>((IEnumerable<T>)from);
-    private static object CopyQueue<T>(object from, Func<object?, object?> _) => new Queue<T>((IEnumerable<T>)from);
+    private static bool IsCollection(object? value) => value is IEnumerable and not (string or Array or ICopyable or EngineObject or Transform);
 
     private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
     {
