@@ -12,17 +12,13 @@
 #   own-work      : game-code + drawing; goal: under 2 ms in every frame
 # A held frame (after a scene change, and while a new screen's pictures are made into textures) is neither stepped nor
 # drawn: its waits for the picture decoders count as its wait, the textures made as the driver's part.
-# The window game keeps the runtime's compile list (startup.jitprofile, sealed by startup.jitprofile.sha256) in its
-# data folder, from which the next run compiles ahead on another core; a data folder without one takes the list shipped
-# beside the executable (the linux-x64 archive's, recorded by tools/record-compile-list.sh, which the publish here
-# runs too). A first run, from a fresh data folder as a player's very first, is shown first; the measured runs start
-# with the list it left, as every later run does.
+# A first run, from a fresh data folder as a player's very first, is shown first.
 # A second run with the cap off gives the swap alone (its swap-and-wait), so the wait is the difference.
 # Sound goes to a private PulseAudio server's null sink when pulseaudio and pactl are installed: it takes the sound at
 # the pace of a real device. Without them, ALSA's null device is used, which takes any amount at once, so the mixer
 # thread runs without pause and holds the audio library's lock that every sound call of the game waits for (the audio
 # update then measures that wait: up to 3 ms); the script says which it used.
-# The game measured is the build the release archives hold (ReadyToRun, published for this machine into a temporary
+# The game measured is the build the release archives hold (Native AOT, published for this machine into a temporary
 # folder); POMU_EXE=path measures another.
 # Usage: bench/frame-pacing.sh [GAMES]   (default 1; needs xvfb-run)
 set -euo pipefail
@@ -41,22 +37,20 @@ run() {
   local name=$1; shift
   rm -rf "$tmp/data"; mkdir "$tmp/data"
   printf '%s' '{"int":{"GAMECENTERCHECK":1,"GAMECENTERONOFF":1,"INITPREFS":1,"SOUNDONOFF":1},"float":{"SOUNDBGM":0.8},"string":{}}' > "$tmp/data/prefs.json"
-  [ ! -f "$tmp/startup.jitprofile" ] || cp "$tmp/startup.jitprofile" "$tmp/startup.jitprofile.sha256" "$tmp/data/"
   HOME="$tmp/home" "$exe" --data-dir "$tmp/data" --seed 5 --input "$tmp/games.jsonl" \
     --seconds "$secs" --bench-report "$@" > "$tmp/$name.txt" 2> "$tmp/$name.err" || { echo "$name run failed:"; cat "$tmp/$name.err"; exit 1; }
 }
 run first
-cp "$tmp/data/startup.jitprofile" "$tmp/data/startup.jitprofile.sha256" "$tmp/" 2>/dev/null || true
 run capped
 run uncapped --uncapped
 over_lines() {
   awk '/^bench over-goal/ { for (i = 2; i <= NF; i++) { split($i, kv, "="); v[kv[1]] = kv[2] }
   printf "  %-10s t=%8s  frame %5s: %7s = %7s (audio %s) + %7s  driver %s, cpu %s, compiling %s (%s methods), faults %s, switches %s, collections %s, textures %s\n", v["scene"], v["unscaled"], v["frame"], v["own-ms"], v["game-code-ms"], v["audio-ms"], v["drawing-ms"], v["driver-ms"], v["thread-cpu-ms"], v["jit-ms"], v["jit-methods"], v["faults"], v["switches"], v["collections"], v["textures-loaded"] }' "$1"
 }
-echo "== the first run, a fresh data folder as a player's very first (the list shipped beside the executable, if any; the same games, cap on):"
+echo "== the first run, a fresh data folder as a player's very first (the same games, cap on):"
 grep -E '^bench (own-work|own-work-over-2ms) ' "$tmp/first.txt"
 over_lines "$tmp/first.txt"
-echo "== $games game(s), $secs s, the game as built for the archives (${POMU_EXE:-ReadyToRun}), frame cap on, sound to $audio, the compile list of the first run in the data folder"
+echo "== $games game(s), $secs s, the game as built for the archives (${POMU_EXE:-Native AOT}), frame cap on, sound to $audio"
 grep -E '^bench (frame-time|loop|game-code|audio-update|drawing|gl-submit|swap-and-wait|own-work|longest-own-work) ' "$tmp/capped.txt"
 grep -E '^bench (own-work-over|held-frames)' "$tmp/capped.txt"
 echo "frames over 2 ms by scene (frame: own ms = game code (of it the audio update) + drawing; the driver's part of"

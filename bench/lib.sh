@@ -19,16 +19,13 @@ bench_build_game_and_player() {
   dotnet build -c Release bench/Pomu.Bench/Pomu.Bench.csproj -v q -nologo >/dev/null
 }
 
-# bench_publish_game DIR: sets `exe` to the game as the release archives hold it (tools/package.sh: self-contained,
-# ReadyToRun, for linux-x64 with the compile list recorded beside it), published into DIR for this machine; POMU_EXE:
-# another build, then nothing is published.
+# bench_publish_game DIR: sets `exe` to the game as the release archives hold it (tools/package.sh: Native AOT on its
+# own system), published into DIR for this machine; POMU_EXE: another build, then nothing is published.
 bench_publish_game() {
   if [ -n "${POMU_EXE:-}" ]; then exe="$POMU_EXE"; return; fi
   local rid
   case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
-  dotnet publish src/Pomu -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -o "$1" -v q -nologo >/dev/null
-  # The compile list the linux-x64 archive ships (tools/package.sh), recorded the same way.
-  [ "$rid" != linux-x64 ] || tools/record-compile-list.sh "$1" || echo "(no compile list shipped with the build measured)"
+  dotnet publish src/Pomu -c Release -r "$rid" --self-contained -p:PublishAot=true -o "$1" -v q -nologo >/dev/null
   exe="$1/pomunade"
 }
 

@@ -8,19 +8,34 @@
 #   tools/package.sh linux-x64       only the ones named
 #
 # The native window library exists for linux-x64, win-x64, osx-x64 and osx-arm64 (no Arm Linux build).
+# A platform's archive is compiled with Native AOT on its own system (linux-x64 on an x64 Linux, win-x64 on Windows,
+# the macOS ones on a Mac), where the system's linker is; from another system it is ReadyToRun with the runtime's
+# default tiers. Either publish fails on any warning, trim and AOT warnings included.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$root"
 rids=("$@")
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64)
 version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' src/Pomu/Pomu.csproj)"
+case "$(uname -s)-$(uname -m)" in
+  Linux-x86_64) aot_rids=linux-x64 ;;
+  Darwin-*) aot_rids="osx-x64 osx-arm64" ;;
+  MINGW*-x86_64|MSYS*-x86_64|CYGWIN*-x86_64) aot_rids=win-x64 ;;
+  *) aot_rids="" ;;
+esac
 mkdir -p dist
 for rid in "${rids[@]}"; do
   case "$rid" in linux-x64|win-x64|osx-x64|osx-arm64) ;; *) echo "package.sh: no native window library for $rid" >&2; exit 2 ;; esac
   name="pomunade-$version-$rid"
   out="dist/$name"
   rm -rf "$out"
-  dotnet publish src/Pomu -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false -p:SatelliteResourceLanguages=en%3Bja -o "$out"
+  case " $aot_rids " in
+    *" $rid "*) compile=(-p:PublishAot=true) ;;
+    *) compile=(-p:PublishAot=false -p:PublishReadyToRun=true) ;;
+  esac
+  dotnet publish src/Pomu -c Release -r "$rid" --self-contained "${compile[@]}" -p:DebugType=none -p:GenerateDocumentationFile=false -p:SatelliteResourceLanguages=en%3Bja -o "$out"
+  # The native executable's symbols (pomunade.dbg, pomunade.dSYM) stay out of the archive.
+  rm -rf "$out/pomunade.dbg" "$out/pomunade.dSYM"
   if [ "$rid" = linux-x64 ]; then
     cp tools/packaging/pomunade.desktop "$out/"
     cp resources/Images/icon.png "$out/pomunade.png"
@@ -37,10 +52,6 @@ sed "s|^Exec=.*|Exec=\"$here/pomunade\"|" "$here/pomunade.desktop" > "$apps/pomu
 echo "Pomu Nade is in the menu (from $here)."
 SH
     chmod +x "$out/install-desktop.sh" "$out/pomunade"
-    # The runtime's compile list for a player's first run, where this machine can run the packed game.
-    if [ "$(uname -s)-$(uname -m)" = Linux-x86_64 ]; then
-      tools/record-compile-list.sh "$out" || echo "package.sh: $name ships without a compile list" >&2
-    fi
   fi
   case "$rid" in
     win-*) (cd dist && rm -f "$name.zip" && zip -qr "$name.zip" "$name") && echo "dist/$name.zip" ;;

@@ -14,8 +14,7 @@ namespace Pomu.Bench;
 /// fault of game code on one line, "error in …", as the desktop does); afterwards the data folder (where it
 /// still is) loads as the game loads it without a warning or a damaged file set aside, the high score and every
 /// title's count no lower than before. The cases: the data folder read-only, full (a 64 KiB tmpfs), removed during
-/// the run, a file; no display; no audio device; the audio device gone during play; the runtime's compile list in the
-/// data folder damaged (cut short, garbage, bytes changed), played in the window; and each file of resources/ replaced by garbage of its own length,
+/// the run, a file; no display; no audio device; the audio device gone during play; and each file of resources/ replaced by garbage of its own length,
 /// and removed, in a copy of the executable's folder. Mounting needs root; without it those cases are skipped.
 /// </summary>
 public static class HostileEnvironment
@@ -26,7 +25,7 @@ public static class HostileEnvironment
 
     /// <param name="exe">The executable (default: the Release build of src/Pomu).</param>
     /// <param name="only">Only the cases whose key starts with this (data-file, data-removed, data-readonly, data-full,
-    /// no-display, no-audio, audio-lost, jit-profile, resource); "quick" runs every case but the audio device gone during play (a
+    /// no-display, no-audio, audio-lost, resource); "quick" runs every case but the audio device gone during play (a
     /// whole game in the window) and only every sixth resource file.</param>
     public static int Run(string? exe, string? only)
     {
@@ -194,46 +193,6 @@ public static class HostileEnvironment
                     new() { ["HOME"] = home, ["PULSE_SERVER"] = "unix:/nonexistent", ["XDG_RUNTIME_DIR"] = home }, 60), d, 0);
             }
         }
-        if (Want("jit-profile"))
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                outcomes.Add(new Outcome("startup.jitprofile damaged", true, "skipped: no display (run under xvfb-run)"));
-            else
-            {
-                // The runtime's compile list, written by a window run's end: a kill while it is written leaves it cut
-                // short; a disk may damage it. Each damaged list is played by a window run over the played folder;
-                // the game must find it unsealed and delete it (the runtime's own reader crashed on some).
-                var rec = Fresh("jitrecord");
-                Exec(exe, ["--data-dir", rec, "--seconds", "3"], null, 60);
-                var good = File.ReadAllBytes(Path.Combine(rec, DesktopHost.JitProfileFile));
-                // The seal the run wrote beside its list: each damaged list is played with the good list's seal.
-                var seal = File.ReadAllBytes(Path.Combine(rec, DesktopHost.JitProfileFile + ".sha256"));
-                var random = new Random(77);
-                var variants = new List<(string name, byte[] bytes)>
-                {
-                    ("empty", []),
-                    ("cut to 16 bytes", good[..Math.Min(16, good.Length)]),
-                    ("cut in half", good[..(good.Length / 2)]),
-                    ("one byte short", good[..^1]),
-                    ("random bytes of its length", RandomBytes(random, good.Length)),
-                    ("undamaged", good),
-                };
-                for (int i = 0; i < (quick ? 1 : 12); i++)
-                {
-                    var flipped = (byte[])good.Clone();
-                    for (int k = 0; k < 16; k++) flipped[random.Next(flipped.Length)] ^= (byte)(1 + random.Next(255));
-                    variants.Add(($"16 bytes changed ({i + 1})", flipped));
-                }
-                if (quick) variants = variants.Where((v, i) => i % 2 == 0).ToList();
-                foreach (var (name, bytes) in variants)
-                {
-                    var d = Fresh("jit-" + variants.FindIndex(v => v.name == name));
-                    File.WriteAllBytes(Path.Combine(d, DesktopHost.JitProfileFile), bytes);
-                    File.WriteAllBytes(Path.Combine(d, DesktopHost.JitProfileFile + ".sha256"), seal);
-                    Case($"startup.jitprofile {name}", Exec(exe, ["--data-dir", d, "--seed", "5", "--input", script, "--seconds", "4"], null, 60), d, 0);
-                }
-            }
-        }
         if (Want("resource"))
         {
             var bin = Path.GetDirectoryName(Path.GetFullPath(exe))!;
@@ -289,13 +248,6 @@ public static class HostileEnvironment
         int failed = list.Count(o => !o.Ok);
         Console.WriteLine($"hostile-env: {list.Count} cases, {failed} failed");
         return failed == 0 ? 0 : 1;
-    }
-
-    private static byte[] RandomBytes(Random random, int length)
-    {
-        var b = new byte[length];
-        random.NextBytes(b);
-        return b;
     }
 
     /// <summary>

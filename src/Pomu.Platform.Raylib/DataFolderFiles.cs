@@ -14,7 +14,6 @@ public static class DataFolderFiles
         FilePreferenceStore.FileName,
         SettingsFile.FileName,
         LocalGameService.FileName,
-        DesktopHost.JitProfileFile,
         DataFolderLock.FileName,
         // The picture of a shared result, named by the game.
         "ssimage.png",

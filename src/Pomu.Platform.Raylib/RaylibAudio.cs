@@ -281,28 +281,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         return true;
     }
 
-    /// <summary>
-    /// Links ahead, on the calling thread, the audio library's functions that the effects and the music call
-    /// (<see cref="Marshal.Prelink"/>: the library's entry points and the runtime's call stubs, which the runtime
-    /// otherwise makes at each function's first call; nothing is called), and uses the free voices' stack once: its
-    /// first growth compiled four methods in the first frame that decoded effects (1.4–1.9 ms).
-    /// </summary>
-    internal static void PrepareCalls()
-    {
-        var voices = new Stack<Sound>();
-        voices.Push(default);
-        voices.Push(default);
-        while (voices.Count > 0) voices.Pop();
-        string[] names = [nameof(LoadWaveFromMemory), nameof(LoadSoundFromWave), nameof(UnloadWave), nameof(LoadSoundAlias),
-            nameof(IsSoundValid), nameof(PlaySound), nameof(StopSound), nameof(SetSoundVolume), nameof(SetSoundPitch),
-            nameof(IsSoundPlaying), nameof(UnloadSoundAlias), nameof(UnloadSound),
-            nameof(LoadMusicStream), nameof(LoadMusicStreamFromMemory), nameof(IsMusicValid), nameof(PlayMusicStream),
-            nameof(StopMusicStream), nameof(SeekMusicStream), nameof(SetMusicVolume), nameof(SetMusicPitch),
-            nameof(UpdateMusicStream), nameof(IsMusicStreamPlaying), nameof(GetMusicTimePlayed), nameof(UnloadMusicStream)];
-        foreach (var m in typeof(Raylib_cs.Raylib).GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-            if (Array.IndexOf(names, m.Name) >= 0) Marshal.Prelink(m);
-    }
-
     /// <summary>Whether <see cref="Prepare"/> has an effect among <paramref name="sources"/> still to decode.</summary>
     public bool HasToPrepare(IReadOnlyList<AudioSource> sources)
     {

@@ -136,12 +136,12 @@ public static class Program
         if (!Directory.Exists(resources)) throw new HostException($"the resources folder {resources} is missing");
 
         // A missing or invalid configuration stops the game at start, naming the file. Read while the window opens,
-        // with the first calls of the stored values' code.
+        // and the stored values' key is derived from it then, once a run, instead of at the first value stored.
         void LoadConfiguration()
         {
             var config = Game.GameConfig.Load(resources);
             Game.GameConfig.Use(config);
-            Game.StoredValuesWarmUp.Run(config);
+            Game.MyCrypt.GenerateKeyFromPassword(config.EncryptionPassword, config.EncryptionSalt, Game.MyCrypt.KeySize, out _, Game.MyCrypt.BlockSize, out _);
         }
 
         string dataDir;

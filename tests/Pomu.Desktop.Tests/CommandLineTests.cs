@@ -178,7 +178,6 @@ public class CommandLineTests
     [InlineData("trace settings.json", 2, "the game's own files")]
     [InlineData("trace gameservice.json", 2, "the game's own files")]
     [InlineData("trace the share picture", 2, "the game's own files")]
-    [InlineData("trace the seal of the compile list", 2, "the game's own files")]
     [InlineData("trace a link to prefs.json", 2, "the game's own files")]
     [InlineData("trace prefs.json through a linked folder", 2, "the game's own files")]
     [InlineData("trace prefs.json by a path with ..", 2, "the game's own files")]
@@ -204,7 +203,6 @@ public class CommandLineTests
             "trace settings.json" => Trace(Path.Combine(data, SettingsFile.FileName)),
             "trace gameservice.json" => Trace(Path.Combine(data, LocalGameService.FileName)),
             "trace the share picture" => Trace(Path.Combine(data, Game.GameManager.ShareImageName)),
-            "trace the seal of the compile list" => Trace(Path.Combine(data, DesktopHost.JitProfileFile + ".sha256")),
             "trace a link to prefs.json" => Trace(Linked(dir.File("trace.jsonl"), prefs)),
             "trace prefs.json through a linked folder" => Trace(Path.Combine(Linked(dir.File("elsewhere"), data), FilePreferenceStore.FileName)),
             "trace prefs.json by a path with .." => Trace(Path.Combine(data, "..", "data", FilePreferenceStore.FileName)),

@@ -37,7 +37,6 @@ public sealed class DesktopHost
         // run's saves with its own (or this run its).
         using var folderLock = DataFolderLock.TryTake(options.DataPath) ?? throw FolderInUse(options);
         NativeHeap.KeepLargeBlocksSeparate();
-        if (!options.Headless) StartJitProfile(options.DataPath);
         var warn = new Action<string>(line => Console.Error.WriteLine(line));
         RefuseOwnFiles(options);
         var script = options.InputFile != null ? LoadScript(options.InputFile) : null;
@@ -93,9 +92,8 @@ public sealed class DesktopHost
             var scene = setup(rt);
             if (!options.Headless)
             {
-                // Looked up on workers while the first screen shows, instead of at each screen's first build and start.
+                // Looked up on a worker while the first screen shows, instead of at each screen's first build.
                 _ = rt.Resources.ReadPictureHeadsAhead();
-                _ = Runtime.LearnComponentTypesAhead();
             }
             rt.Trace?.Write("start", ("mode", front.Mode), ("scene", scene), ("width", rt.Screen.Width), ("height", rt.Screen.Height),
                 ("language", language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
@@ -125,7 +123,6 @@ public sealed class DesktopHost
                     }))
                     warn($"warning: the saves made no progress for {SavesStall.TotalSeconds:0} s (the disk does not answer); quitting without them.");
                 saves.Dispose();
-                if (!options.Headless) EndJitProfile(options.DataPath);
                 // A run shuts its audio down itself when it ends; only a start that failed before the run existed
                 // leaves the device to close here.
                 if (rt == null) audio?.Shutdown();
@@ -165,77 +162,6 @@ public sealed class DesktopHost
                 new Raylib_cs.Color(90, 60, 40, 255));
         }
         Raylib_cs.Raylib.EndDrawing();
-    }
-
-    /// <summary>The runtime's record of the methods a window run compiles, kept in the data folder (see <see cref="StartJitProfile"/>).</summary>
-    public const string JitProfileFile = "startup.jitprofile";
-
-    /// <summary>
-    /// The runtime's multi-core JIT (<see cref="System.Runtime.ProfileOptimization"/>): it records which methods the
-    /// run compiles, and at the run's end (<see cref="EndJitProfile"/>) writes the list to <see cref="JitProfileFile"/>
-    /// in the data folder; the next run compiles them ahead on another core from that list, so the first visit to a
-    /// screen or the first result no longer waits for the compiler on the game's thread (5–16 ms in such frames
-    /// before). The runtime's reader is not made for damaged lists (one with a few bytes changed crashed the process),
-    /// so a list is used only when its seal, the SHA-256 written beside it after the runtime wrote it, still matches;
-    /// any other list is deleted first. A data folder without a list of its own takes the one shipped beside the
-    /// executable, if any (<see cref="TakeShippedJitProfile"/>). A folder that cannot be read or written only means no
-    /// list.
-    /// </summary>
-    private static void StartJitProfile(string dataPath)
-    {
-        var file = Path.Combine(dataPath, JitProfileFile);
-        try
-        {
-            if (File.Exists(file) && !SealMatches(file)) File.Delete(file);
-            if (!File.Exists(file)) TakeShippedJitProfile(AppContext.BaseDirectory, dataPath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
-        System.Runtime.ProfileOptimization.SetProfileRoot(dataPath);
-        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
-        jitProfiling = true;
-    }
-
-    private static bool jitProfiling;
-
-    /// <summary>Stops the recording, which writes the list now, and seals it (see <see cref="StartJitProfile"/>).</summary>
-    private static void EndJitProfile(string dataPath)
-    {
-        if (!jitProfiling) return;
-        jitProfiling = false;
-        System.Runtime.ProfileOptimization.StartProfile(null);
-        var file = Path.Combine(dataPath, JitProfileFile);
-        try
-        {
-            if (File.Exists(file)) AtomicFile.WriteAllText(file + SealSuffix, Seal(file));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-    }
-
-    private const string SealSuffix = ".sha256";
-
-    /// <summary>
-    /// Copies the compile list shipped in <paramref name="shippedFolder"/> (the release archive of this machine's
-    /// platform holds one, recorded by a run of the packed game: tools/record-compile-list.sh) into the data folder,
-    /// with its seal, so that a player's very first run compiles ahead too. Only a shipped list whose seal matches is
-    /// taken; false when there is none to take.
-    /// </summary>
-    internal static bool TakeShippedJitProfile(string shippedFolder, string dataPath)
-    {
-        var shipped = Path.Combine(shippedFolder, JitProfileFile);
-        if (!File.Exists(shipped) || !SealMatches(shipped)) return false;
-        var target = Path.Combine(dataPath, JitProfileFile);
-        // The seal last: a run stopped between the two copies leaves a list whose seal does not match, deleted next time.
-        File.Copy(shipped, target, overwrite: true);
-        File.Copy(shipped + SealSuffix, target + SealSuffix, overwrite: true);
-        return true;
-    }
-
-    private static string Seal(string file) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file)));
-
-    private static bool SealMatches(string file)
-    {
-        var seal = file + SealSuffix;
-        return File.Exists(seal) && string.Equals(File.ReadAllText(seal).Trim(), Seal(file), StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -398,56 +324,9 @@ public sealed class DesktopHost
         var gameService = new LocalGameService(options.DataPath, warn);
         var font = readFont ? ReadFont(options.ResourcesRoot, warn) : null;
         font?.DecodePages(warn);
-        TraceFormat.Line(0, "warm-up", [("a", "b"), ("n", 1)]);
-        WarmUp(prefs);
+        // The local time zone is read from the system here, not at the first game's end.
+        _ = TimeZoneInfo.Local;
         return new Prepared(prefs, gameService, font);
-    }
-
-    /// <summary>
-    /// First calls that would otherwise fall into the game's frames, made here on the preparation's worker: the
-    /// preference file's JSON (3–4 ms of compiling at the first save, in the title screen's first frame), the local
-    /// time zone (read from the system at the first local time) and the game service's records and copies (both
-    /// first used at the first game's end; a signed-in player's first end compiled three more of their methods,
-    /// 0.9 ms), and the system's cryptography library, loaded at the first key derivation
-    /// (4.5 ms in the logo's first frame), with the same calls the stored values use (PBKDF2-HMAC-SHA1, AES-CBC), and
-    /// the call stubs of the audio library's sound functions (<see cref="RaylibAudio.PrepareCalls"/>).
-    /// Nothing is written or kept.
-    /// </summary>
-    private static void WarmUp(FilePreferenceStore prefs)
-    {
-        _ = prefs.ToJson();
-        RaylibAudio.PrepareCalls();
-        // The local time zone, read from the system at the first local time, and the game service's records and
-        // copies (the first game's end), on values of their own.
-        // Two keys each: a sorted table compares only from its second key on.
-        var records = new GameRecords();
-        foreach (var key in (string[])["warm-up", "warm-up 2"])
-        {
-            records.Unlock(key, DateTimeOffset.Now);
-            records.AddScore(key, 1, DateTimeOffset.Now);
-        }
-        records.Copy().WriteTo(new System.Text.Json.Nodes.JsonObject());
-        // The service's tables: looked up at each report, copied at each save, empty ones too (a player with no
-        // achievement yet), and a save that replaces one still waiting for the save thread.
-        var achievements = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        var bestScores = new SortedDictionary<string, long>(StringComparer.Ordinal);
-        _ = achievements.ToArray();
-        _ = bestScores.ToArray();
-        foreach (var key in (string[])["warm-up", "warm-up 2"])
-        {
-            if (!achievements.TryGetValue(key, out _)) achievements[key] = 1;
-            if (!bestScores.TryGetValue(key, out _)) bestScores[key] = 1;
-        }
-        _ = achievements.ToArray();
-        _ = bestScores.ToArray();
-        var waiting = new List<(string, Action)> { ("warm-up", static () => { }) };
-        waiting[0] = ("warm-up", static () => { });
-        var stream = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, "warm-up"u8, 1, System.Security.Cryptography.HashAlgorithmName.SHA1, 48);
-        using var aes = System.Security.Cryptography.Aes.Create();
-        aes.Key = stream[..32];
-        var block = aes.EncryptCbc(new byte[16], stream[32..], System.Security.Cryptography.PaddingMode.None);
-        aes.DecryptCbc(block, stream[32..], System.Security.Cryptography.PaddingMode.None);
-        _ = Convert.FromBase64String(Convert.ToBase64String(block));
     }
 
     /// <summary>The game's font (resources/Fonts/pomu.fnt); without it texts are not drawn, with one warning.</summary>

@@ -183,32 +183,6 @@ public sealed partial class Runtime
         updateList.Insert(lo, c);
     }
 
-    /// <summary>
-    /// Looks up ahead, on a worker, which component types of the loaded assemblies that build on the engine have an
-    /// <c>Update</c>, so that a scene's first start does not look each of its types up on the game's thread.
-    /// </summary>
-    public static Task LearnComponentTypesAhead() => Task.Run(LearnComponentTypes);
-
-    // Only a head start: an assembly or a type that trimming left out of these lists is looked up at its first start,
-    // and every component type that is kept keeps its methods (the annotation on Component).
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A head start only; what the lists lack is looked up when it starts.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Every kept component type keeps its methods (the annotation on Component).")]
-    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = "Every kept component type keeps its methods (the annotation on Component).")]
-    private static void LearnComponentTypes()
-    {
-        var engine = typeof(Component).Assembly;
-        var engineName = engine.GetName().Name;
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (assembly != engine && !assembly.GetReferencedAssemblies().Any(a => a.Name == engineName)) continue;
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException ex) { types = ex.Types.OfType<Type>().ToArray(); }
-            foreach (var t in types)
-                if (!t.IsAbstract && typeof(Component).IsAssignableFrom(t)) HasUpdate(t);
-        }
-    }
-
     private static bool HasUpdate([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (hasUpdateCache)
