@@ -173,12 +173,8 @@ public sealed partial class GameManager : Component
     /// <summary>The text for a key, with every "&lt;BR&gt;" as a line feed; the empty text for a missing key.</summary>
     public string LocalizedString(string name) => TextFileCommon.GetDictionaryDesc(localizedStrings, name).Replace("<BR>", "\n");
 
-    /// <summary>
-    /// The path of a picture with writing: "Images/folder/name" on a Japanese device, "Images/folder/en/name" on
-    /// any other. Each screen's LocalizeImage sets its pictures from these paths.
-    /// </summary>
-    public string LocalizedImagePath(string folder, string name) =>
-        isJapanese() ? $"Images/{folder}/{name}" : $"Images/{folder}/en/{name}";
+    /// <summary>The path of a picture with writing in the device's language (<see cref="LocalizedPictures"/>).</summary>
+    public string LocalizedImagePath(string folder, string name) => LocalizedPictures.PathOf(folder, name, isJapanese());
 
     /// <summary>Notes whether an overlay window is up.</summary>
     public void ClickDisable(bool blDisable) => isOverlayWindow = blDisable;

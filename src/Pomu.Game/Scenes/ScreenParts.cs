@@ -97,11 +97,7 @@ public static class ScreenParts
     }
 
     /// <summary>A picture at the language's path for <paramref name="folder"/> and <paramref name="name"/> (set again by the screen's LocalizeImage).</summary>
-    public static Sprite? Localized(string folder, string name)
-    {
-        var gm = GameManager.instance;
-        return Resources.Load<Sprite>(gm != null ? gm.LocalizedImagePath(folder, name) : $"Images/{folder}/en/{name}");
-    }
+    public static Sprite? Localized(string folder, string name) => Resources.Load<Sprite>(LocalizedPictures.PathOf(folder, name));
 
     public static Sprite? Picture(string path) => Resources.Load<Sprite>(path);
 

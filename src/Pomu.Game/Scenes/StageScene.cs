@@ -128,7 +128,7 @@ public static class StageScene
         controller.AddComponent<TouchCursor>().director = controller.GetComponent<PomuController>();
         // The chicks' faces, the speech, the digits, the signs, the result and the pause window.
         ScreenParts.ShownLater(["stage", "serifu", "num", "pomu", "stageend"], "Images/ui/window",
-            GameManager.instance?.LocalizedImagePath("title", "title") ?? "Images/title/en/title");
+            LocalizedPictures.PathOf("title", "title"));
     }
 
     private static SpriteRenderer Sprite(string name, string path, Vector3 position, int order, Transform? parent = null)
@@ -239,10 +239,10 @@ public static class StageScene
         var sign = UiBuilder.Image(root, "StartEnd", Anchor.Center, new Vector2(0, 40), null, new Vector2(560, 180));
         sign.Color = Color.White.WithAlpha(0);
         var signs = sign.GameObject.AddComponent<AnimationPlayer>();
-        signs.Add(SignClip(GameCanvasController.StartState, "Images/stage/sign_start", 1.6f));
-        signs.Add(SignClip(GameCanvasController.StartStateEn, "Images/stage/en/sign_start", 1.6f));
-        signs.Add(SignClip(GameCanvasController.EndState, "Images/stage/sign_end", 1.5f));
-        signs.Add(SignClip(GameCanvasController.EndStateEn, "Images/stage/en/sign_end", 1.5f));
+        signs.Add(SignClip(GameCanvasController.StartState, LocalizedPictures.PathOf("stage", "sign_start", true), 1.6f));
+        signs.Add(SignClip(GameCanvasController.StartStateEn, LocalizedPictures.PathOf("stage", "sign_start", false), 1.6f));
+        signs.Add(SignClip(GameCanvasController.EndState, LocalizedPictures.PathOf("stage", "sign_end", true), 1.5f));
+        signs.Add(SignClip(GameCanvasController.EndStateEn, LocalizedPictures.PathOf("stage", "sign_end", false), 1.5f));
         display.startendImage = sign.GameObject;
         return canvas;
     }

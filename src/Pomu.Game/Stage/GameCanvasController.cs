@@ -59,14 +59,11 @@ public sealed class GameCanvasController : Component
 
     private static bool IsJapanese => GameManager.instance?.isJapanese() ?? false;
 
-    private static string LocalizedPath(string folder, string name) =>
-        GameManager.instance?.LocalizedImagePath(folder, name) ?? $"Images/{folder}/en/{name}";
-
     public void LocalizeImage()
     {
-        SetSprite(imageNokori, Resources.Load<Sprite>(LocalizedPath("stage", "nokori")));
-        SetSprite(imageTokuten, Resources.Load<Sprite>(LocalizedPath("stage", "tokuten")));
-        SetSprite(btnStop, Resources.Load<Sprite>(LocalizedPath("stage", "stop")));
+        SetSprite(imageNokori, Resources.Load<Sprite>(LocalizedPictures.PathOf("stage", "nokori")));
+        SetSprite(imageTokuten, Resources.Load<Sprite>(LocalizedPictures.PathOf("stage", "tokuten")));
+        SetSprite(btnStop, Resources.Load<Sprite>(LocalizedPictures.PathOf("stage", "stop")));
     }
 
     public void HiddenStopButton() => btnStop.SetActive(false);
@@ -75,39 +72,28 @@ public sealed class GameCanvasController : Component
     /// <summary>Seconds remaining on the 3-place row; 0 sets only place 0 to the digit 0.</summary>
     public void Nokori(int nokori) => DigitImages.Show(nokoriImage, nokori, DigitRowKind.RemainingTime);
 
-    private static readonly string[] MottoJa = ["Images/serifu/s-nadete", "Images/serifu/s-u", "Images/serifu/s-itai"];
-    private static readonly string[] MottoEn = ["Images/serifu/en/s-nadete", "Images/serifu/en/s-u", "Images/serifu/en/s-itai"];
-    private static readonly string[] WaaiJa = ["Images/serifu/s-suki1", "Images/serifu/s-suki2"];
-    private static readonly string[] WaaiEn = ["Images/serifu/en/s-suki1", "Images/serifu/en/s-suki2"];
+    /// <summary>The speech pictures asking for more, after a short stroke.</summary>
+    private static readonly SpeechPictureList Motto = new("s-nadete", "s-u", "s-itai");
+    /// <summary>The speech pictures of delight, after a long stroke.</summary>
+    private static readonly SpeechPictureList Waai = new("s-suki1", "s-suki2");
 
-    public Sprite? WaaiSprite()
-    {
-        int a = GameRandom.Range(0, 2);
-        return Resources.Load<Sprite>((IsJapanese ? WaaiJa : WaaiEn)[a]);
-    }
+    public void AddMotto(Vector3 pos) => AddSpeech(Motto, pos);
 
-    public Sprite? MottoSprite()
-    {
-        int a = GameRandom.Range(0, 3);
-        return Resources.Load<Sprite>((IsJapanese ? MottoJa : MottoEn)[a]);
-    }
-
-    public void AddMotto(Vector3 pos) => AddSpeech(MottoSprite(), pos);
-
-    public void AddWaai(Vector3 pos) => AddSpeech(WaaiSprite(), pos);
+    public void AddWaai(Vector3 pos) => AddSpeech(Waai, pos);
 
     /// <summary>
     /// The speech image for the chick of the slot at <paramref name="pos"/>, beside its head at its raised height (one
     /// unit above the slot, then the bubble's tail tip 0.85 aside and 0.7 up), on the side away from the nearer edge.
     /// </summary>
-    private void AddSpeech(Sprite? sprite, Vector3 pos)
+    private void AddSpeech(SpeechPictureList pictures, Vector3 pos)
     {
+        int a = GameRandom.Range(0, pictures.Count);
         var go = Instantiate(mottoObj);
         bool left = SpeechPlacement.StandsLeft(pos.X);
         var image = go.GetComponent<Image>();
         if (image != null)
         {
-            image.Sprite = sprite != null && left ? Resources.Load<Sprite>(SpeechPlacement.PathFor(sprite.Path, true)) ?? sprite : sprite;
+            image.Sprite = pictures.Load(a, left);
             // The pivot is the tail's tip: 40 and 6 reference pixels in from the picture's lower corner on the chick's side.
             image.RectTransform!.Pivot = new Vector2(left ? 1 - StageTemplates.SpeechTip.X : StageTemplates.SpeechTip.X, StageTemplates.SpeechTip.Y);
         }

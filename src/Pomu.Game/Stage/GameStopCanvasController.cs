@@ -30,10 +30,9 @@ public sealed class GameStopCanvasController : Component, InputGesture
 
     public void LocalizeImage()
     {
-        bool ja = GameManager.instance?.isJapanese() ?? false;
-        GameCanvasController.SetSprite(imgTitle, Resources.Load<Sprite>(ja ? "Images/title/title" : "Images/title/en/title"));
-        GameCanvasController.SetSprite(imgContinue, Resources.Load<Sprite>(ja ? "Images/stage/saikai" : "Images/stage/en/saikai"));
-        GameCanvasController.SetSprite(imgEnd, Resources.Load<Sprite>(ja ? "Images/stage/syuuryo" : "Images/stage/en/syuuryo"));
+        GameCanvasController.SetSprite(imgTitle, Resources.Load<Sprite>(LocalizedPictures.PathOf("title", "title")));
+        GameCanvasController.SetSprite(imgContinue, Resources.Load<Sprite>(LocalizedPictures.PathOf("stage", "saikai")));
+        GameCanvasController.SetSprite(imgEnd, Resources.Load<Sprite>(LocalizedPictures.PathOf("stage", "syuuryo")));
     }
 
     public void UpdateContent() => LocalizeImage();

@@ -279,23 +279,19 @@ public sealed class PomuNadeController : Component
         if (sr != null) sr.Color = c;
     }
 
-    private static readonly string[] SerifuJa =
-        ["Images/serifu/s-nade1", "Images/serifu/s-nade2", "Images/serifu/s-nade3", "Images/serifu/s-nade4"];
-    private static readonly string[] SerifuEn =
-        ["Images/serifu/en/s-nade1", "Images/serifu/en/s-nade2", "Images/serifu/en/s-nade3", "Images/serifu/en/s-nade4"];
-    private static readonly string[] KyuJa =
-        ["Images/serifu/s-kyu1", "Images/serifu/s-kyu2", "Images/serifu/s-kyu3", "Images/serifu/s-kyu4"];
-    private static readonly string[] KyuEn =
-        ["Images/serifu/en/s-kyu1", "Images/serifu/en/s-kyu2", "Images/serifu/en/s-kyu3", "Images/serifu/en/s-kyu4"];
+    private static readonly SpeechPictureList Serifu = new("s-nade1", "s-nade2", "s-nade3", "s-nade4");
+    private static readonly SpeechPictureList Kyu = new("s-kyu1", "s-kyu2", "s-kyu3", "s-kyu4");
     private static readonly string[] MottoFaces = ["Images/pomu/pomu2-1", "Images/pomu/pomu2-2", "Images/pomu/pomu2-3"];
 
-    /// <summary>"s-nade1" to "s-nade4" for a chick, "s-kyu1" to "s-kyu4" otherwise, in the device's language.</summary>
+    /// <summary>
+    /// "s-nade1" to "s-nade4" for a chick, "s-kyu1" to "s-kyu4" otherwise, in the device's language and in the twin
+    /// drawn for the side the bubble stands on.
+    /// </summary>
     public Sprite? RandomSerifuSprite()
     {
         int a = GameRandom.Range(0, 4);
-        bool ja = GameManager.instance?.isJapanese() ?? false;
-        var paths = kind == TARGET_KIND.POMU ? (ja ? SerifuJa : SerifuEn) : (ja ? KyuJa : KyuEn);
-        return Resources.Load<Sprite>(paths[a]);
+        bool left = nadeImage.GetComponent<SpeechPlacement>() is { Left: true };
+        return (kind == TARGET_KIND.POMU ? Serifu : Kyu).Load(a, left);
     }
 
     /// <summary>One of the three faces asking for more.</summary>
@@ -306,13 +302,11 @@ public sealed class PomuNadeController : Component
     private static GameCanvasController? Canvas() =>
         GameObject.FindWithTag(Tags.GameCanvas)?.GetComponent<GameCanvasController>();
 
-    /// <summary>Shows a speech picture, in the twin drawn for the side its bubble stands on.</summary>
+    /// <summary>Shows a speech picture.</summary>
     private void SetSpeech(Sprite? sprite)
     {
         var sr = nadeImage.GetComponent<SpriteRenderer>();
         if (sr == null) return;
-        if (sprite != null && nadeImage.GetComponent<SpeechPlacement>() is { Left: true })
-            sprite = Resources.Load<Sprite>(SpeechPlacement.PathFor(sprite.Path, true)) ?? sprite;
         if (sprite != null && sr.Sprite == null) Canvas()?.QuietSpeech(Transform.Position);
         sr.Sprite = sprite;
     }

@@ -25,9 +25,7 @@ public sealed class SpeechPlacement : Component
     /// <summary>Whether a slot's bubble stands left of its chick: the slot is nearer the right edge than the left.</summary>
     public static bool StandsLeft(float slotX) => slotX > 0.5f;
 
-    /// <summary>The path of the bubble picture that stands on the chosen side: the "-left" twin for the left side.</summary>
-    public static string PathFor(string path, bool left) => left ? path + LeftSuffix : path;
-
+    /// <summary>The end of the name of a bubble picture's twin drawn for the left side.</summary>
     public const string LeftSuffix = "-left";
 
     protected override void Start() => Place();
