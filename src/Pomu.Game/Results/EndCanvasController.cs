@@ -63,18 +63,12 @@ public sealed class EndCanvasController : Component
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        SetSprite(imgTitle, gm.LocalizedImagePath("title", "title"));
-        SetSprite(imgTokuten, gm.LocalizedImagePath("stage", "tokuten"));
-        SetSprite(imgSyogo, gm.LocalizedImagePath("stage", "syogo"));
-        SetSprite(btnTweet, gm.LocalizedImagePath("stageend", "endtweet"));
-        SetSprite(btnReview, gm.LocalizedImagePath("stageend", "endreview"));
-        SetSprite(btnBack, gm.LocalizedImagePath("stageend", "endback"));
-    }
-
-    private static void SetSprite(GameObject? go, string path)
-    {
-        var image = go?.GetComponent<Image>();
-        if (image != null) image.Sprite = Resources.Load<Sprite>(path);
+        imgTitle.SetSprite( gm.LocalizedImagePath("title", "title"));
+        imgTokuten.SetSprite(gm.LocalizedImagePath("stage", "tokuten"));
+        imgSyogo.SetSprite(gm.LocalizedImagePath("stage", "syogo"));
+        btnTweet.SetSprite(gm.LocalizedImagePath("stageend", "endtweet"));
+        btnReview.SetSprite(gm.LocalizedImagePath("stageend", "endreview"));
+        btnBack.SetSprite(gm.LocalizedImagePath("stageend", "endback"));
     }
 
     /// <summary>Starts the result: takes the stage's score now and moves the frame in 2 s later.</summary>

@@ -61,9 +61,9 @@ public sealed class GameCanvasController : Component
 
     public void LocalizeImage()
     {
-        SetSprite(imageNokori, Resources.Load<Sprite>(LocalizedPictures.PathOf("stage", "nokori")));
-        SetSprite(imageTokuten, Resources.Load<Sprite>(LocalizedPictures.PathOf("stage", "tokuten")));
-        SetSprite(btnStop, Resources.Load<Sprite>(LocalizedPictures.PathOf("stage", "stop")));
+        imageNokori.SetSprite(LocalizedPictures.PathOf("stage", "nokori"));
+        imageTokuten.SetSprite(LocalizedPictures.PathOf("stage", "tokuten"));
+        btnStop.SetSprite(LocalizedPictures.PathOf("stage", "stop"));
     }
 
     public void HiddenStopButton() => btnStop.SetActive(false);
@@ -217,7 +217,7 @@ public sealed class GameCanvasController : Component
 
     private void Digit(int d)
     {
-        SetSprite(countdownImage, Resources.Load<Sprite>(DigitImages.PathOf(d)));
+        countdownImage.SetSprite(DigitImages.PathOf(d));
         countdownImage.GetComponent<AnimationPlayer>()?.Play(CountdownState);
     }
 
@@ -263,12 +263,4 @@ public sealed class GameCanvasController : Component
     }
 
     public void GameRestart() => Time.TimeScale = 1f;
-
-    internal static void SetSprite(GameObject go, Sprite? sprite)
-    {
-        var image = go.GetComponent<Image>();
-        if (image != null) image.Sprite = sprite;
-        var sr = go.GetComponent<SpriteRenderer>();
-        if (sr != null) sr.Sprite = sprite;
-    }
 }

@@ -30,9 +30,9 @@ public sealed class GameStopCanvasController : Component, InputGesture
 
     public void LocalizeImage()
     {
-        GameCanvasController.SetSprite(imgTitle, Resources.Load<Sprite>(LocalizedPictures.PathOf("title", "title")));
-        GameCanvasController.SetSprite(imgContinue, Resources.Load<Sprite>(LocalizedPictures.PathOf("stage", "saikai")));
-        GameCanvasController.SetSprite(imgEnd, Resources.Load<Sprite>(LocalizedPictures.PathOf("stage", "syuuryo")));
+        imgTitle.SetSprite(LocalizedPictures.PathOf("title", "title"));
+        imgContinue.SetSprite(LocalizedPictures.PathOf("stage", "saikai"));
+        imgEnd.SetSprite(LocalizedPictures.PathOf("stage", "syuuryo"));
     }
 
     public void UpdateContent() => LocalizeImage();

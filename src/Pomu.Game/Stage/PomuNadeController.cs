@@ -128,13 +128,13 @@ public sealed class PomuNadeController : Component
         {
             case TARGET_KIND.FUUSEN:
                 AppSound.instance?.PlayChime(2);
-                SetSpeech(RandomSerifuSprite());
+                Speak();
                 score = 1;
                 rank = 1;
                 break;
             case TARGET_KIND.POMU:
                 AppSound.instance?.PlayPomu();
-                SetSpeech(RandomSerifuSprite());
+                Speak();
                 (score, rank) = ScoreOf(kyori);
                 break;
             default:
@@ -218,7 +218,7 @@ public sealed class PomuNadeController : Component
         Debug.Log("CancelNadeNade");
         if (kind != TARGET_KIND.NONE) TraceTarget("down", moveTarget.Transform.Position);
         blTouchStart = false;
-        SetSpeech(null);
+        nadeImage.SetSprite((Sprite?)null);
         switch (kind)
         {
             case TARGET_KIND.FUUSEN:
@@ -247,11 +247,11 @@ public sealed class PomuNadeController : Component
     {
         var t = moveTarget.Transform;
         t.LocalPosition += new Vector3(0, 0.3f, 0);
-        SetFace(RandomMottoSprite());
+        pomuImage.SetSprite(RandomMottoSprite());
         yield return Wait.Seconds(1f);
         Tweens.MoveTo(moveTarget, basePosition, 0.5f, new TweenOptions { Local = true, Axes = Axes.XY });
         yield return Wait.Seconds(0.5f);
-        SetFace(Resources.Load<Sprite>(NormalFace));
+        pomuImage.SetSprite(NormalFace);
     }
 
     public void MoveToSky() => StartCoroutine(MoveToSkyRoutine());
@@ -302,18 +302,11 @@ public sealed class PomuNadeController : Component
     private static GameCanvasController? Canvas() =>
         GameObject.FindWithTag(Tags.GameCanvas)?.GetComponent<GameCanvasController>();
 
-    /// <summary>Shows a speech picture.</summary>
-    private void SetSpeech(Sprite? sprite)
+    /// <summary>The chick speaks at a scoring moment; its floating bubble of an earlier stroke goes quiet as it begins.</summary>
+    private void Speak()
     {
-        var sr = nadeImage.GetComponent<SpriteRenderer>();
-        if (sr == null) return;
-        if (sprite != null && sr.Sprite == null) Canvas()?.QuietSpeech(Transform.Position);
-        sr.Sprite = sprite;
-    }
-
-    private void SetFace(Sprite? sprite)
-    {
-        var sr = pomuImage.GetComponent<SpriteRenderer>();
-        if (sr != null) sr.Sprite = sprite;
+        var sprite = RandomSerifuSprite();
+        if (sprite != null && nadeImage.GetComponent<SpriteRenderer>() is { Sprite: null }) Canvas()?.QuietSpeech(Transform.Position);
+        nadeImage.SetSprite(sprite);
     }
 }

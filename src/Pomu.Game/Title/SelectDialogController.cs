@@ -51,14 +51,8 @@ public sealed class SelectDialogController : Component
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        SetPicture(cancelButton, gm.LocalizedImagePath("gamecenter", "no"));
-        SetPicture(okButton, gm.LocalizedImagePath("gamecenter", "yes"));
-    }
-
-    private static void SetPicture(Button? button, string path)
-    {
-        var image = button?.GetComponent<Image>();
-        if (image != null) image.Sprite = Resources.Load<Sprite>(path);
+        cancelButton?.GameObject.SetSprite(gm.LocalizedImagePath("gamecenter", "no"));
+        okButton?.GameObject.SetSprite(gm.LocalizedImagePath("gamecenter", "yes"));
     }
 
     public void OnPressCancelButton() => Press(cancelButtonDelegate);

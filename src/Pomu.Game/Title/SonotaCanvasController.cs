@@ -60,9 +60,9 @@ public sealed class SonotaCanvasController : Component
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        SetPicture(imgTitle, gm.LocalizedImagePath("info", "infomation"));
-        SetPicture(imgKokuban, gm.LocalizedImagePath("info", "kokuban"));
-        SetPicture(btnClose, gm.LocalizedImagePath("title", "tojiru"));
+        imgTitle?.GameObject.SetSprite(gm.LocalizedImagePath("info", "infomation"));
+        imgKokuban?.GameObject.SetSprite(gm.LocalizedImagePath("info", "kokuban"));
+        btnClose?.GameObject.SetSprite(gm.LocalizedImagePath("title", "tojiru"));
     }
 
     /// <summary>The switch's picture for the stored setting: on only for 1.</summary>
@@ -71,12 +71,7 @@ public sealed class SonotaCanvasController : Component
         var gm = GameManager.instance;
         if (gm == null) return;
         bool on = PrefsManager.Instance.GameCenterOnOff() == 1;
-        SetPicture(imgGameCenter, gm.LocalizedImagePath("gamecenter", on ? "gm_on" : "gm_off"));
-    }
-
-    private static void SetPicture(Image? image, string path)
-    {
-        if (image != null) image.Sprite = Resources.Load<Sprite>(path);
+        imgGameCenter?.GameObject.SetSprite(gm.LocalizedImagePath("gamecenter", on ? "gm_on" : "gm_off"));
     }
 
     /// <summary>Flips the stored game-service setting and shows it.</summary>

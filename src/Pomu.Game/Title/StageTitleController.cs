@@ -89,17 +89,11 @@ public sealed class StageTitleController : Component
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        SetPicture(imageTitle, gm.LocalizedImagePath("title", "title"));
-        SetPicture(imageStart, gm.LocalizedImagePath("title", "start"));
-        SetPicture(imageDesc, gm.LocalizedImagePath("title", "desc"));
-        SetPicture(imgTokuten, gm.LocalizedImagePath("title", "highscore"));
-        SetPicture(imgInfo, gm.LocalizedImagePath("title", "info"));
-    }
-
-    private static void SetPicture(GameObject? go, string path)
-    {
-        var image = go?.GetComponent<Image>();
-        if (image != null) image.Sprite = Resources.Load<Sprite>(path);
+        imageTitle.SetSprite(gm.LocalizedImagePath("title", "title"));
+        imageStart.SetSprite(gm.LocalizedImagePath("title", "start"));
+        imageDesc.SetSprite(gm.LocalizedImagePath("title", "desc"));
+        imgTokuten.SetSprite(gm.LocalizedImagePath("title", "highscore"));
+        imgInfo.SetSprite(gm.LocalizedImagePath("title", "info"));
     }
 
     /// <summary>The screen comes out of black over 1.5 s.</summary>
