@@ -59,7 +59,7 @@ public static partial class TextFileCommon
 
     private static int ParseTableInt(string field, string source, int lineIndex)
     {
-        if (int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
+        if (Invariant.TryParse(field, NumberStyles.Integer, out var value)) return value;
         throw new FormatException($"{source}, line {lineIndex + 1}: \"{field}\" is not a whole number.");
     }
 
@@ -94,7 +94,7 @@ public static partial class TextFileCommon
     }
 
     private static bool TryParseRecordInt(string field, out int value) =>
-        int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+        Invariant.TryParse(field, NumberStyles.Integer, out value);
 
     /// <summary>
     /// A count of a stored record: a whole number, held from 0 to <see cref="int.MaxValue"/> (a negative count reads as
@@ -108,7 +108,7 @@ public static partial class TextFileCommon
         if (digits.Length > 0 && (digits[0] == '-' || digits[0] == '+')) digits = digits[1..];
         if (digits.IsEmpty || digits.ContainsAnyExcept("0123456789")) return false;
         if (negative) return true;
-        value = int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : int.MaxValue;
+        value = Invariant.TryParse(digits, NumberStyles.None, out var v) ? v : int.MaxValue;
         return true;
     }
 
@@ -137,9 +137,9 @@ public static partial class TextFileCommon
         var sb = new StringBuilder();
         foreach (var d in list)
         {
-            sb.Append(d.rank.ToString(CultureInfo.InvariantCulture)).Append(',')
-              .Append(d.no.ToString(CultureInfo.InvariantCulture)).Append(',')
-              .Append(d.count.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            sb.Append(Invariant.Text(d.rank)).Append(',')
+              .Append(Invariant.Text(d.no)).Append(',')
+              .Append(Invariant.Text(d.count)).Append('\n');
         }
         return sb.ToString();
     }

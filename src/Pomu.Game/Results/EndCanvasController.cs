@@ -127,7 +127,7 @@ public sealed class EndCanvasController : Component
             if (s > p)
             {
                 blHighScore = true;
-                prefs.saveHighScore(s.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                prefs.saveHighScore(Invariant.Text(s));
                 GameCenterAccess.instance?.SendHighScore(s);
             }
             else
@@ -138,7 +138,7 @@ public sealed class EndCanvasController : Component
         else
         {
             // No high score yet, or one that does not read as a number: this game's score is the first.
-            prefs.saveHighScore(s.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            prefs.saveHighScore(Invariant.Text(s));
         }
 
         gm.UpdateAchivement(s, rank, i + 1);

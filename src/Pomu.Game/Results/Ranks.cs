@@ -24,5 +24,5 @@ public static class Ranks
     /// (an altered or wrongly decrypted value) reads as no high score.
     /// </summary>
     public static bool TryParseHighScore(string stored, out int value) =>
-        int.TryParse(stored.TrimEnd('\0'), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        Invariant.TryParse(stored.TrimEnd('\0'), NumberStyles.AllowLeadingSign, out value);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pomu.Platform;
 
@@ -38,8 +37,8 @@ public sealed class GameServiceViewController : Component
         if (scores.Count == 0) view.AddRow().Set(GameServiceRowNames.Score, L("GCView_NoScores", _ => "-"));
         for (int i = 0; i < scores.Count; i++)
             view.AddRow()
-                .Set(GameServiceRowNames.Rank, (i + 1).ToString(CultureInfo.InvariantCulture))
-                .Set(GameServiceRowNames.Score, scores[i].Score.ToString(CultureInfo.InvariantCulture))
+                .Set(GameServiceRowNames.Rank, Invariant.Text(i + 1))
+                .Set(GameServiceRowNames.Score, Invariant.Text(scores[i].Score))
                 .Set(GameServiceRowNames.Date, Date(scores[i].At));
         view.Finish();
         return view;
@@ -66,7 +65,7 @@ public sealed class GameServiceViewController : Component
     }
 
     /// <summary>The local calendar date of a time, as 2026-12-24.</summary>
-    public static string Date(DateTimeOffset at) => at.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    public static string Date(DateTimeOffset at) => Invariant.Text(at.ToLocalTime(), "yyyy-MM-dd");
 
     /// <summary>The text of <paramref name="key"/> in the current language, or the stand-in when the table lacks it.</summary>
     private static string L(string key, Func<bool, string> standIn)

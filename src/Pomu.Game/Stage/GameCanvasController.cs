@@ -132,7 +132,7 @@ public sealed class GameCanvasController : Component
     {
         var go = Instantiate(scoreObj);
         var text = go.GetComponent<Text>();
-        if (text != null) text.Content = "+" + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text != null) text.Content = "+" + Invariant.Text(score);
         go.Transform.SetParent(Frame, false);
         float dx = GameRandom.Range(-0.9f, 0.9f);
         float dy = GameRandom.Range(-0.3f, 0.4f);

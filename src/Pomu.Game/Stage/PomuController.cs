@@ -138,8 +138,6 @@ public sealed class PomuController : Component, InputGesture
         rowClock = until;
     }
 
-    private static string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     public bool IsGestureProcess(GestureInfo info) => true;
 
     public void OnGestureDown(GestureInfo info)
@@ -154,7 +152,7 @@ public sealed class PomuController : Component, InputGesture
         var point = new Vector2(x, y);
         if (Physics2D.OverlapPoint(point) == null)
         {
-            if (Debug.IsEnable()) Debug.Log("Not Pomu " + F(x) + ":" + F(y));
+            if (Debug.IsEnable()) Debug.Log("Not Pomu " + Invariant.Text(x) + ":" + Invariant.Text(y));
             return;
         }
         var hit = Physics2D.Raycast(point, new Vector2(0, -1));
@@ -164,7 +162,7 @@ public sealed class PomuController : Component, InputGesture
         {
             if (ReferenceEquals(hitObject, nadeObj[i]))
             {
-                if (Debug.IsEnable()) Debug.Log("Pomu " + i + " " + F(x) + ":" + F(y));
+                if (Debug.IsEnable()) Debug.Log("Pomu " + i + " " + Invariant.Text(x) + ":" + Invariant.Text(y));
                 nadeController = nadeObj[i].GetComponent<PomuNadeController>();
                 // The row clocks stand still from the press on, also when this frame's count ran past it already.
                 if (rowClock > info.Time)
@@ -183,7 +181,7 @@ public sealed class PomuController : Component, InputGesture
             if (Debug.IsEnable()) Debug.Log("hit object is " + hitObject.Name);
         }
         nadeController = null;
-        if (Debug.IsEnable()) Debug.Log("Not Pomu " + F(x) + ":" + F(y));
+        if (Debug.IsEnable()) Debug.Log("Not Pomu " + Invariant.Text(x) + ":" + Invariant.Text(y));
     }
 
     /// <summary>

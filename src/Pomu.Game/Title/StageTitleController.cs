@@ -160,7 +160,7 @@ public sealed class StageTitleController : Component
     public static int ParseHighScore(string text)
     {
         var digits = text.TrimEnd('\0');
-        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v <= MaxShown ? v : 0;
+        return Invariant.TryParse(digits, NumberStyles.None, out var v) && v <= MaxShown ? v : 0;
     }
 
     /// <summary>The largest score the eight places show.</summary>
