@@ -58,10 +58,5 @@ public static partial class TextFileCommon
 public sealed class MissingTextResourceException : Exception
 {
     public MissingTextResourceException(string path)
-        : base($"The text resource \"{path}\" is missing from the game's resources.")
-    {
-        ResourcePath = path;
-    }
-
-    public string ResourcePath { get; }
+        : base($"The text resource \"{path}\" is missing from the game's resources.") { }
 }

@@ -12,6 +12,7 @@ namespace Pomu.Game;
 public sealed class InputGestureManager : SingletonComponent<InputGestureManager>
 {
     [NotCopied] private List<InputGesture> _gestures = new();
+    /// <summary>The shared gesture record, filled afresh each frame.</summary>
     [NotCopied] private GestureInfo _gesture_info = new();
     [NotCopied] private Queue<Vector3> _trace_position_queue = new();
     [NotCopied] private Queue<float> _trace_time_queue = new();
@@ -31,9 +32,6 @@ public sealed class InputGestureManager : SingletonComponent<InputGestureManager
 
     /// <summary>Finger id of the tracked touch: 0 when made, −1 once the tracked touch has ended.</summary>
     public int TouchId { get; set; }
-
-    /// <summary>The shared gesture record.</summary>
-    internal GestureInfo Info => _gesture_info;
 
     protected override void Awake()
     {

@@ -42,14 +42,11 @@ public sealed class PomuNadeController : Component
     internal TARGET_KIND Kind => kind;
     internal bool IsTouchable => blTouch;
     internal bool IsStroked => blTouchStart;
-    internal float TouchingTime => touchingTime;
     /// <summary>Game time of the stroke's perfect, 2 s after it began; infinite while no stroke is in progress.</summary>
     internal double PerfectTime => blTouchStart ? strokeBegan + PerfectSeconds : double.PositiveInfinity;
     private const float PerfectSeconds = 2f;
     /// <summary>How long a scoring moment's nudge of 0.2 up takes.</summary>
     public const float NudgeSeconds = 0.1f;
-    internal Vector3 BasePosition => basePosition;
-
 
     protected override void Start()
     {

@@ -7,13 +7,8 @@ namespace Pomu.Game;
 public sealed class TyoTyoController : Component
 {
     public float speed = 0.1f;
-    private int attacked_num = 0;
-    private float coolTime = 0f;
     private float transX;
     private float transY = 0f;
-
-    internal int AttackedNum => attacked_num;
-    internal float CoolTime => coolTime;
 
     protected override void Update()
     {
