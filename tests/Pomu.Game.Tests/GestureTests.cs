@@ -63,6 +63,22 @@ public class GestureTests
         return (host, InputGestureManager.Instance!);
     }
 
+    /// <summary>A started game with one receiver that takes every gesture.</summary>
+    private static (HeadlessHost host, InputGestureManager manager, Receiver r) Receiving(bool touch = false)
+    {
+        var (host, manager) = Start(touch);
+        var r = new Receiver("r", 0);
+        manager.RegisterGesture(r);
+        return (host, manager, r);
+    }
+
+    /// <summary>One touch event of finger <paramref name="id"/>, then a frame.</summary>
+    private static void Touch(HeadlessHost host, int id, TouchPhase phase, float x, float y)
+    {
+        host.Touch(id, phase, x, y);
+        host.Step();
+    }
+
     /// <summary>Presses at the first point, moves through the others one frame each, releases at the last.</summary>
     private static void MouseStroke(HeadlessHost host, IReadOnlyList<Vector2> points)
     {
@@ -163,10 +179,8 @@ public class GestureTests
     [Fact]
     public void A_mouse_press_gives_a_down_and_in_the_same_frame_a_still_drag()
     {
-        var (host, manager) = Start();
+        var (host, manager, r) = Receiving();
         using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
         host.Mouse.Press(300, 200);
         host.Step();
         Assert.Equal(new[] { "down", "drag" }, r.Kinds);
@@ -183,10 +197,8 @@ public class GestureTests
     [Fact]
     public void Mouse_moves_report_their_movement_and_the_up_its_last_step()
     {
-        var (host, manager) = Start();
+        var (host, manager, r) = Receiving();
         using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
         host.Mouse.Press(100, 100);
         host.Step();
         host.Mouse.Move(130, 90);
@@ -209,10 +221,8 @@ public class GestureTests
     [InlineData(5)]
     public void A_drag_of_two_to_five_samples_with_movement_is_a_flick(int samples)
     {
-        var (host, manager) = Start();
+        var (host, manager, r) = Receiving();
         using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
         var points = Line(new(200, 200), new(3, 7), samples);
         points[^1] = new Vector2(150, 400); // any direction at the end: both test vectors are the same vector
         MouseStroke(host, points);
@@ -226,10 +236,8 @@ public class GestureTests
     [InlineData(30)]
     public void A_drag_that_stays_on_one_spot_is_never_a_flick(int samples)
     {
-        var (host, manager) = Start();
+        var (host, manager, r) = Receiving();
         using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
         MouseStroke(host, Line(new(200, 200), Vector2.Zero, samples));
         Assert.Equal("up", r.Kinds.Last());
         Assert.DoesNotContain("flick", r.Kinds);
@@ -246,10 +254,8 @@ public class GestureTests
     [InlineData(10, 0.5f, true)]
     public void A_long_drag_is_a_flick_only_when_its_last_four_steps_follow_its_direction(float endAngle, float stepLength, bool flick)
     {
-        var (host, manager) = Start();
+        var (host, manager, r) = Receiving();
         using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
         var points = Line(new(100, 100), new(stepLength, 0), 15);
         var turn = new Vector2(MathF.Cos(endAngle * MathF.PI / 180), MathF.Sin(endAngle * MathF.PI / 180)) * stepLength;
         for (int i = 0; i < 4; i++) points.Add(points[^1] + turn);
@@ -260,10 +266,8 @@ public class GestureTests
     [Fact]
     public void After_25_drag_frames_the_trace_spans_the_last_20_samples()
     {
-        var (host, manager) = Start();
+        var (host, manager, r) = Receiving();
         using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
         var points = Line(new(0, 50), new(10, 0), 25);
         host.Mouse.Press(points[0].X, points[0].Y);
         host.Step();
@@ -277,10 +281,8 @@ public class GestureTests
     [Fact]
     public void While_the_clock_is_stopped_gestures_still_arrive_with_no_traced_time()
     {
-        var (host, manager) = Start();
+        var (host, manager, r) = Receiving();
         using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
         Time.TimeScale = 0;
         MouseStroke(host, Line(new(100, 100), new(5, 0), 6));
         Assert.Equal(new[] { "down", "drag", "drag", "drag", "drag", "drag", "drag", "up", "flick" }, r.Kinds);
@@ -339,29 +341,43 @@ public class GestureTests
 
     // ----- touches -----
 
-    [Fact]
-    public void On_a_touch_platform_each_touch_frame_gives_one_event_and_the_mouse_is_ignored()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_platform_follows_its_own_pointer_and_ignores_the_other_kind(bool touchPlatform)
     {
-        var (host, manager) = Start(touch: true);
-        using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
-        host.Mouse.Press(50, 50);
-        host.Step();
-        host.Mouse.Release();
-        host.Step();
+        var (host, _, r) = Receiving(touchPlatform);
+        using var __ = host;
+        void MouseTap()
+        {
+            host.Mouse.Press(50, 50);
+            host.Step();
+            host.Mouse.Release();
+            host.Step();
+        }
+        void TouchTap()
+        {
+            Touch(host, 1, TouchPhase.Began, 100, 100);
+            Touch(host, 1, TouchPhase.Ended, 100, 100);
+        }
+        if (touchPlatform) MouseTap(); else TouchTap();
         Assert.Empty(r.Events);
+        if (touchPlatform) TouchTap(); else MouseTap();
+        Assert.Equal("down", r.Kinds.First());
+        Assert.Contains("up", r.Kinds);
+    }
 
-        host.Touch(1, TouchPhase.Began, 100, 100);
-        host.Step();
+    [Fact]
+    public void On_a_touch_platform_each_touch_frame_gives_one_event()
+    {
+        var (host, manager, r) = Receiving(touch: true);
+        using var _ = host;
+        Touch(host, 1, TouchPhase.Began, 100, 100);
         Assert.Equal(1, manager.TouchId);
-        host.Touch(1, TouchPhase.Moved, 120, 100);
-        host.Step();
-        host.Touch(1, TouchPhase.Moved, 140, 100);
-        host.Step();
+        Touch(host, 1, TouchPhase.Moved, 120, 100);
+        Touch(host, 1, TouchPhase.Moved, 140, 100);
         host.Step(); // held still: stationary
-        host.Touch(1, TouchPhase.Ended, 140, 100);
-        host.Step();
+        Touch(host, 1, TouchPhase.Ended, 140, 100);
         // A touch's down is not traced: the trace holds 120, 140, 140.
         Assert.Equal(new[] { "down", "drag", "drag", "drag", "up", "flick" }, r.Kinds);
         Assert.All(r.Events.Where(e => e.kind != "flick"), e => Assert.Equal(1, new[] { e.info.IsDown, e.info.IsDrag, e.info.IsUp }.Count(f => f)));
@@ -371,79 +387,41 @@ public class GestureTests
     }
 
     [Fact]
-    public void A_desktop_ignores_touches()
-    {
-        var (host, manager) = Start(touch: false);
-        using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
-        host.Touch(1, TouchPhase.Began, 100, 100);
-        host.Step();
-        host.Touch(1, TouchPhase.Ended, 100, 100);
-        host.Step();
-        Assert.Empty(r.Events);
-    }
-
-    [Fact]
     public void A_second_finger_is_ignored_and_is_not_followed_when_the_first_lifts()
     {
-        var (host, manager) = Start(touch: true);
+        var (host, manager, r) = Receiving(touch: true);
         using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
-        host.Touch(1, TouchPhase.Began, 100, 100);
-        host.Step();
-        host.Touch(2, TouchPhase.Began, 500, 300);
-        host.Step();
-        host.Touch(2, TouchPhase.Moved, 520, 300);
-        host.Step();
+        Touch(host, 1, TouchPhase.Began, 100, 100);
+        Touch(host, 2, TouchPhase.Began, 500, 300);
+        Touch(host, 2, TouchPhase.Moved, 520, 300);
         Assert.All(r.Events, e => Assert.Equal(new Vector3(100, 100, 0), e.info.ScreenPosition));
 
-        host.Touch(1, TouchPhase.Ended, 100, 100);
-        host.Step();
+        Touch(host, 1, TouchPhase.Ended, 100, 100);
         Assert.Equal("up", r.Kinds.Last());
         int seen = r.Events.Count;
-        host.Touch(2, TouchPhase.Moved, 540, 300);
-        host.Step();
-        host.Touch(2, TouchPhase.Ended, 540, 300);
-        host.Step();
+        Touch(host, 2, TouchPhase.Moved, 540, 300);
+        Touch(host, 2, TouchPhase.Ended, 540, 300);
         Assert.Equal(seen, r.Events.Count);
 
-        host.Touch(3, TouchPhase.Began, 200, 200);
-        host.Step();
+        Touch(host, 3, TouchPhase.Began, 200, 200);
         Assert.Equal("down", r.Kinds.Last());
         Assert.Equal(3, manager.TouchId);
         Assert.Equal(new Vector3(200, 200, 0), r.Last("down").ScreenPosition);
     }
 
-    [Fact]
-    public void A_touch_that_ends_right_after_it_began_still_gives_its_up_without_a_flick()
+    [Theory]
+    [InlineData(TouchPhase.Ended, 140)]
+    [InlineData(TouchPhase.Canceled, 100)]
+    [InlineData(TouchPhase.Canceled, 140)]
+    public void A_touch_lifted_or_canceled_right_after_it_began_ends_with_its_up_and_no_flick(TouchPhase end, float endX)
     {
-        var (host, manager) = Start(touch: true);
+        var (host, manager, r) = Receiving(touch: true);
         using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
-        host.Touch(4, TouchPhase.Began, 100, 100);
-        host.Step();
-        host.Touch(4, TouchPhase.Ended, 140, 100);
-        host.Step();
+        Touch(host, 4, TouchPhase.Began, 100, 100);
+        Touch(host, 4, end, endX, 100);
         Assert.Equal(new[] { "down", "up" }, r.Kinds);
         Assert.Equal(0, r.Last("up").DeltaTime);
         Assert.Equal(Vector3.Zero, r.Last("up").DragDistance);
-    }
-
-    [Fact]
-    public void A_canceled_touch_ends_the_gesture_like_a_lift()
-    {
-        var (host, manager) = Start(touch: true);
-        using var _ = host;
-        var r = new Receiver("r", 0);
-        manager.RegisterGesture(r);
-        host.Touch(1, TouchPhase.Began, 100, 100);
-        host.Step();
-        host.Touch(1, TouchPhase.Canceled, 100, 100);
-        host.Step();
-        Assert.Equal("up", r.Kinds.Last());
         Assert.Equal(-1, manager.TouchId);
         Assert.Null(manager.ProcessingGesture);
     }
