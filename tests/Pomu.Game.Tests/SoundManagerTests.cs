@@ -42,6 +42,18 @@ public sealed class SoundManagerTests : IDisposable
         return (sm, source);
     }
 
+    /// <summary>A manager with <paramref name="group"/> holding a playing 60 s sound for each name, from <paramref name="folder"/>.</summary>
+    private (SoundManager sm, AudioSource[] sources) PlayingGroup(string group, string folder, params string[] names)
+    {
+        foreach (var name in names) files.Add(folder + name, 60);
+        var sm = Start();
+        sm.SoundFolder = folder;
+        sm.CreateGroup(group);
+        var sources = Array.ConvertAll(names, name => sm.LoadResourcesSound(group, name)!);
+        foreach (var s in sources) s.Play();
+        return (sm, sources);
+    }
+
     private bool Ticking(SoundManager sm) => sm.IsInvoking(nameof(SoundManager.SoundFade));
 
     /// <summary>Runs frames until the fade tick has ended; the game time that took.</summary>
@@ -550,14 +562,8 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void Fades_that_finish_in_the_same_tick_are_all_removed_and_the_tick_stops()
     {
-        files.Add("s/a", 60).Add("s/b", 60).Add("s/c", 60);
-        var sm = Start();
-        sm.SoundFolder = "s/";
-        sm.CreateGroup("SE");
-        var a = sm.LoadResourcesSound("SE", "a")!;
-        var b = sm.LoadResourcesSound("SE", "b")!;
-        var c = sm.LoadResourcesSound("SE", "c")!;
-        foreach (var s in new[] { a, b, c }) s.Play();
+        var (sm, sources) = PlayingGroup("SE", "s/", "a", "b", "c");
+        var (a, b, c) = (sources[0], sources[1], sources[2]);
         a.Volume = 0.01f;
         b.Volume = 0.015f;
         c.Volume = 0.9f;
@@ -627,14 +633,8 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void The_group_fade_spares_the_playing_sound()
     {
-        files.Add("m/a", 60).Add("m/b", 60).Add("m/c", 60);
-        var sm = Start();
-        sm.SoundFolder = "m/";
-        sm.CreateGroup("BGM");
-        var a = sm.LoadResourcesSound("BGM", "a")!;
-        var b = sm.LoadResourcesSound("BGM", "b")!;
-        var c = sm.LoadResourcesSound("BGM", "c")!;
-        foreach (var s in new[] { a, b, c }) s.Play();
+        var (sm, sources) = PlayingGroup("BGM", "m/", "a", "b", "c");
+        var (a, b, c) = (sources[0], sources[1], sources[2]);
 
         sm.FadeOutVolumeGroup("BGM", "b", 0f, 0.5f, false);
         RunFades(sm);
