@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -112,13 +113,38 @@ public sealed class BitmapFont
     /// <summary>
     /// Reads and decodes the page pictures (no window needed; may run on another thread before
     /// <see cref="LoadTextures"/>); a page that cannot be read or decoded is one warning through <paramref name="warn"/>.
+    /// A greyscale page is kept as its one channel of coverage; any other is made premultiplied RGBA.
     /// </summary>
     public void DecodePages(Action<string>? warn = null)
     {
         var images = new Raylib_cs.Image[pageFiles.Count];
         for (int i = 0; i < pageFiles.Count; i++)
-            images[i] = TextureStore.DecodePremultiplied(pageFiles[i], warn == null ? null : problem => warn($"warning: the font's picture {pageFiles[i]} {problem}; texts are not drawn."));
+        {
+            images[i] = DecodeCoverage(pageFiles[i]);
+            if (!IsImageValid(images[i]))
+                images[i] = TextureStore.DecodePremultiplied(pageFiles[i], warn == null ? null : problem => warn($"warning: the font's picture {pageFiles[i]} {problem}; texts are not drawn."));
+        }
         decoded = images;
+    }
+
+    /// <summary>An 8-bit greyscale PNG page as a one-channel picture, or an invalid picture for anything else.</summary>
+    private static unsafe Raylib_cs.Image DecodeCoverage(string file)
+    {
+        byte[] bytes;
+        try { bytes = System.IO.File.ReadAllBytes(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return default; }
+        // The header's bit depth and colour type: 8-bit grey.
+        if (bytes.Length < 26 || bytes[24] != 8 || bytes[25] != 0) return default;
+        if (Sprite.PngSize(bytes) is not (int w, int h) || w > Sprite.MaxSide || h > Sprite.MaxSide) return default;
+        Raylib_cs.Image image;
+        fixed (byte* data = bytes)
+        {
+            using var type = new Utf8Buffer(".png");
+            image = LoadImageFromMemory(type.AsPointer(), data, bytes.Length);
+        }
+        if (IsImageValid(image) && image.Format == PixelFormat.UncompressedGrayscale) return image;
+        if (IsImageValid(image)) UnloadImage(image);
+        return default;
     }
 
     /// <summary>Makes the page textures (needs a window).</summary>
@@ -126,8 +152,53 @@ public sealed class BitmapFont
     {
         if (decoded == null) DecodePages();
         pages = new Texture2D[pageFiles.Count];
-        for (int i = 0; i < pageFiles.Count; i++) pages[i] = TextureStore.Upload(decoded![i]);
+        for (int i = 0; i < pageFiles.Count; i++)
+            pages[i] = decoded![i].Format == PixelFormat.UncompressedGrayscale && IsImageValid(decoded[i])
+                ? UploadCoverage(decoded[i]) : TextureStore.Upload(decoded[i]);
         decoded = null;
+    }
+
+    /// <summary>
+    /// A one-channel texture that samples as premultiplied white, (c, c, c, c) for a coverage c, as an RGBA page of
+    /// white glyphs does: the same tint and blending draw it, at a quarter of the memory. The window library samples
+    /// a greyscale texture as (c, c, c, 1); the texture's swizzle is set to red in all four channels instead. Where
+    /// that cannot be set, the page is widened to grey and alpha, both c.
+    /// </summary>
+    private static unsafe Texture2D UploadCoverage(Raylib_cs.Image image)
+    {
+        var setSwizzle = TexParameteriv();
+        if (setSwizzle == null)
+        {
+            var ga = (byte*)MemAlloc((uint)(image.Width * image.Height * 2));
+            var src = (byte*)image.Data;
+            for (int i = 0, n = image.Width * image.Height; i < n; i++) { ga[2 * i] = src[i]; ga[2 * i + 1] = src[i]; }
+            MemFree(image.Data);
+            image.Data = ga;
+            image.Format = PixelFormat.UncompressedGrayAlpha;
+        }
+        var tex = LoadTextureFromImage(image);
+        UnloadImage(image);
+        if (tex.Id == 0) return default;
+        if (setSwizzle != null)
+        {
+            const int Texture2DTarget = 0x0DE1, TextureSwizzleRgba = 0x8E46, Red = 0x1903;
+            int* mask = stackalloc int[] { Red, Red, Red, Red };
+            Rlgl.EnableTexture(tex.Id);
+            setSwizzle(Texture2DTarget, TextureSwizzleRgba, mask);
+            Rlgl.DisableTexture();
+        }
+        GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>OpenGL's glTexParameteriv as the window library loaded it, or null.</summary>
+    private static unsafe delegate* unmanaged<int, int, int*, void> TexParameteriv()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)) return null;
+        if (!NativeLibrary.TryGetExport(library, "glad_glTexParameteriv", out var slot)) return null;
+        return *(delegate* unmanaged<int, int, int*, void>*)slot;
     }
 
     public void Unload()

@@ -6,7 +6,7 @@ namespace Pomu.AssetGen;
 
 /// <summary>
 /// Bakes the rounded font into a text-format BMFont: Fonts/pomu.fnt and its atlas page(s)
-/// Fonts/pomu_N.png (white glyphs, coverage in alpha), plus the font's licence beside them.
+/// Fonts/pomu_N.png (one grey channel: the glyphs' coverage), plus the font's licence beside them.
 /// </summary>
 public static class FontBaker
 {
@@ -157,11 +157,20 @@ public static class FontBaker
         output.WriteText("Fonts/pomu.fnt", fnt.ToString());
         for (int i = 0; i < pages.Count; i++)
         {
-            output.Write($"Fonts/pomu_{i}.png", Png.Encode(pages[i]));
+            output.Write($"Fonts/pomu_{i}.png", Png.EncodeGray(Coverage(pages[i]), pages[i].Width, pages[i].Height));
             pages[i].Dispose();
         }
         output.Write("Fonts/LICENSE-MotoyaLMaruberi.txt", File.ReadAllBytes(LicenceSource));
         output.Write("Fonts/LICENSE-Quicksand.txt", File.ReadAllBytes(LatinLicenceSource));
         Console.WriteLine($"font: {glyphs.Count} glyphs ({latinGlyphs.Count} Latin), {kernings.Count} kerning pairs, line height {lineHeight}, base {baseLine}, {pages.Count} page(s)");
+    }
+
+    /// <summary>The page's coverage, one byte a pixel: the alpha of its white glyphs.</summary>
+    static byte[] Coverage(SKBitmap page)
+    {
+        var rgba = page.GetPixelSpan();
+        var gray = new byte[page.Width * page.Height];
+        for (int i = 0; i < gray.Length; i++) gray[i] = rgba[i * 4 + 3];
+        return gray;
     }
 }

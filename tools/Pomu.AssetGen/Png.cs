@@ -5,7 +5,7 @@ using SkiaSharp;
 namespace Pomu.AssetGen;
 
 /// <summary>
-/// A small PNG writer with fixed settings: 8-bit RGBA, straight alpha, no ancillary chunks but a
+/// A small PNG writer with fixed settings: 8-bit RGBA, straight alpha (or 8-bit grey, one channel), no ancillary chunks but a
 /// pHYs chunk for a picture drawn at more than one pixel per reference pixel (see <see cref="Encode(SKBitmap, int)"/>),
 /// a per-row filter picked by a fixed rule and zlib at its smallest setting.
 /// The same pixels always give the same bytes.
@@ -42,16 +42,21 @@ public static class Png
     /// </summary>
     public static byte[] Encode(SKBitmap bitmap, int density = 1) => Encode(StraightRgba(bitmap), bitmap.Width, bitmap.Height, density);
 
-    public static byte[] Encode(byte[] rgba, int width, int height, int density = 1)
+    public static byte[] Encode(byte[] rgba, int width, int height, int density = 1) => Encode(rgba, width, height, density, 4);
+
+    /// <summary>Encodes one byte a pixel as an 8-bit greyscale PNG.</summary>
+    public static byte[] EncodeGray(byte[] gray, int width, int height) => Encode(gray, width, height, 1, 1);
+
+    static byte[] Encode(byte[] pixels, int width, int height, int density, int channels)
     {
-        int stride = width * 4;
+        int stride = width * channels;
         var raw = new byte[(stride + 1) * height];
         var prev = new byte[stride];
         var candidate = new byte[stride];
         var best = new byte[stride];
         for (int y = 0; y < height; y++)
         {
-            var row = new ReadOnlySpan<byte>(rgba, y * stride, stride);
+            var row = new ReadOnlySpan<byte>(pixels, y * stride, stride);
             long bestScore = long.MaxValue;
             byte bestFilter = 0;
             for (byte f = 0; f <= 4; f++)
@@ -59,9 +64,9 @@ public static class Png
                 long score = 0;
                 for (int i = 0; i < stride; i++)
                 {
-                    int a = i >= 4 ? row[i - 4] : 0;
+                    int a = i >= channels ? row[i - channels] : 0;
                     int b = y > 0 ? prev[i] : 0;
-                    int c = (i >= 4 && y > 0) ? prev[i - 4] : 0;
+                    int c = (i >= channels && y > 0) ? prev[i - channels] : 0;
                     int v = f switch
                     {
                         0 => row[i],
@@ -96,7 +101,7 @@ public static class Png
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(0), width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
         ihdr[8] = 8;  // bit depth
-        ihdr[9] = 6;  // RGBA
+        ihdr[9] = (byte)(channels == 1 ? 0 : 6);  // grey or RGBA
         WriteChunk(png, "IHDR", ihdr);
         if (density > 1)
         {
