@@ -29,6 +29,33 @@ bench_publish_game() {
   exe="$1/pomunade"
 }
 
+# bench_build_watcher: builds bench/Pomu.Bench (Release) for bench_first_picture.
+bench_build_watcher() {
+  dotnet build -c Release bench/Pomu.Bench/Pomu.Bench.csproj -v q -nologo >/dev/null
+}
+
+# bench_first_picture OUT CMD...: runs CMD (its standard output into OUT, its errors into OUT.err) while
+# bench/Pomu.Bench watches the screen from outside, and prints "SHOWN T0": the milliseconds from just before CMD started to the first frame that reached
+# the screen ("-" when none did) and that moment's Unix time in ms. A frame a program counts but does not show (held
+# back, not swapped) does not count.
+bench_first_picture() {
+  local out=$1; shift
+  local seen t0 pid
+  : >"$out.watch"
+  bench/Pomu.Bench/bin/Release/net10.0/Pomu.Bench first-picture 60 >"$out.watch" 2>/dev/null &
+  pid=$!
+  for _ in $(seq 1 600); do grep -q '^ready' "$out.watch" && break; sleep 0.05; done
+  t0=$(date +%s%3N)
+  "$@" >"$out" 2>"$out.err" || true
+  kill "$pid" 2>/dev/null || true
+  wait "$pid" 2>/dev/null || true
+  seen=$(sed -n 's/^first-picture-unix-ms=\([0-9]*\)$/\1/p' "$out.watch")
+  if [ -n "$seen" ]; then echo "$((seen - t0)) $t0"; else echo "- $t0"; fi
+}
+
+# spread: "min-max" of the numbers on standard input, one a line.
+spread() { sort -g | awk 'NR==1{lo=$1} {hi=$1} END {printf "%s-%s", lo, hi}'; }
+
 # median: the median of the numbers on standard input, one a line.
 median() { sort -g | awk '{a[NR]=$1} END {if (NR%2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
 
