@@ -53,8 +53,8 @@ bench_first_picture() {
   if [ -n "$seen" ]; then echo "$((seen - t0)) $t0"; else echo "- $t0"; fi
 }
 
-# spread: "min-max" of the numbers on standard input, one a line.
-spread() { sort -g | awk 'NR==1{lo=$1} {hi=$1} END {printf "%s-%s", lo, hi}'; }
+# spread [FORMAT]: "lowest-highest" of the numbers on standard input, one a line, each in FORMAT (printf; default %s).
+spread() { sort -g | awk -v f="${1:-%s}" 'NR==1{lo=$1} {hi=$1} END {printf f "-" f, lo, hi}'; }
 
 # median: the median of the numbers on standard input, one a line.
 median() { sort -g | awk '{a[NR]=$1} END {if (NR%2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }

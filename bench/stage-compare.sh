@@ -63,8 +63,8 @@ done
 
 bc=$(cut -d' ' -f2 "$tmp/base.win" | median); gc=$(cut -d' ' -f2 "$tmp/game.win" | median)
 bf=$(cut -d' ' -f1 "$tmp/base.win" | median); gf=$(cut -d' ' -f1 "$tmp/game.win" | median)
-ratio=$(median <"$tmp/ratio"); ratio_spread=$(spread <"$tmp/ratio")
-bsp=$(cut -d' ' -f2 "$tmp/base.win" | spread); gsp=$(cut -d' ' -f2 "$tmp/game.win" | spread)
+ratio=$(median <"$tmp/ratio"); ratio_spread=$(spread %.3f <"$tmp/ratio")
+bsp=$(cut -d' ' -f2 "$tmp/base.win" | spread %.3f); gsp=$(cut -d' ' -f2 "$tmp/game.win" | spread %.3f)
 
 printf '\n%d rounds (LP_NUM_THREADS=0, Xvfb 1280x800x24, window 1136x640, stage %s-%s s)\n' "$runs" "$from" "$to"
 printf '%-28s %12s %12s %9s %6s\n' "" "baseline" "game" "ratio" "goal"
