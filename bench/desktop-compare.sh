@@ -6,7 +6,8 @@
 #                   itself (a frame counted but not shown counts there)
 #   CPU per frame : process CPU time (user + system, every thread) per frame after the first 60, frame cap off
 #   peak memory   : maximum resident set size (/usr/bin/time -v)
-# Usage: bench/desktop-compare.sh [runs]   (default 7; needs xvfb-run and /usr/bin/time)
+# Usage: bench/desktop-compare.sh [runs]   (default 7; needs xvfb-run and /usr/bin/time; POMU_EXE: another build of
+# the game to measure, e.g. a published one, instead of the Release build)
 set -euo pipefail
 self="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
 cd "$(dirname "$self")/.."
@@ -17,10 +18,10 @@ bench_under_xvfb "$@"
 [ -x /usr/bin/time ] || { echo "/usr/bin/time is needed (apt-get install time)" >&2; exit 1; }
 
 echo "building (Release)..."
-dotnet build -c Release src/Pomu/Pomu.csproj -v q -nologo >/dev/null
+[ -n "${POMU_EXE:-}" ] || dotnet build -c Release src/Pomu/Pomu.csproj -v q -nologo >/dev/null
 dotnet build -c Release bench/RaylibBaseline/RaylibBaseline.csproj -v q -nologo >/dev/null
 bench_build_watcher
-game=(src/Pomu/bin/Release/net10.0/pomunade --scene demo --data-dir "$(mktemp -d)")
+game=("${POMU_EXE:-src/Pomu/bin/Release/net10.0/pomunade}" --scene demo --data-dir "$(mktemp -d)")
 base=(bench/RaylibBaseline/bin/Release/net10.0/raylib-baseline)
 
 tmp=$(mktemp -d)
