@@ -23,22 +23,6 @@ internal static class NativeHeap
         catch (EntryPointNotFoundException) { } // a C library without mallopt (musl)
     }
 
-    /// <summary>
-    /// Gives the heap's free memory back to the system now (glibc's <c>malloc_trim</c>), rather than when the heap
-    /// happens to trim itself, minutes later: the window does it at each scene change, on a worker, once the old
-    /// scene's pictures and objects are freed. Elsewhere than glibc nothing is done.
-    /// </summary>
-    public static void GiveBackFreeMemory()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try { malloc_trim(0); }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
-    }
-
     [DllImport("libc", SetLastError = false)]
     private static extern int mallopt(int param, int value);
-
-    [DllImport("libc", SetLastError = false)]
-    private static extern int malloc_trim(nuint pad);
 }

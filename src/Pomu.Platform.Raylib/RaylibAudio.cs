@@ -233,9 +233,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (!IsReady) return false;
         if (d.BaseLoaded) return IsSoundValid(d.Base);
+        if (!Checked(d) || !Bytes(d))
+        {
+            d.BaseLoaded = true;
+            return false;
+        }
+        return MakeBase(d, DecodeWave(d));
+    }
+
+    /// <summary>The clip's sound on the device, made from its decoded wave (which is freed); once per clip.</summary>
+    private bool MakeBase(ClipData d, Wave wave)
+    {
         d.BaseLoaded = true;
-        if (!Checked(d) || !Bytes(d)) return false;
-        var wave = DecodeWave(d);
         if (wave.Data == null) return false;
         if (wave.SampleCount == 0)
         {
@@ -249,61 +258,44 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         return IsSoundValid(d.Base);
     }
 
-    /// <summary>Effects no longer than this are decoded ahead by <see cref="Prepare"/>; a longer one waits for its first play.</summary>
-    public const float PrepareMaxSeconds = 10f;
-
-    /// <summary>Effects decoded ahead by <see cref="Prepare"/>, since opened.</summary>
-    public int SoundsPrepared { get; private set; }
+    /// <summary>Clips no longer than this are effects, decoded whole by <see cref="DecodeEffects"/>; a longer one is music, streamed as it plays.</summary>
+    public const float EffectMaxSeconds = 10f;
 
     /// <summary>
-    /// Decodes the clips of the effects among <paramref name="sources"/> that are not decoded yet, with a first voice
-    /// of each, one after another
-    /// until <paramref name="until"/> (a <see cref="Stopwatch"/> timestamp), so that an effect's first play only
-    /// starts it. Decoded at its first play, an effect of a tenth of a second takes a millisecond or more of that
-    /// frame: the file is read, decoded and converted to the device's format (some hundred kilobytes, each page
-    /// touched for the first time). The window calls this in held frames, where nothing is drawn. Music (a looping
-    /// source) streams as it plays and is passed over, as is an effect longer than <see cref="PrepareMaxSeconds"/>.
-    /// True when none is left; always true without a device.
+    /// Starts decoding the effects among <paramref name="clips"/> (the clips of a known length of at most
+    /// <see cref="EffectMaxSeconds"/>) side by side on workers: each file read and decoded there. The function given
+    /// back waits for them and makes each one's sound and first voice on the device (the calling thread's part: the
+    /// audio library's lock), and gives how many were made. An effect's first play then only starts it.
     /// </summary>
-    public bool Prepare(IReadOnlyList<AudioSource> sources, long until)
+    public Func<int> DecodeEffects(IReadOnlyList<AudioClip> clips)
     {
-        if (!IsReady || shutdown) return true;
-        for (int i = 0; i < sources.Count; i++)
+        if (!IsReady || shutdown) return static () => 0;
+        var todo = new List<ClipData>();
+        foreach (var clip in clips)
         {
-            if (!ToPrepare(sources[i], out var d)) continue;
-            if (Stopwatch.GetTimestamp() >= until) return false;
-            if (!EnsureBase(d)) continue;
-            SoundsPrepared++;
-            // Its first voice too: making one waits for the audio library's lock, which the mixing thread holds
-            // while it mixes.
-            if (d.FreeAliases.Count == 0 && TakeAlias(d, out var alias)) d.FreeAliases.Push(alias);
+            if (clip.Length <= 0 || clip.Length > EffectMaxSeconds) continue;
+            var d = Data(clip);
+            if (!d.BaseLoaded && d.Sound && !todo.Contains(d)) todo.Add(d);
         }
-        return true;
-    }
-
-    /// <summary>Whether <see cref="Prepare"/> has an effect among <paramref name="sources"/> still to decode.</summary>
-    public bool HasToPrepare(IReadOnlyList<AudioSource> sources)
-    {
-        if (!IsReady || shutdown) return false;
-        for (int i = 0; i < sources.Count; i++)
+        var waves = new Wave[todo.Count];
+        var decoding = Task.Run(() => Parallel.For(0, todo.Count, i =>
         {
-            var s = sources[i];
-            if (s.Loop || s.Clip == null) continue;
-            // A clip not seen yet is to be prepared; its file is not opened here, in a frame that may be drawn.
-            if (!clips.TryGetValue(s.Clip.File, out var d) || Undecoded(d)) return true;
-        }
-        return false;
+            if (Bytes(todo[i])) waves[i] = DecodeWave(todo[i]);
+        }));
+        return () =>
+        {
+            decoding.GetAwaiter().GetResult();
+            int made = 0;
+            for (int i = 0; i < todo.Count; i++)
+            {
+                if (!MakeBase(todo[i], waves[i])) continue;
+                made++;
+                // Its first voice too: making one waits for the audio library's lock, which the mixing thread holds while it mixes.
+                if (TakeAlias(todo[i], out var alias)) todo[i].FreeAliases.Push(alias);
+            }
+            return made;
+        };
     }
-
-    private bool ToPrepare(AudioSource source, out ClipData d)
-    {
-        d = null!;
-        if (source.Loop || source.Clip == null) return false;
-        d = Data(source.Clip);
-        return Undecoded(d);
-    }
-
-    private static bool Undecoded(ClipData d) => !d.BaseLoaded && d.Length <= PrepareMaxSeconds;
 
     private bool TakeAlias(ClipData d, out Sound alias)
     {

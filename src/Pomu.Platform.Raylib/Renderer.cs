@@ -86,29 +86,6 @@ public sealed class Renderer
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
-    private string preloadedScene = "";
-    private readonly HashSet<string> preloadFiles = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// When a scene has been loaded since the last call, begins loading the pictures its objects show or may show
-    /// (<see cref="ScenePictures.FilesOf(Runtime, HashSet{string}, List{string[]})"/>, the folders listed by the
-    /// load's worker; see <see cref="TextureStore.BeginLoad"/>). False when no scene was loaded since.
-    /// </summary>
-    public bool BeginScene(Runtime rt)
-    {
-        if (rt.ActiveSceneName == preloadedScene) return false;
-        preloadedScene = rt.ActiveSceneName;
-        preloadFiles.Clear();
-        var folders = new List<string[]>();
-        ScenePictures.FilesOf(rt, preloadFiles, folders);
-        var root = rt.Resources.Root;
-        textures.BeginLoad(preloadFiles, folders.Count == 0 ? null : more => ScenePictures.AddFolders(root, folders, more));
-        return true;
-    }
-
-    /// <summary>The scene's pictures are still being loaded: drawing now would draw it without them.</summary>
-    public bool Loading => textures.Loading;
-
     /// <summary>
     /// Draws one frame (between BeginDrawing and EndDrawing). <paramref name="beforeNotices"/> runs when the game's
     /// cameras and canvases are drawn and the host's notices and the screen overlays are not yet (a shared picture

@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Pomu.Platform.Raylib;
 
 /// <summary>
-/// Textures by file, loaded on first use: the file is read with .NET, decoded from memory, premultiplied by its alpha,
+/// Textures by file, loaded all at once (<see cref="LoadAll"/>) or on first use: the file is read with .NET, decoded from memory, premultiplied by its alpha,
 /// given mipmaps, trilinear filtering and clamped edges, so scaled sprites keep clean edges when drawn with
 /// premultiplied blending. A file that cannot be read or decoded (one warning), or a picture more than
 /// <see cref="Sprite.MaxSide"/> on a side, gives an empty texture (id 0), drawn as nothing.
@@ -43,61 +43,69 @@ public sealed class TextureStore
         if (t.Id != 0) Loaded++;
     }
 
-    private PictureLoad? loading;
-
-    /// <summary>A load begun by <see cref="BeginLoad"/> has pictures still to make into textures.</summary>
-    public bool Loading => loading != null;
-
     /// <summary>Stopwatch ticks spent making textures of decoded pictures (the graphics driver's copy), summed since made.</summary>
     public long UploadTicks { get; private set; }
 
-    /// <summary>Stopwatch ticks <see cref="PumpLoad"/> spent waiting for the decoders, summed since made.</summary>
-    public long WaitTicks { get; private set; }
+    /// <summary>Pictures decoded at once: enough to keep the upload busy, few enough for memory.</summary>
+    private static readonly int DecodeThreads = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
 
     /// <summary>
-    /// Begins loading every file not loaded yet, and those <paramref name="more"/> adds (on the load's worker: a
-    /// folder's listing): the pictures are read and decoded side by side on worker threads, no more than a few waiting
-    /// decoded in memory at once, and <see cref="PumpLoad"/> makes them into textures on the window's thread as they
-    /// come. False when there is nothing to load (or a load is still going on: it must end first).
+    /// Loads every one of <paramref name="files"/> not loaded yet: read and decoded side by side on workers (no more
+    /// than a few decoded pictures waiting at once), made into textures on the calling thread, the window's, as they
+    /// come. <paramref name="frame"/> runs about once every <paramref name="frameTime"/> meanwhile (the window draws
+    /// and reads its events in it); once it gives false the load stops, and what was decoded and not made is freed.
+    /// A decoder's unexpected failure is thrown here, once the rest are freed.
     /// </summary>
-    public bool BeginLoad(IReadOnlyCollection<string> files, Action<ICollection<string>>? more = null)
+    public void LoadAll(IEnumerable<string> files, TimeSpan frameTime, Func<bool> frame)
     {
-        if (loading != null) return false;
         var todo = files.Where(f => !textures.ContainsKey(f)).Distinct(StringComparer.Ordinal).ToArray();
-        if (todo.Length == 0 && more == null) return false;
-        // What the worker must not load again: the textures held and the files named.
-        var known = more == null ? null : new HashSet<string>(textures.Keys.Concat(todo), StringComparer.Ordinal);
-        loading = new PictureLoad(todo, more, known, Decode);
-        return true;
-    }
-
-    /// <summary>
-    /// Makes textures of the pictures decoded so far, waiting for more until <paramref name="until"/> (a
-    /// <see cref="Stopwatch"/> timestamp; a time already past takes what is ready without waiting).
-    /// True when the load has ended (or none was going on). A decoder's unexpected failure is thrown here.
-    /// </summary>
-    public bool PumpLoad(long until)
-    {
-        if (loading is not PictureLoad load) return true;
-        while (!load.Decoded.IsCompleted)
+        using var decoded = new System.Collections.Concurrent.BlockingCollection<(string file, Raylib_cs.Image image)>(DecodeThreads);
+        using var stop = new CancellationTokenSource();
+        var workers = Task.Run(() =>
         {
-            long now = Stopwatch.GetTimestamp();
-            if (now >= until && load.Decoded.Count == 0) return false;
-            bool got = load.Decoded.TryTake(out var item, DecoderWait(now, until));
-            WaitTicks += Stopwatch.GetTimestamp() - now;
-            if (got) Keep(item.file, TimedUpload(item.image, freeOnWorker: true));
-            if (Stopwatch.GetTimestamp() >= until && !load.Decoded.IsCompleted) return false;
+            try
+            {
+                Parallel.For(0, todo.Length, new ParallelOptions { MaxDegreeOfParallelism = DecodeThreads }, (i, state) =>
+                {
+                    if (stop.IsCancellationRequested) { state.Stop(); return; }
+                    // The queue is bounded: a decoder waits while enough pictures wait for their upload.
+                    var image = Decode(todo[i]);
+                    try { decoded.Add((todo[i], image), stop.Token); }
+                    catch (OperationCanceledException) { UnloadImage(image); }
+                });
+            }
+            finally { decoded.CompleteAdding(); }
+        });
+        long frameTicks = (long)(frameTime.TotalSeconds * Stopwatch.Frequency);
+        long nextFrame = Stopwatch.GetTimestamp() + frameTicks;
+        try
+        {
+            while (!decoded.IsCompleted)
+            {
+                if (Stopwatch.GetTimestamp() >= nextFrame)
+                {
+                    if (!frame()) break;
+                    nextFrame = Stopwatch.GetTimestamp() + frameTicks;
+                }
+                if (decoded.TryTake(out var item, DecoderWait(Stopwatch.GetTimestamp(), nextFrame)))
+                    Keep(item.file, TimedUpload(item.image, freeOnWorker: true));
+            }
         }
-        loading = null;
-        load.Dispose();
-        return true;
+        finally
+        {
+            stop.Cancel();
+            // Taking what waits lets a decoder blocked on the full queue go on to its end.
+            while (!workers.IsCompleted)
+                if (decoded.TryTake(out var item, 10)) UnloadImage(item.image);
+            while (decoded.TryTake(out var rest)) UnloadImage(rest.image);
+            workers.GetAwaiter().GetResult();
+        }
     }
 
     /// <summary>
     /// How long to wait for the next decoded picture, from <paramref name="now"/> to <paramref name="until"/>, at most
     /// <see cref="MaxWait"/>. The collection waits in whole milliseconds, and not at all for less than one, so the
-    /// wait is rounded up: otherwise the frame's last millisecond spins (and the runtime recompiles the loop while it
-    /// spins, 2 ms of the window's thread).
+    /// wait is rounded up: otherwise the frame's last millisecond spins.
     /// </summary>
     internal static TimeSpan DecoderWait(long now, long until)
     {
@@ -106,58 +114,8 @@ public sealed class TextureStore
         return wait > MaxWait ? MaxWait : wait;
     }
 
-    /// <summary>The longest single wait for a decoder, so a caller that gives no end still notices a failed load.</summary>
+    /// <summary>The longest single wait for a decoder.</summary>
     private static readonly TimeSpan MaxWait = TimeSpan.FromMilliseconds(100);
-
-    /// <summary>Pictures decoded at once: enough to keep the upload busy, few enough for memory.</summary>
-    private static readonly int DecodeThreads = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
-
-    /// <summary>One load's decoders and the pictures they have decoded, each with its file.</summary>
-    private sealed class PictureLoad : IDisposable
-    {
-        public readonly System.Collections.Concurrent.BlockingCollection<(string file, Raylib_cs.Image image)> Decoded = new(DecodeThreads);
-        private readonly Task workers;
-        private volatile bool stopped;
-
-        public PictureLoad(string[] files, Action<ICollection<string>>? more, HashSet<string>? known, Func<string, Raylib_cs.Image> decode)
-        {
-            workers = Task.Run(() =>
-            {
-                try
-                {
-                    var list = new List<string>(files);
-                    if (more != null)
-                    {
-                        var found = new List<string>();
-                        more(found);
-                        foreach (var f in found) if (known!.Add(f)) list.Add(f);
-                    }
-                    Parallel.For(0, list.Count, new ParallelOptions { MaxDegreeOfParallelism = DecodeThreads }, i =>
-                    {
-                        if (stopped) return;
-                        // The queue is bounded: a decoder waits while enough pictures wait for their upload.
-                        Decoded.Add((list[i], decode(list[i])));
-                    });
-                }
-                finally { Decoded.CompleteAdding(); }
-            });
-        }
-
-        /// <summary>
-        /// Ends the load: the decoders stop at their next picture, and the pictures decoded but not made into textures
-        /// are freed. A decoder's unexpected failure is thrown here, once the rest are freed.
-        /// </summary>
-        public void Dispose()
-        {
-            stopped = true;
-            // Taking what waits lets a decoder blocked on the full queue go on to its end.
-            while (!workers.IsCompleted)
-                if (Decoded.TryTake(out var item, 10)) UnloadImage(item.image);
-            while (Decoded.TryTake(out var rest)) UnloadImage(rest.image);
-            try { workers.GetAwaiter().GetResult(); }
-            finally { Decoded.Dispose(); }
-        }
-    }
 
     /// <summary>
     /// Reads and decodes a picture, premultiplied, in memory only (no window needed, any thread). The file is read
@@ -248,8 +206,8 @@ public sealed class TextureStore
     /// a new texture's full-size level apart from its reduced ones until the texture is first drawn; only then does it
     /// copy the level into the texture's own block and free the separate copy. A picture first drawn in a later game
     /// gave its megabytes back then, so the window's memory fell over the run's first minutes, and the copy cost the
-    /// played frame that first drew it. Settled here, the copy is made while
-    /// the scene loads, in a held frame. The draw covers no pixel, and sending it early keeps the draws' order.
+    /// played frame that first drew it. Settled here, the copy is made and freed at the load. The draw covers no pixel,
+    /// and sending it early keeps the draws' order.
     /// </summary>
     private static void Settle(Texture2D tex)
     {
@@ -257,12 +215,9 @@ public sealed class TextureStore
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Frees every texture, and ends a load still going on first (its waiting pictures freed).</summary>
+    /// <summary>Frees every texture.</summary>
     public void UnloadAll()
     {
-        var load = loading;
-        loading = null;
-        load?.Dispose();
         foreach (var t in textures.Values) if (t.Id != 0) { UnloadTexture(t); Unloaded++; }
         textures.Clear();
     }

@@ -53,16 +53,15 @@ public class SoundTests
             Assert.True(lines[0].GetProperty("audio").GetBoolean(), "the game found no audio device");
             Assert.Contains(lines, l => l.Str("event") == "sound" && l.Str("clip") == "Sounds/SE/chime1");
 
-            // The game's effects are decoded in the held frames of its first screens, so no first play decodes one
-            // in a drawn frame: all of them by the time the title is shown (the run's first screen does not wait for
-            // them). The count is the run's so far.
+            // The game's effects are all decoded behind the first screen, with its pictures, so no first play
+            // decodes one in a drawn frame.
             var gameTrace = dir.File("game.jsonl");
             r = Pomunade.Run(["--seconds", "2.5", "--trace", gameTrace, "--data-dir", dir.File("data2")], env);
             Assert.True(r.ExitCode == 0, r.ToString());
             var holds = TraceFile.Read(gameTrace).Where(l => l.Str("event") == "pictures").ToList();
-            Assert.Equal(["Title_Logo", "title"], holds.Select(l => l.Str("scene")));
+            Assert.Equal(["Title_Logo"], holds.Select(l => l.Str("scene")));
             int effects = Directory.GetFiles(Path.Combine(Pomunade.RepoRoot, "resources", "Sounds", "SE"), "*.wav", SearchOption.AllDirectories).Length;
-            Assert.Equal(effects, holds[1].Num("soundsDecoded"));
+            Assert.Equal(effects, holds[0].Num("soundsDecoded"));
 
             Thread.Sleep(300);
             recorder.Kill();

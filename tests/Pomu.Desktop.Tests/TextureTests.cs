@@ -67,22 +67,24 @@ public class TextureTests
     }
 
     [Fact]
-    public async Task A_load_ended_before_its_pictures_are_made_frees_what_was_decoded_and_leaves_nothing_loading()
+    public async Task A_load_stopped_before_its_pictures_are_made_frees_what_was_decoded_and_ends()
     {
-        // Decoding needs no window; ending the load before any texture is made (the window closing while a screen's
+        // Decoding needs no window; stopping the load before any texture is made (the window closing while the
         // pictures load) must stop the decoders, free their pictures, and not wait for ever on the bounded queue.
         var files = Directory.GetFiles(Path.Combine(Pomunade.RepoRoot, "resources", "Images"), "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Take(16).ToList();
         Assert.True(files.Count >= 8);
         var store = new TextureStore();
-        Assert.True(store.BeginLoad(files));
-        Assert.False(store.BeginLoad(files), "a second load waits for the first");
-        await Task.Delay(200);
-        var ended = Task.Run(store.UnloadAll);
+        int frames = 0;
+        var ended = Task.Run(() => store.LoadAll(files, TimeSpan.Zero, () =>
+        {
+            frames++;
+            Thread.Sleep(200); // the decoders fill the queue and wait
+            return false;
+        }));
         Assert.True(await Task.WhenAny(ended, Task.Delay(TimeSpan.FromSeconds(20))) == ended, "the load did not end");
-        Assert.False(store.Loading);
-        Assert.True(store.PumpLoad(0));
+        await ended;
+        Assert.Equal(1, frames);
         Assert.Equal(0, store.Loaded);
-        Assert.False(store.BeginLoad([]), "nothing to load");
     }
 }
 

@@ -247,22 +247,21 @@ public class WindowTests
     }
 
     [DisplayFact]
-    public void A_new_screen_is_held_with_its_clock_still_until_its_pictures_are_in()
+    public void Every_picture_is_loaded_behind_the_first_screen_with_its_clock_still()
     {
         var lines = TracedRun(2.5);
         var scenes = lines.Select((l, i) => (l, i)).Where(x => x.l.Str("event") == "scene").ToList();
         Assert.Equal(["Title_Logo", "title"], scenes.Select(s => s.l.Str("name")));
-        foreach (var (scene, at) in scenes)
-        {
-            // The next line of the run is the hold's end: no step ran between (no game time passed, nothing else
-            // happened), and the screen's pictures are all textures by then.
-            var next = lines[at + 1];
-            Assert.Equal("pictures", next.Str("event"));
-            Assert.Equal(scene.Str("name"), next.Str("scene"));
-            Assert.Equal(scene.Num("t"), next.Num("t"));
-            Assert.True(next.Num("heldFrames") >= 1);
-        }
-        Assert.True(lines[scenes[1].i + 1].Num("textures") > 20, "the title's pictures are in");
+        // The line after the first scene's is the load's end: no step ran between (no game time passed, nothing else
+        // happened), the first screen was drawn meanwhile, and every picture of the game is a texture by then.
+        var loaded = lines[scenes[0].i + 1];
+        Assert.Equal("pictures", loaded.Str("event"));
+        Assert.Equal("Title_Logo", loaded.Str("scene"));
+        Assert.Equal(scenes[0].l.Num("t"), loaded.Num("t"));
+        Assert.True(loaded.Num("frames") >= 1);
+        int pictures = Directory.GetFiles(Path.Combine(Pomunade.RepoRoot, "resources", "Images"), "*.png", SearchOption.AllDirectories).Length;
+        Assert.Equal(pictures, loaded.Num("textures"));
+        Assert.Single(lines, l => l.Str("event") == "pictures");
     }
 
     /// <summary>The game in the window for <paramref name="seconds"/> with a fresh data folder: its trace, the run having ended with exit 0.</summary>

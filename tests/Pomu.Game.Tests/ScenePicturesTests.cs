@@ -4,15 +4,15 @@ using Pomu.Proof;
 namespace Pomu.Game.Tests;
 
 /// <summary>
-/// The window loads a scene's pictures in its first frame from what the scene names then: the pictures it shows and
-/// those its scripts may show later. A picture shown that was not named would be decoded mid-play on its first showing.
+/// The window loads every picture of the pictures folder at start; a picture shown from elsewhere would be decoded
+/// mid-play on its first showing.
 /// </summary>
 public class ScenePicturesTests
 {
     [Theory]
     [InlineData("English")]
     [InlineData("Japanese")]
-    public void Every_picture_shown_in_whole_games_was_named_when_its_scene_started(string language)
+    public void Every_picture_shown_in_whole_games_is_one_the_window_loads_at_start(string language)
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 4, DevelopmentBuild = false, Language = language, ResourcesRoot = Repo.Resources });
         using var _ = host;
@@ -21,20 +21,14 @@ public class ScenePicturesTests
         host.LoadScene(GameScenes.FirstScene);
         var player = new LoopPlayer(host, seed: 7);
 
-        string scene = "";
-        var named = new HashSet<string>(StringComparer.Ordinal);
+        var loaded = new HashSet<string>(host.Runtime.Resources.PictureFiles(), StringComparer.Ordinal);
+        Assert.NotEmpty(loaded);
         var unnamed = new SortedSet<string>(StringComparer.Ordinal);
         Assert.True(player.PlayGames(3, eachFrame: _ =>
         {
             var rt = host.Runtime;
-            if (rt.ActiveSceneName != scene)
-            {
-                scene = rt.ActiveSceneName;
-                named.Clear();
-                ScenePictures.FilesOf(rt, named);
-            }
             foreach (var file in Shown(rt))
-                if (!named.Contains(file)) unnamed.Add($"{scene}: {Path.GetRelativePath(Repo.Resources, file)}");
+                if (!loaded.Contains(file)) unnamed.Add($"{rt.ActiveSceneName}: {Path.GetRelativePath(Repo.Resources, file)}");
         }), "a game never ended");
         Assert.Empty(unnamed);
     }

@@ -110,10 +110,8 @@ public class LifecycleTests
         Assert.False(go.IsAlive);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_scene_change_left_to_the_host_ends_the_old_scene_then_builds_the_new_one_part_by_part_and_starts_it_with_the_clock_still(bool byHost)
+    [Fact]
+    public void A_scene_change_ends_the_old_scene_and_builds_the_new_one_at_the_frame_end_and_starts_it_in_the_next_frame()
     {
         var journal = new List<string>();
         using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = Path.GetTempPath() });
@@ -123,38 +121,14 @@ public class LifecycleTests
             r.Journal = journal; r.Label = label;
         }
         host.Runtime.RegisterScene("one", () => Add("old"));
-        // In two parts: the creation handlers of both run after the second.
-        host.Runtime.RegisterScene("two", () => Add("new"), () => { Add("newer"); journal.Add($"built at {Time.GameTime:0.000}"); });
+        // The creation handlers of the build's objects run after the whole build.
+        host.Runtime.RegisterScene("two", () => { Add("new"); Add("newer"); journal.Add($"built at {Time.GameTime:0.000}"); });
         host.LoadScene("one");
-        host.Runtime.SceneChangesByHost = byHost;
         host.Step();
         journal.Clear();
         SceneManager.LoadScene("two");
         host.Step();
-        if (byHost)
-        {
-            // The frame that asked ends with the old scene whole; the host's two parts follow, the clock not moving.
-            Assert.Equal(["old.Update"], journal);
-            Assert.True(host.Runtime.SceneChangePending);
-            Assert.Equal(SceneChangeStep.OldSceneEnded, host.Runtime.ContinueSceneChange());
-            Assert.Equal(["old.Update", "old.OnDisable", "old.OnDestroy"], journal);
-            Assert.Equal("one", SceneManager.ActiveSceneName);
-            Assert.True(host.Runtime.SceneChangePending);
-            Assert.Equal(SceneChangeStep.PartBuilt, host.Runtime.ContinueSceneChange());
-            Assert.Equal("two", host.Runtime.SceneToBuild);
-            Assert.Equal(["old.Update", "old.OnDisable", "old.OnDestroy"], journal); // made, not yet awake
-            Assert.Equal(SceneChangeStep.SceneBuilt, host.Runtime.ContinueSceneChange());
-            Assert.False(host.Runtime.SceneChangePending);
-            Assert.Equal(SceneChangeStep.None, host.Runtime.ContinueSceneChange()); // nothing pending: nothing happens
-            // The new scene's first frame over two display frames: the starts, then the rest.
-            host.Runtime.BeginStep(host.Options.FrameTime);
-            Assert.Equal("newer.Start", journal[^1]);
-            Assert.Throws<InvalidOperationException>(() => host.Runtime.BeginStep(host.Options.FrameTime));
-            host.Runtime.EndStep();
-            Assert.Throws<InvalidOperationException>(() => host.Runtime.EndStep());
-        }
-        else host.Step();
-        // Either way the game sees the same: the new scene built at the asking frame's time, started in the next frame.
+        host.Step();
         Assert.Equal("two", SceneManager.ActiveSceneName);
         Assert.Equal(["old.Update", "old.OnDisable", "old.OnDestroy", "built at 0.033", "new.Awake", "new.OnEnable", "newer.Awake", "newer.OnEnable",
                       "new.Start", "newer.Start", "new.Update", "newer.Update"], journal);
@@ -175,11 +149,8 @@ public class LifecycleTests
         }
     }
 
-    [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, true)]
-    [InlineData(true, false)]
-    public void A_frame_given_a_budget_runs_over_several_calls_a_start_or_update_at_least_each_time_as_the_same_frame_at_once(bool budgeted, bool startsNow)
+    [Fact]
+    public void A_frame_runs_its_starts_in_order_then_its_updates_and_timers_and_what_a_start_made_starts_next_frame()
     {
         var journal = new List<string>();
         using var host = Hosts.WithScene(() =>
@@ -195,21 +166,8 @@ public class LifecycleTests
         });
         host.Find("a")!.GetComponent<Recorder>()!.Invoke(() => journal.Add("timer"), 0f);
         journal.Clear();
-        var rt = host.Runtime;
-        if (budgeted)
-        {
-            // A budget of nothing: one start or update a call; the frame's last part runs with its last update.
-            // Without the starts now, the first call runs none and the rest are as before.
-            rt.BeginStep(host.Options.FrameTime, startsBudgetMs: 0, startsNow);
-            Assert.Equal(startsNow ? ["a.Start"] : [], journal);
-            var calls = new List<bool>();
-            while (rt.InStep) calls.Add(rt.ContinueStep(0));
-            Assert.Equal(startsNow ? [false, false, false, false, false, true] : [false, false, false, false, false, false, true], calls);
-            Assert.Throws<InvalidOperationException>(() => rt.ContinueStep());
-        }
-        else host.Step();
         host.Step();
-        // Either way: the frame's starts in order, its updates, its timers; what a start made starts in the next frame.
+        host.Step();
         Assert.Equal(["a.Start", "b.Start", "spawner.Start", "late.Awake", "late.OnEnable", "c.Start", "a.Update", "b.Update", "c.Update", "timer",
                       "late.Start", "a.Update", "b.Update", "c.Update", "late.Update"], journal);
     }

@@ -21,7 +21,7 @@ public static class GameScenes
         NoticeCanvas.Register();
         SceneManager.Register(TitleLogoScene.Name, TitleLogoScene.Build);
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
-        SceneManager.Register(StageScene.Name, StageScene.Parts());
+        SceneManager.Register(StageScene.Name, StageScene.Build);
         SceneManager.Register(GameOverScene.Name, GameOverScene.Build);
     }
 }

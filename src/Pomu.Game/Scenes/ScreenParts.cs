@@ -102,26 +102,6 @@ public static class ScreenParts
     public static Sprite? Picture(string path) => Resources.Load<Sprite>(path);
 
     /// <summary>
-    /// Names the pictures the scene's scripts may show later (a speech picture, a digit, a window opened), so the
-    /// window loads them when the scene starts rather than mid-play: every picture of each of
-    /// <paramref name="folders"/> under "Images", in the run's language (in English a folder's "en" picture stands in
-    /// for the one of the same name), and each of <paramref name="pictures"/> as it is.
-    /// </summary>
-    public static void ShownLater(string[] folders, params string[] pictures)
-    {
-        var gm = GameManager.instance;
-        bool japanese = gm?.isJapanese() ?? false;
-        var later = new GameObject("ScenePictures").AddComponent<ScenePictures>();
-        foreach (var folder in folders)
-        {
-            var path = "Images/" + folder;
-            later.Folders.Add(japanese ? [path] : [path + "/en", path]);
-        }
-        foreach (var picture in pictures)
-            if (Resources.Load<Sprite>(picture) is Sprite sprite) later.Sprites.Add(sprite);
-    }
-
-    /// <summary>
     /// The large window of a list over a veiled, fitted canvas: "Window" (760 × 580 at 0, −10), in it the scrolling
     /// view "List" (680 × 404 at 0, 16, clipping its rows), its content "tableContent" (at −8, 0) and the hidden row
     /// template "cellBase" (660 × 64, "Images/ui/list_row") whose children the caller adds; over the rows the view's

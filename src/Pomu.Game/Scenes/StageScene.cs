@@ -64,32 +64,13 @@ public static class StageScene
     private static readonly Color[] BalloonTints =
         [Color.White, Color.FromBytes(0xE8, 0xE0, 0xFF), Color.FromBytes(0xFF, 0xEE, 0xCC)];
 
-    /// <summary>Builds the whole scene at once.</summary>
+    /// <summary>The world, the stage's canvas, the result canvas, then the controller that joins them.</summary>
     public static void Build()
     {
-        foreach (var part in Parts()) part();
-    }
-
-    /// <summary>
-    /// The scene's build in four parts, in this order (the window makes each in a frame of its own): the world, the
-    /// stage's canvas, the result canvas, the controller that joins them.
-    /// </summary>
-    public static Action[] Parts()
-    {
-        GameObject[] slots = [];
-        Canvas? stageCanvas = null, endCanvas = null;
-        return
-        [
-            () => slots = BuildWorld(),
-            () => stageCanvas = BuildStageCanvas(),
-            () => endCanvas = ResultCanvas.Build(),
-            () =>
-            {
-                BuildController(slots, stageCanvas!, endCanvas!);
-                // The parts are kept for every visit: they hold nothing of this one.
-                (slots, stageCanvas, endCanvas) = ([], null, null);
-            },
-        ];
+        var slots = BuildWorld();
+        var stageCanvas = BuildStageCanvas();
+        var endCanvas = ResultCanvas.Build();
+        BuildController(slots, stageCanvas, endCanvas);
     }
 
     /// <summary>The camera, the background, the three slots, the foreground and the butterflies; gives the slots.</summary>
@@ -126,9 +107,6 @@ public static class StageScene
         timer.scoreObj = stageCanvas.GetComponent<GameCanvasController>()!.scoreObjs;
         controller.AddComponent<FocusPause>().display = stageCanvas.GetComponent<GameCanvasController>();
         controller.AddComponent<TouchCursor>().director = controller.GetComponent<PomuController>();
-        // The chicks' faces, the speech, the digits, the signs, the result and the pause window.
-        ScreenParts.ShownLater(["stage", "serifu", "num", "pomu", "stageend"], "Images/ui/window",
-            LocalizedPictures.PathOf("title", "title"));
     }
 
     private static SpriteRenderer Sprite(string name, string path, Vector3 position, int order, Transform? parent = null)

@@ -36,34 +36,12 @@ public static class TitleScene
     public const string CanvasName = "Title Canvas";
     public const string Background = "Images/bg/title";
 
-    /// <summary>Builds the whole scene at once.</summary>
+    /// <summary>The world, the title canvas with its pictures and buttons, then the volume sliders.</summary>
     public static void Build()
     {
-        foreach (var part in Parts()) part();
-    }
-
-    /// <summary>
-    /// The scene's build in three parts, in this order (the window makes each in a frame of its own): the world, the
-    /// title canvas with its pictures and buttons, the volume sliders and the pictures shown later.
-    /// </summary>
-    public static Action[] Parts()
-    {
-        SetVolumes? volumes = null;
-        StageTitleController? c = null;
-        Transform? frame = null;
-        return
-        [
-            () => volumes = BuildWorld(),
-            () => (c, frame) = BuildCanvas(),
-            () =>
-            {
-                BuildSliders(frame!, c!, volumes!);
-                // The high score's digits and the windows the title opens (the question, the Other menu, the title list).
-                ScreenParts.ShownLater(["title", "ui", "info", "gamecenter", "num"], "Images/stage/score_plate");
-                // The parts are kept for every visit: they hold nothing of this one.
-                (volumes, c, frame) = (null, null, null);
-            },
-        ];
+        var volumes = BuildWorld();
+        var (c, frame) = BuildCanvas();
+        BuildSliders(frame, c, volumes);
     }
 
     /// <summary>The registry, the camera, the background and the volumes; gives the volumes.</summary>

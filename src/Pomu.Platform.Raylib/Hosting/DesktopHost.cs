@@ -9,8 +9,8 @@ namespace Pomu.Platform.Raylib;
 /// lines, input script or built-in player, and quit reasons; <see cref="DesktopOptions.Headless"/> swaps only the window, the drawing, the audio
 /// device and the clock (see <see cref="IFrontEnd"/>). Each frame: the front end's time → screen → input (the script,
 /// the player, else the pointer) and keys → game service answers → one engine step → full screen and cursor → drawing
-/// and screenshots; a frame whose new scene still has pictures loading is held instead, neither stepped nor drawn
-/// (<see cref="IFrontEnd.Holding"/>). Quitting (the window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's
+/// and screenshots. Before the first frame the window loads every picture and effect behind the first scene
+/// (<see cref="IFrontEnd.LoadAtStart"/>). Quitting (the window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's
 /// quit) ends the run, which saves the preferences and notes the window's place in the settings file.
 /// </summary>
 public sealed class DesktopHost
@@ -98,7 +98,7 @@ public sealed class DesktopHost
             rt.Trace?.Write("start", ("mode", front.Mode), ("scene", scene), ("width", rt.Screen.Width), ("height", rt.Screen.Height),
                 ("language", language), ("seed", options.Seed), ("audio", audio.IsReady), ("data", options.DataPath), ("version", options.Version));
             rt.LoadSceneNow(scene);
-            rt.SceneChangesByHost = !options.Headless;
+            front.LoadAtStart(rt);
             // What the start made and keeps (tables, fonts, the first scene) is moved to the old generations now,
             // before the first frame: otherwise the first young-generation collection copies it all.
             if (!options.Headless) GC.Collect();
@@ -164,23 +164,12 @@ public sealed class DesktopHost
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>
-    /// The time a held frame gives a new scene's first frame (its starts and updates, at least one of them in each)
-    /// before the rest waits for the next display frame: the starts of a screen's first frame took 1.2–1.6 ms
-    /// together, the largest one 0.5–1.3 ms, and the first updates with the first drawing 1.5–2.6 ms.
-    /// </summary>
-    public const double HeldFrameWorkMs = 0.5;
 
     /// <summary>Frames until a quit; gives the quit's reason and the frames run.</summary>
     private static (string reason, long frames) Loop(Runtime rt, IFrontEnd front, DesktopDevice device, LocalGameService gameService,
         ScriptedInput? script, Action<InputState, double>? driver, double? seconds)
     {
         long frames = 0;
-        // A scene has been built and not yet stepped (the first one is built before the first frame).
-        bool newScene = true;
-        // A new scene's first frame has been made in held frames and is drawn in the next display frame. (A frame
-        // still begun at a loop's top is always such a first frame, made in parts.)
-        bool drawPending = false;
         while (true)
         {
             if (front.CloseReason() is string closed) return (closed, frames);
@@ -188,57 +177,12 @@ public sealed class DesktopHost
             if (StopRequested) return ("interrupted", frames);
             float dt = front.FrameTime(frames);
             front.UpdateScreen(rt);
-            // A scene change asked for in the last frame is made in held frames of its own: the old scene's end, a
-            // collection, the new scene's build, a part a frame (each up to a millisecond or two at a screen's first
-            // visit). One asked for by a start waits for the end of the frame that start began.
-            if (rt.SceneChangePending && !rt.InStep && !drawPending)
-            {
-                front.ChangeScene(rt);
-                newScene = true;
-                front.FrameDone(++frames);
-                continue;
-            }
-            if (front.Holding(rt))
-            {
-                front.Hold(rt);
-                front.FrameDone(++frames);
-                continue;
-            }
-            if (drawPending)
-            {
-                drawPending = false;
-            }
-            else if (!rt.InStep)
-            {
-                ReadInput(rt, front, script, driver, dt);
-                gameService.Deliver();
-                // In the window, a new scene's first frame (its starts, the first updates of everything, the first
-                // drawing of its pictures) is made over several display frames: the frame in held frames,
-                // HeldFrameWorkMs of it a frame, then its drawing in a frame of its own. The clock advances once,
-                // in the first of them, which reads the input and runs the UI alone: at the run's first frame the
-                // input's first reading and the first start (the stored titles read) took 1.3-2.2 ms together.
-                bool firstFrameHeld = newScene && rt.SceneChangesByHost;
-                newScene = false;
-                rt.BeginStep(dt, startsNow: !firstFrameHeld);
-                if (firstFrameHeld)
-                {
-                    front.Hold(rt);
-                    front.FrameDone(++frames);
-                    continue;
-                }
-                rt.EndStep();
-            }
-            else
-            {
-                drawPending = rt.ContinueStep(HeldFrameWorkMs);
-                front.Hold(rt);
-                front.FrameDone(++frames);
-                continue;
-            }
+            ReadInput(rt, front, script, driver, dt);
+            gameService.Deliver();
+            rt.Step(dt);
             front.AfterStep(rt);
-            frames++;
             front.Draw(rt);
-            front.FrameDone(frames);
+            front.FrameDone(++frames);
             if (seconds is double limit && rt.UnscaledTime + 1e-9 >= limit) return ("seconds", frames);
         }
     }

@@ -39,9 +39,7 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
     }
 
     public bool ReadInput(InputState input, int screenHeight, bool scripted) => true;
-    public bool Holding(Runtime rt) => false;
-    public void Hold(Runtime rt) { }
-    public void ChangeScene(Runtime rt) => rt.ContinueSceneChange();
+    public void LoadAtStart(Runtime rt) { }
     public void Draw(Runtime rt) { }
     public void FrameDone(long framesDone) { }
     public void Dispose() { }

@@ -31,6 +31,12 @@ internal interface IFrontEnd : IDisposable
     /// <summary>Joins the new run: the clock of a silent audio, the font, the notices of the share sheet and the game service.</summary>
     void Attach(Runtime rt, RaylibAudio audio, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language);
 
+    /// <summary>
+    /// Before the first frame, with the first scene built: loads every picture and effect of the game, showing the
+    /// first scene (unstepped, its clock still) and keeping the music fed while it loads.
+    /// </summary>
+    void LoadAtStart(Runtime rt);
+
     /// <summary>Why the run must end now from the front end's side ("window-closed"), or null.</summary>
     string? CloseReason();
 
@@ -43,24 +49,7 @@ internal interface IFrontEnd : IDisposable
     /// <summary>Reads the pointer (when no script drives it) and the keys into the run's input; says whether the window has the focus.</summary>
     bool ReadInput(InputState input, int screenHeight, bool scripted);
 
-    /// <summary>
-    /// A held frame (see <see cref="Holding"/>) that makes the next part of the run's pending scene change
-    /// (<see cref="Runtime.ContinueSceneChange"/>).
-    /// </summary>
-    void ChangeScene(Runtime rt);
-
-    /// <summary>
-    /// The frame is held: a scene has been loaded and its pictures are still loading (as many frames as that takes,
-    /// about 80 ms at a screen's first visit). A held frame is not stepped
-    /// (the run's clock stands still, so no play passes behind the screen) and not drawn (the screen keeps its last
-    /// picture); <see cref="Hold"/> runs it instead.
-    /// </summary>
-    bool Holding(Runtime rt);
-
-    /// <summary>Runs a held frame: the loading goes on for about a frame's time, the music is kept fed, the window's events are read.</summary>
-    void Hold(Runtime rt);
-
-    /// <summary>Draws the frame just stepped, with the screenshots that fall due (or holds it, see <see cref="Holding"/>).</summary>
+    /// <summary>Draws the frame just stepped, with the screenshots that fall due.</summary>
     void Draw(Runtime rt);
 
     /// <summary>After each frame (start-up and per-frame figures of <c>--bench-report</c>).</summary>

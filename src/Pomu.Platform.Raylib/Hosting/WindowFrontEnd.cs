@@ -210,11 +210,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         run = rt;
         if (report != null) report.AudioTicks = () => audio.UpdateTicks;
         var rend = renderer = new Renderer(font);
-        if (report != null)
-        {
-            report.DriverTicks = () => rend.DriverTicks;
-            report.WaitTicks = () => rend.Textures.WaitTicks + collectionWaitTicks;
-        }
+        if (report != null) report.DriverTicks = () => rend.DriverTicks;
         share.ScreenshotRequested += shareShots.Add;
         takeShareShots = () =>
         {
@@ -242,7 +238,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         float idle = (float)Stopwatch.GetElapsedTime(lastFrameTicks, now).TotalSeconds;
         lastFrameTicks = now;
         // Raylib's frame time runs from one drawn frame's end to the next's, so it holds the right time only when the
-        // last two frames were drawn; after a frame not drawn (minimised, held) the time since the last frame is used.
+        // last two frames were drawn; after a frame not drawn (minimised, or the load's) the time since the last frame is used.
         float dt = framesDone == 0 ? 0f : drawnInARow < 2 ? idle : GetFrameTime();
         report?.Top(dt);
         return dt;
@@ -289,7 +285,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     }
 
     /// <summary>
-    /// After each reading of the window's events (drawing's end, a held or minimised frame): the keys struck since
+    /// After each reading of the window's events (drawing's end, a minimised frame): the keys struck since
     /// (the library forgets them at its next reading) and the left button's changes (see <see cref="ButtonTaps"/>).
     /// </summary>
     private void EventsRead()
@@ -313,8 +309,6 @@ internal sealed class WindowFrontEnd : IFrontEnd
             WaitTime(MinimizedFrameSeconds);
             return;
         }
-        // The step may have loaded a scene whose pictures are not all in yet: the frame is then held instead.
-        if (Holding(rt)) { Hold(rt); return; }
         drawnInARow++;
         report?.Stepped();
         var rend = renderer!;
@@ -337,148 +331,63 @@ internal sealed class WindowFrontEnd : IFrontEnd
         EventsRead();
     }
 
-    // ----- held frames: a new scene's pictures loading -----
+    // ----- loading at start -----
 
-    private int heldFrames;
-    private long holdStarted;
-    // Between a new scene's first held frame and its "pictures" line.
-    private bool holdingScene;
-    // The old scene has ended: the next held frame collects before the new scene is built.
-    private bool collectBeforeBuild;
-    // The collection under way on a worker (see ChangeScene), and its start: set once the window's thread waits.
-    private Task? collecting;
-    private readonly ManualResetEventSlim collectNow = new();
-
-    /// <summary>The frame cap's time: a held frame waits for the decoders up to it, so it lasts as a drawn frame does.</summary>
-    private static readonly long CappedFrameTicks = Stopwatch.Frequency / 60, UncappedFrameTicks = Stopwatch.Frequency / 1000;
-
-    public bool Holding(Runtime rt)
-    {
-        var rend = renderer;
-        if (rend == null) return false;
-        loadBegun = rend.BeginScene(rt);
-        if (loadBegun)
-        {
-            heldFrames = 0;
-            holdingScene = true;
-            holdStarted = Stopwatch.GetTimestamp();
-            // The scene's effects not decoded yet are decoded in its held frames too. The run's first screen is not
-            // held longer for them: it shows as soon as its pictures are in, and what is left is decoded at the next.
-            soundsToPrepare = audio?.HasToPrepare(rt.AudioSources) == true;
-            holdForSounds = soundsToPrepare && shownBefore;
-            shownBefore = true;
-        }
-        return pictureHold = rend.Loading || (soundsToPrepare && holdForSounds);
-    }
-
-    // The frame is held for the new scene's pictures or effects (not for a scene change or a first frame's slice,
-    // which have work of their own).
-    private bool pictureHold;
-    // The frame began the new scene's load (listing its pictures, starting the decoders: about a millisecond at the
-    // run's first screen): the textures are made from the next held frame on, when the first pictures are decoded.
-    private bool loadBegun;
-    private bool holdForSounds, shownBefore;
+    /// <summary>The frame cap's time: the load draws a frame about this often.</summary>
+    private TimeSpan FramePeriod => TimeSpan.FromSeconds(options.Uncapped ? 1.0 / 1000 : 1.0 / 60);
 
     /// <summary>
-    /// The time a held frame gives to decoding effects (<see cref="RaylibAudio.Prepare"/>), which goes on to the end
-    /// of the effect it is decoding (up to 0.8 ms): with it, the frame's own work stays well under 2 ms.
+    /// Loads every picture of the game (<see cref="ResourceStore.PictureFiles"/>: decoded side by side on workers,
+    /// made into textures here) and decodes its effects on workers (<see cref="RaylibAudio.DecodeEffects"/>), while
+    /// the first scene is drawn about once a display frame as it stands (not stepped: its clock stands still), the
+    /// music is kept fed and the window's events are read. The trace's "pictures" line marks the end.
     /// </summary>
-    public const double HeldFramePrepareMs = 0.3;
-    private static readonly long PrepareTicks = (long)(Stopwatch.Frequency * HeldFramePrepareMs / 1000);
-
-    // The new scene has effects to decode in held frames (see RaylibAudio.Prepare).
-    private bool soundsToPrepare;
-
-    /// <summary>
-    /// The scene change's steps, each in a held frame: the old scene's end, a full collection, then the new scene's
-    /// build, a part a frame for a scene registered in parts. The collection comes between the two, so little survives
-    /// it: it takes the garbage of the screens before, the old generations' too (so the memory the collector keeps is
-    /// given back at the first screens, not minutes into the run at its first full collection), and play's garbage
-    /// never piles up into fresh memory for minutes until the collector's first budget runs out. It runs on a worker
-    /// while the window's thread waits out the held frame (a thread that waits need not be stopped for a collection),
-    /// so it costs the game's thread nothing (a young-generation collection took 0.8–2.3 ms in the frame). The build
-    /// waits for it, holding more frames if it takes longer than one.
-    /// </summary>
-    public void ChangeScene(Runtime rt)
+    public void LoadAtStart(Runtime rt)
     {
-        if (collectBeforeBuild)
-        {
-            collectBeforeBuild = false;
-            collectNow.Reset();
-            var go = collectNow;
-            collecting = Task.Run(() =>
-            {
-                go.Wait();
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-                NativeHeap.GiveBackFreeMemory();
-            });
-        }
-        else if (collecting?.IsCompleted != false)
-        {
-            collecting = null;
-            collectBeforeBuild = rt.ContinueSceneChange() == SceneChangeStep.OldSceneEnded;
-        }
-        Hold(rt);
-    }
-
-    /// <summary>Summed stopwatch ticks held frames waited for a collection on a worker (see <see cref="ChangeScene"/>).</summary>
-    private long collectionWaitTicks;
-
-    /// <summary>
-    /// A held frame: the pictures decoded so far become textures, up to the frame's time (from the frame after the
-    /// one that began the scene's load), and once they are all in,
-    /// the scene's effects not decoded yet are decoded for <see cref="HeldFramePrepareMs"/> a frame
-    /// (<see cref="RaylibAudio.Prepare"/>);
-    /// the music is kept fed and the window's events are read; nothing is drawn, so the screen keeps its last picture
-    /// (the veil of the scene change). The trace's "pictures" line says when the hold ends, the scene's pictures and
-    /// effects all in.
-    /// </summary>
-    public void Hold(Runtime rt)
-    {
-        drawnInARow = 0;
-        audio?.Update(rt);
-        report?.Stepped();
+        long started = Stopwatch.GetTimestamp();
         var rend = renderer!;
-        long until = lastFrameTicks + (options.Uncapped ? UncappedFrameTicks : CappedFrameTicks);
-        // A slice of the frame for the effects once the pictures are in: beside the pictures' uploads and their
-        // decoders' page faults, a slice took up to 4 ms on a loaded machine.
-        bool mayPrepare = pictureHold && !rend.Loading;
-        pictureHold = false;
-        if (soundsToPrepare && mayPrepare)
-            soundsToPrepare = !audio!.Prepare(rt.AudioSources, Math.Min(until, Stopwatch.GetTimestamp() + PrepareTicks));
-        if (!loadBegun) rend.Textures.PumpLoad(until);
-        loadBegun = false;
-        if (collecting is { IsCompleted: false } gc)
+        int frames = 0;
+        bool Frame()
         {
-            // Started only now, so the collection does not stop this thread in the middle of the frame's work.
-            collectNow.Set();
-            long now = Stopwatch.GetTimestamp();
-            if (until > now) gc.Wait(Stopwatch.GetElapsedTime(now, until));
-            collectionWaitTicks += Stopwatch.GetTimestamp() - now;
+            audio?.Update(rt);
+            if (IsWindowMinimized()) PollInputEvents();
+            else
+            {
+                BeginDrawing();
+                rend.Draw(rt, rt.UnscaledTime);
+                EndDrawing();
+                if (frames == 0) FirstFrameShown();
+            }
+            frames++;
+            EventsRead();
+            return !WindowShouldClose();
         }
-        report?.Drawn();
-        report?.Submitted();
-        report?.Held();
-        PollInputEvents();
-        EventsRead();
-        heldFrames++;
-        if (holdingScene && !rend.Loading && !(soundsToPrepare && holdForSounds))
-        {
-            holdingScene = false;
-            rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count),
-                ("soundsDecoded", audio?.SoundsPrepared ?? 0), ("heldFrames", heldFrames),
-                ("ms", Math.Round(Stopwatch.GetElapsedTime(holdStarted).TotalMilliseconds, 1)));
-        }
+        if (!Frame()) return;
+        var effects = audio?.DecodeEffects(rt.Resources.SoundPaths().Select(rt.Resources.Load<AudioClip>).OfType<AudioClip>().ToArray());
+        rend.Textures.LoadAll(rt.Resources.PictureFiles(), FramePeriod, Frame);
+        int sounds = effects?.Invoke() ?? 0;
+        rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count), ("soundsDecoded", sounds),
+            ("frames", frames), ("ms", Math.Round(Stopwatch.GetElapsedTime(started).TotalMilliseconds, 1)));
+        lastFrameTicks = Stopwatch.GetTimestamp();
+        drawnInARow = 0;
+    }
+
+    private bool firstFrameShown;
+
+    /// <summary>The first frame on the screen (the start-up figure of <c>--bench-report</c>).</summary>
+    private void FirstFrameShown()
+    {
+        if (firstFrameShown) return;
+        firstFrameShown = true;
+        if (!options.BenchReport) return;
+        long ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        Console.WriteLine($"bench first-frame-unix-ms={ms} since-main-ms={Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0.0}");
     }
 
     public void FrameDone(long framesDone)
     {
         if (!options.BenchReport) return;
-        if (framesDone == 1)
-        {
-            long ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            Console.WriteLine($"bench first-frame-unix-ms={ms} since-main-ms={Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0.0}");
-        }
+        if (framesDone == 1) FirstFrameShown();
         if (framesDone == 60) { process.Refresh(); cpuAtWarm = process.TotalProcessorTime; warmFrames = framesDone; }
         lastFrames = framesDone;
         report?.Ended(resourceLine ??= ResourceLine, run, renderer?.Textures.Loaded ?? 0);
@@ -512,7 +421,6 @@ internal sealed class WindowFrontEnd : IFrontEnd
         if (opened) CloseWindow();
         serverButtonsReader?.Dispose();
         process.Dispose();
-        collectNow.Set(); // a collection asked for and not yet started (a held frame that failed) need not wait
     }
 
     /// <summary>

@@ -138,36 +138,23 @@ public sealed partial class Runtime
 
     internal bool IsSurvivor(GameObject go) => go.Transform.Root.GameObject.survivor;
 
-    // The frame's starts: the first startsOfFrame components of the queue, as it stood when the frame began; those
-    // queued later (made by a start) start in the next frame. startsRun of them have been taken.
-    private int startsOfFrame, startsRun;
-
-    private void BeginStarts()
+    /// <summary>
+    /// Runs the starts queued when the frame began, in order; those queued later (made by a start) start in the next
+    /// frame.
+    /// </summary>
+    private void RunStarts()
     {
-        startsOfFrame = startQueue.Count;
-        startsRun = 0;
-    }
-
-    /// <summary>Runs the frame's next starts, in order, until the budget is spent; true once they have all run.</summary>
-    private bool RunStarts(ref StepBudget budget)
-    {
-        while (startsRun < startsOfFrame)
+        int count = startQueue.Count;
+        for (int i = 0; i < count; i++)
         {
-            if (budget.Spent) return false;
-            var c = startQueue[startsRun++];
+            var c = startQueue[i];
             c.startQueued = false;
             if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
             c.started = true;
             Guard(c, static x => x.Start(), "Start");
             if (HasUpdate(c.GetType()) && !c.inUpdateList) InsertUpdater(c);
-            budget.Ran();
         }
-        if (startsOfFrame > 0)
-        {
-            startQueue.RemoveRange(0, startsOfFrame);
-            startsOfFrame = startsRun = 0;
-        }
-        return true;
+        if (count > 0) startQueue.RemoveRange(0, count);
     }
 
     private void InsertUpdater(Component c)

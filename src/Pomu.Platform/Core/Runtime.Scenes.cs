@@ -5,18 +5,7 @@ public sealed partial class Runtime
 {
     // ----- scenes -----
 
-    public void RegisterScene(string name, Action build) => sceneBuilders[name] = [build];
-
-    /// <summary>
-    /// Registers a scene built in parts, run in order as one build: the objects' creation handlers run after the last
-    /// part. A host that makes scene changes itself (<see cref="SceneChangesByHost"/>) may run each part in a frame
-    /// of its own; nothing runs between them.
-    /// </summary>
-    public void RegisterScene(string name, params Action[] parts)
-    {
-        if (parts.Length == 0) throw new ArgumentException("A scene needs at least one part.", nameof(parts));
-        sceneBuilders[name] = [.. parts];
-    }
+    public void RegisterScene(string name, Action build) => sceneBuilders[name] = build;
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
     public IEnumerable<string> SceneNames => sceneBuilders.Keys;
 
@@ -38,65 +27,6 @@ public sealed partial class Runtime
         BuildScene(name);
     }
 
-    /// <summary>
-    /// When set, a scene change asked for during a frame is left to the host: the frame's end no longer makes it, and
-    /// the host makes it in steps of its own (<see cref="ContinueSceneChange"/>) between frames, in which the clock
-    /// stands still. The window's host does, so that the old scene's end and the new scene's build each get a frame's
-    /// time of their own; the game sees the same times either way.
-    /// </summary>
-    public bool SceneChangesByHost { get; set; }
-
-    /// <summary>A scene change has been asked for and is not yet made (only ever seen with <see cref="SceneChangesByHost"/>).</summary>
-    public bool SceneChangePending => pendingScene != null || sceneToBuild != null;
-
-    private string? sceneToBuild;
-    private int scenePartsBuilt;
-
-    /// <summary>
-    /// The old scene has ended and the new one, <see cref="SceneToBuild"/>, is being built: its next part is built at
-    /// the next <see cref="ContinueSceneChange"/>.
-    /// </summary>
-    public string? SceneToBuild => sceneToBuild;
-
-    /// <summary>
-    /// The pending scene change's next step: the first call ends the old scene (its objects destroyed, survivors
-    /// kept), each further call builds one part of the new one; after the last part its objects' creation handlers
-    /// run and the change is made.
-    /// </summary>
-    public SceneChangeStep ContinueSceneChange()
-    {
-        if (sceneToBuild is string name)
-        {
-            var parts = sceneBuilders[name];
-            if (scenePartsBuilt == 0)
-            {
-                ActiveSceneName = name;
-                BeginBuild();
-            }
-            try { parts[scenePartsBuilt++](); }
-            catch
-            {
-                sceneToBuild = null;
-                EndBuild();
-                throw;
-            }
-            if (scenePartsBuilt < parts.Length) return SceneChangeStep.PartBuilt;
-            sceneToBuild = null;
-            EndBuild();
-            Trace?.Write("scene", ("name", name));
-            return SceneChangeStep.SceneBuilt;
-        }
-        if (pendingScene is string next)
-        {
-            pendingScene = null;
-            UnloadScene();
-            sceneToBuild = next;
-            scenePartsBuilt = 0;
-            return SceneChangeStep.OldSceneEnded;
-        }
-        return SceneChangeStep.None;
-    }
-
     private void UnloadScene()
     {
         for (int i = 0; i < objects.Count; i++)
@@ -111,21 +41,7 @@ public sealed partial class Runtime
     private void BuildScene(string name)
     {
         ActiveSceneName = name;
-        var parts = sceneBuilders[name];
-        Build(() => { foreach (var part in parts) part(); });
+        Build(sceneBuilders[name]);
         Trace?.Write("scene", ("name", name));
     }
-}
-
-/// <summary>What a call of <see cref="Runtime.ContinueSceneChange"/> did.</summary>
-public enum SceneChangeStep
-{
-    /// <summary>No scene change was pending.</summary>
-    None,
-    /// <summary>The old scene ended.</summary>
-    OldSceneEnded,
-    /// <summary>A part of the new scene was built; more follow.</summary>
-    PartBuilt,
-    /// <summary>The new scene's last part was built and its objects' creation handlers ran.</summary>
-    SceneBuilt,
 }

@@ -30,7 +30,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<Component> pendingAwake = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(double due, EngineObject obj)> delayedDestroy = new();
-    private readonly Dictionary<string, Action[]> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action> sceneBuilders = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, bool> hasUpdateCache = new();
     private long nextSerial;
     private int buildDepth;
@@ -143,103 +143,40 @@ public sealed partial class Runtime : IDisposable
 
     // ----- the frame -----
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (capped at 0.1 s).</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> seconds (capped at 0.1 s), in this order: time, input and
+    /// the UI, the starts of components new since the last frame, the updates, timed calls, sequences, tweens,
+    /// animators, end-of-frame destruction, a pending scene load, the audio backend's update.
+    /// </summary>
     public void Step(float unscaledDelta)
     {
-        BeginStep(unscaledDelta);
-        EndStep();
-    }
-
-    /// <summary>
-    /// The frame's first part (see <see cref="Step"/>): the clock advanced by <paramref name="unscaledDelta"/> seconds,
-    /// the input's frame begun and routed to the UI, the components new since the last frame started. A host may end
-    /// the frame (<see cref="EndStep"/>) a display frame later: the window's host does so for a new scene's first frame,
-    /// whose starts are its largest part; nothing the game sees changes. With <paramref name="startsBudgetMs"/>, the
-    /// starts stop once that many milliseconds have passed (after at least one), and <see cref="ContinueStep"/> runs
-    /// the rest, in the same order, in further display frames. Without <paramref name="startsNow"/> none of them runs
-    /// here: the frame's first part is then the clock, the input and the UI alone.
-    /// </summary>
-    public void BeginStep(float unscaledDelta, double startsBudgetMs = double.PositiveInfinity, bool startsNow = true)
-    {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
-        if (InStep) throw new InvalidOperationException("The frame has begun already; end it first.");
-        InStep = true;
         time.Advance(unscaledDelta);
         eventTime = null;
         Input.BeginFrame(time.UnscaledTime);
         Ui.Process();
-        BeginStarts();
-        if (!startsNow) return;
-        var budget = new StepBudget(startsBudgetMs);
-        RunStarts(ref budget);
-    }
-
-    /// <summary>Between <see cref="BeginStep"/> and the frame's end (<see cref="EndStep"/>, <see cref="ContinueStep"/>).</summary>
-    public bool InStep { get; private set; }
-
-    /// <summary>The frame's rest: its starts still to run, updates, timers, sequences, tweens, animators, destruction, the scene change, audio.</summary>
-    public void EndStep() => ContinueStep();
-
-    /// <summary>
-    /// Runs what is left of the begun frame, in its order: its starts, its updates, then timers, sequences, tweens,
-    /// animators, destruction, the scene change and audio. With <paramref name="budgetMs"/> it stops once that many
-    /// milliseconds have passed, between two starts or two updates (after at least one of them); the part after the
-    /// updates runs whole. Gives true once the frame has ended. Nothing else of the game runs between two calls and
-    /// the clock stands still, so a frame made over several calls (the window's host does so for a new scene's first
-    /// frame) is the frame made at once.
-    /// </summary>
-    public bool ContinueStep(double budgetMs = double.PositiveInfinity)
-    {
-        if (disposed) throw new ObjectDisposedException(nameof(Runtime));
-        if (!InStep) throw new InvalidOperationException("No frame has begun.");
-        var budget = new StepBudget(budgetMs);
-        if (!RunStarts(ref budget)) return false;
-        if (updatesOfFrame < 0)
-        {
-            updatesOfFrame = updateList.Count;
-            updatesRun = 0;
-        }
-        if (!RunUpdates(ref budget)) return false;
-        updatesOfFrame = -1;
-        InStep = false;
+        RunStarts();
+        RunUpdates();
         Scheduler.Run(time.GameTime);
         Sequences.Run(time.GameTime, time.FrameCount);
         Tweens.Run(time.DeltaTime, time.FrameCount);
         RunAnimators(time.DeltaTime);
         RunDestruction();
-        if (pendingScene != null && !SceneChangesByHost) LoadSceneNow(pendingScene);
+        if (pendingScene != null) LoadSceneNow(pendingScene);
         Services.Audio.Update(this);
-        return true;
     }
 
-    // The frame's updates: the first updatesOfFrame components of the update list as it stood when they began (-1:
-    // not begun); updatesRun of them taken.
-    private int updatesOfFrame = -1, updatesRun;
-
-    /// <summary>Runs the frame's next updates, in order, until the budget is spent; true once they have all run.</summary>
-    private bool RunUpdates(ref StepBudget budget)
+    /// <summary>Runs the updates of the components in the update list as it stood when they began, in order.</summary>
+    private void RunUpdates()
     {
-        while (updatesRun < updatesOfFrame)
+        int count = updateList.Count;
+        for (int i = 0; i < count; i++)
         {
-            if (budget.Spent) return false;
-            var c = updateList[updatesRun++];
+            var c = updateList[i];
             if (c.destroyed || !c.enabledFlag || !c.gameObject.ActiveInHierarchy) continue;
             try { c.Update(); }
             catch (Exception ex) { ReportFault(ex, $"{c}.Update"); }
-            budget.Ran();
         }
-        return true;
-    }
-
-    /// <summary>A call's time for a frame's starts and updates: spent once one has run and the time has passed.</summary>
-    private struct StepBudget(double ms)
-    {
-        private readonly long until = double.IsPositiveInfinity(ms) ? long.MaxValue
-            : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(Math.Max(0, ms) * System.Diagnostics.Stopwatch.Frequency / 1000.0);
-        private bool ranOne;
-
-        public readonly bool Spent => ranOne && until != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() >= until;
-        public void Ran() => ranOne = true;
     }
 
     private void RunAnimators(float dt)

@@ -30,6 +30,29 @@ public sealed class ResourceStore
 
     public bool HasTemplate(string path) => templateBuilders.ContainsKey(path);
 
+    /// <summary>The folder, under the resources folder, that holds every picture the game shows.</summary>
+    public const string PicturesFolder = "Images";
+
+    /// <summary>The folder, under the resources folder, that holds every sound the game plays.</summary>
+    public const string SoundsFolder = "Sounds";
+
+    /// <summary>The files of every picture the game shows (the window loads them all at start); none when the folder cannot be listed.</summary>
+    public string[] PictureFiles() =>
+        // As the loader names them (the resources folder joined with the path as the game writes it).
+        [.. FilesUnder(PicturesFolder, "*.png").Select(f => Path.Combine(Root, Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/')))];
+
+    /// <summary>The resource paths of every sound the game plays.</summary>
+    public IEnumerable<string> SoundPaths() =>
+        soundExt.SelectMany(ext => FilesUnder(SoundsFolder, "*" + ext))
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(Root, f), null).Replace(Path.DirectorySeparatorChar, '/'))
+            .Distinct(StringComparer.Ordinal);
+
+    private string[] FilesUnder(string folder, string pattern)
+    {
+        try { return Directory.GetFiles(Path.Combine(Root, folder), pattern, SearchOption.AllDirectories); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return []; }
+    }
+
     // The heads of the pictures read ahead (see ReadPictureHeadsAhead), by resource path with its ".png".
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> pictureHeads = new(StringComparer.Ordinal);
 

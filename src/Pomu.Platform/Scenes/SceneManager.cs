@@ -6,9 +6,6 @@ public static class SceneManager
     /// <summary>Registers the builder of a scene.</summary>
     public static void Register(string name, Action build) => Runtime.Current.RegisterScene(name, build);
 
-    /// <summary>Registers a scene built in parts (see <see cref="Runtime.RegisterScene(string, Action[])"/>).</summary>
-    public static void Register(string name, params Action[] parts) => Runtime.Current.RegisterScene(name, parts);
-
     public static bool Exists(string name) => Runtime.Current.HasScene(name);
 
     /// <summary>Loads the scene at the end of this frame: survivors stay, every other object is destroyed.</summary>
