@@ -10,8 +10,10 @@ namespace Pomu.Platform.Raylib;
 /// Sound through raylib. Looping sources (music) are music streams, one per source, decoded from the clip's bytes,
 /// which are copied once to native memory and kept there while any stream may read them; two sources of one clip
 /// play at once. Other sources are sound aliases of one decoded sound per clip, so a clip heard from two sources,
-/// or once more over itself (<see cref="PlayOneShot"/>), sounds twice. Each frame <see cref="Update"/> applies every
-/// source's volume × group gain and pitch and refills the music streams.
+/// or once more over itself (<see cref="PlayOneShot"/>), sounds twice; the effects are decoded at start
+/// (<see cref="DecodeEffects"/>). Each frame <see cref="Update"/> applies every source's volume × group gain and pitch
+/// to its effect and hands the music's to its stream; the streams are refilled on a thread of their own
+/// (<see cref="MusicStreams"/>).
 /// <para>
 /// Without an audio device the backend is silent: one warning line, no native audio call at all, and the same
 /// answers to the game (what plays, for how long, from where) computed from the clips' lengths and the clock.
@@ -45,6 +47,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public float Scale;
         public double StartedAt;
         public float Pitch;
+        public float AppliedGain;
     }
 
     private sealed class Voice
@@ -52,7 +55,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public AudioClip? Clip;
         public ClipData? Data;
         public bool IsMusic;
-        public Music Music;
+        public MusicStreams.Stream? Stream;
         public bool MusicLoaded;
         public Sound Alias;
         public bool AliasLoaded;
@@ -89,11 +92,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend
                 InitAudioDevice();
                 return IsAudioDeviceReady();
             });
+            if (IsReady) streams = new MusicStreams();
         }
         if (!IsReady && warnWhenSilent) warn("warning: no audio device could be opened; the game runs silent.");
     }
 
     public bool IsReady { get; }
+
+    // The device's music streams, fed on their own thread; none without a device.
+    private readonly MusicStreams? streams;
 
     /// <summary>Sounds made on the device (decoded clips, their aliases, music streams) and freed, since opened.</summary>
     public int SoundsLoaded { get; private set; }
@@ -112,7 +119,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             }
             foreach (var v in voices.Values)
             {
-                if (v.MusicLoaded && IsMusicValid(v.Music)) n++;
+                if (v.Stream != null && IsMusicValid(v.Stream.Music)) n++;
                 if (v.AliasLoaded) n++;
                 foreach (var shot in v.OneShots) if (shot.Alias.Stream.Buffer != 0) n++;
             }
@@ -308,30 +315,35 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     private bool LoadMusic(Voice v, ClipData d)
     {
-        if (!IsReady) return false;
+        if (streams == null) return false;
         if (!Checked(d)) return false;
+        Music loaded;
         if (d.Native != null)
         {
             fixed (byte* ft = FileType(d.Extension))
-                v.Music = LoadMusicStreamFromMemory((sbyte*)ft, d.Native, d.NativeLength);
+                loaded = LoadMusicStreamFromMemory((sbyte*)ft, d.Native, d.NativeLength);
         }
-        else v.Music = LoadMusicStream(d.File);
+        else loaded = LoadMusicStream(d.File);
         v.MusicLoaded = true;
-        if (IsMusicValid(v.Music)) SoundsLoaded++;
-        if (d.Length < 0 && v.Music.Stream.SampleRate > 0 && v.Music.FrameCount > 0) d.Length = (float)v.Music.FrameCount / v.Music.Stream.SampleRate;
+        if (IsMusicValid(loaded)) SoundsLoaded++;
+        if (d.Length < 0 && loaded.Stream.SampleRate > 0 && loaded.FrameCount > 0) d.Length = (float)loaded.FrameCount / loaded.Stream.SampleRate;
+        v.Stream = streams.Add(loaded);
         return MusicUsable(v);
     }
 
-    private static bool MusicUsable(Voice v) => v.MusicLoaded && IsMusicValid(v.Music) && v.Music.Stream.Buffer != 0;
+    private static bool MusicUsable(Voice v) => v.Stream is { Usable: true };
 
     private void UnloadVoiceOutput(Voice v)
     {
         if (v.MusicLoaded)
         {
-            if (MusicUsable(v)) StopMusicStream(v.Music);
-            if (IsMusicValid(v.Music)) { UnloadMusicStream(v.Music); SoundsUnloaded++; }
+            if (v.Stream != null)
+            {
+                if (IsMusicValid(v.Stream.Music)) SoundsUnloaded++;
+                streams!.Unload(v.Stream);
+            }
             v.MusicLoaded = false;
-            v.Music = default;
+            v.Stream = null;
         }
         if (v.AliasLoaded)
         {
@@ -377,12 +389,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         {
             if (!v.MusicLoaded) LoadMusic(v, d);
             if (!MusicUsable(v)) return;
-            v.Music.Looping = true;
-            StopMusicStream(v.Music);
-            SetMusicVolume(v.Music, gain);
-            SetMusicPitch(v.Music, pitch);
-            PlayMusicStream(v.Music);
-            if (startAt > 0) SeekMusicStream(v.Music, startAt);
+            streams!.Play(v.Stream!, gain, pitch, Math.Max(0, startAt));
         }
         else
         {
@@ -408,7 +415,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         var shot = new OneShot { Clip = d, Scale = Math.Max(0, volumeScale), StartedAt = Now, Pitch = source.Pitch };
         if (IsReady && TakeAlias(d, out shot.Alias))
         {
-            SetSoundVolume(shot.Alias, source.EffectiveGain * shot.Scale);
+            SetSoundVolume(shot.Alias, shot.AppliedGain = source.EffectiveGain * shot.Scale);
             SetSoundPitch(shot.Alias, PitchOf(source));
             PlaySound(shot.Alias);
         }
@@ -419,7 +426,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (!voices.TryGetValue(source, out var v)) return;
         v.Playing = false;
-        if (v.MusicLoaded && MusicUsable(v)) StopMusicStream(v.Music);
+        if (MusicUsable(v)) streams!.Stop(v.Stream!);
         if (v.AliasLoaded) StopSound(v.Alias);
     }
 
@@ -428,7 +435,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (!voices.TryGetValue(source, out var v) || !v.Playing) return false;
         if (IsReady)
         {
-            if (v.IsMusic && MusicUsable(v)) return IsMusicStreamPlaying(v.Music);
+            if (v.IsMusic && MusicUsable(v)) return MusicStreams.IsPlaying(v.Stream!);
             if (!v.IsMusic && v.AliasLoaded) return IsSoundPlaying(v.Alias);
         }
         if (v.Loop) return true;
@@ -450,7 +457,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public float GetTime(AudioSource source)
     {
         if (!voices.TryGetValue(source, out var v) || !v.Playing) return 0;
-        if (IsReady && v.IsMusic && MusicUsable(v)) return GetMusicTimePlayed(v.Music);
+        if (IsReady && v.IsMusic && MusicUsable(v)) return v.Stream!.Played;
         return Position(v);
     }
 
@@ -460,13 +467,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         seconds = Math.Max(0, seconds);
         v.StartPos = seconds;
         v.StartedAt = Now;
-        if (IsReady && v.IsMusic && MusicUsable(v))
-        {
-            // A seek while playing keeps queued audio and may report a wrong position: stop, play, then seek.
-            StopMusicStream(v.Music);
-            PlayMusicStream(v.Music);
-            SeekMusicStream(v.Music, seconds);
-        }
+        if (IsReady && v.IsMusic && MusicUsable(v)) streams!.Seek(v.Stream!, seconds);
     }
 
     /// <summary>Levels are applied in <see cref="Update"/> through every source's effective gain.</summary>
@@ -501,12 +502,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             }
             if (IsReady)
             {
-                if (v.IsMusic && MusicUsable(v))
-                {
-                    if (gain != v.AppliedGain) SetMusicVolume(v.Music, gain);
-                    if (pitch != v.AppliedPitch) SetMusicPitch(v.Music, pitch);
-                    if (v.Playing) UpdateMusicStream(v.Music);
-                }
+                if (v.IsMusic && MusicUsable(v)) MusicStreams.Set(v.Stream!, gain, pitch);
                 else if (v.AliasLoaded)
                 {
                     if (gain != v.AppliedGain) SetSoundVolume(v.Alias, gain);
@@ -518,15 +514,16 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             for (int i = v.OneShots.Count - 1; i >= 0; i--)
             {
                 var shot = v.OneShots[i];
-                bool alive = IsReady && shot.Alias.Stream.Buffer != 0
-                    ? IsSoundPlaying(shot.Alias)
-                    : (now - shot.StartedAt) * shot.Pitch < Length(shot.Clip);
+                // The device is asked (its lock taken) only once the shot's length has passed.
+                bool alive = (now - shot.StartedAt) * shot.Pitch < Length(shot.Clip)
+                    || (IsReady && shot.Alias.Stream.Buffer != 0 && IsSoundPlaying(shot.Alias));
                 if (!alive)
                 {
                     if (shot.Alias.Stream.Buffer != 0) shot.Clip.FreeAliases.Push(shot.Alias);
                     v.OneShots.RemoveAt(i);
                 }
-                else if (IsReady && shot.Alias.Stream.Buffer != 0) SetSoundVolume(shot.Alias, gain * shot.Scale);
+                else if (IsReady && shot.Alias.Stream.Buffer != 0 && gain * shot.Scale != shot.AppliedGain)
+                    SetSoundVolume(shot.Alias, shot.AppliedGain = gain * shot.Scale);
             }
         }
         if (released.Count > 0)
@@ -571,6 +568,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     private void FreeAndClose()
     {
+        streams?.End(Timeout.InfiniteTimeSpan);
         foreach (var s in voices.Keys.ToList()) Release(s);
         foreach (var d in clips.Values)
         {
