@@ -10,8 +10,8 @@
 #                   and at the end, and the clears (Mesa's software rasteriser under Xvfb works inside these calls)
 #   swap-and-wait : the buffer swap, the window's events and the frame cap's wait
 #   own-work      : game-code + drawing; goal: under 2 ms in every frame
-# A held frame (after a scene change, and while a new screen's pictures are made into textures) is neither stepped nor
-# drawn: its waits for the picture decoders count as its wait, the textures made as the driver's part.
+# The frames that draw the first screen while every picture and effect loads at start come before the first stepped
+# frame and are not counted.
 # A first run, from a fresh data folder as a player's very first, is shown first.
 # A second run with the cap off gives the swap alone (its swap-and-wait), so the wait is the difference.
 # Sound goes to a private PulseAudio server's null sink when pulseaudio and pactl are installed: it takes the sound at
@@ -52,7 +52,7 @@ grep -E '^bench (own-work|own-work-over-2ms) ' "$tmp/first.txt"
 over_lines "$tmp/first.txt"
 echo "== $games game(s), $secs s, the game as built for the archives (${POMU_EXE:-Native AOT}), frame cap on, sound to $audio"
 grep -E '^bench (frame-time|loop|game-code|audio-update|drawing|gl-submit|swap-and-wait|own-work|longest-own-work) ' "$tmp/capped.txt"
-grep -E '^bench (own-work-over|held-frames)' "$tmp/capped.txt"
+grep -E '^bench own-work-over' "$tmp/capped.txt"
 echo "frames over 2 ms by scene (frame: own ms = game code (of it the audio update) + drawing; the driver's part of"
 echo "the drawing, not counted; the thread's CPU time over game code and drawing; of the frame, the thread's compiling"
 echo "of methods by the runtime; the thread's page faults (minor,major) and context switches (voluntary: it waited"

@@ -64,8 +64,7 @@ internal sealed class FrameReport
 
     private readonly Histogram gameDt = new("frame-time"), loop = new("loop"), game = new("game-code"), draw = new("drawing"),
         submit = new("gl-submit"), end = new("swap-and-wait"), own = new("own-work"), audio = new("audio-update");
-    private long audioAtTop, driverAtStepped, driverInDrawing, waitAtStepped, waitInDrawing;
-    private long held;
+    private long audioAtTop, driverAtStepped, driverInDrawing;
     private double cpuAtTop, cpuAtDrawn;
     private ThreadUsage usageAtTop, usageAtDrawn;
     private TimeSpan jitAtTop, jitInFrame;
@@ -93,15 +92,6 @@ internal sealed class FrameReport
     /// <summary>The renderer's summed driver time (stopwatch ticks), read at the start and the end of drawing.</summary>
     public Func<long>? DriverTicks { get; set; }
 
-    /// <summary>
-    /// The summed time (stopwatch ticks) that held frames spent waiting for the picture decoders, read like
-    /// <see cref="DriverTicks"/>: it counts as the frame's wait, not as drawing.
-    /// </summary>
-    public Func<long>? WaitTicks { get; set; }
-
-    /// <summary>The frame was held (a new scene's pictures loading; nothing drawn, the run not stepped).</summary>
-    public void Held() => held++;
-
     /// <summary>The loop's top, with the frame time the game is about to be given (seconds; 0 for the first frame).</summary>
     public void Top(float dt)
     {
@@ -120,14 +110,12 @@ internal sealed class FrameReport
     {
         stepped = Stopwatch.GetTimestamp();
         driverAtStepped = DriverTicks?.Invoke() ?? 0;
-        waitAtStepped = WaitTicks?.Invoke() ?? 0;
     }
 
     public void Drawn()
     {
         drawn = Stopwatch.GetTimestamp();
         driverInDrawing = (DriverTicks?.Invoke() ?? 0) - driverAtStepped;
-        waitInDrawing = (WaitTicks?.Invoke() ?? 0) - waitAtStepped;
         cpuAtDrawn = ThreadCpuMs();
         usageAtDrawn = ThreadUsage.Now();
         jitInFrame = JitInfo.GetCompilationTime(currentThread: true) - jitAtTop;
@@ -175,15 +163,15 @@ internal sealed class FrameReport
         long now = Stopwatch.GetTimestamp();
         frames++;
         if (top == 0 || stepped < top) return;
-        double driver = driverInDrawing * 1000.0 / Stopwatch.Frequency, wait = waitInDrawing * 1000.0 / Stopwatch.Frequency;
-        double g = Ms(top, stepped), d = Ms(stepped, drawn) - driver - wait, o = g + d;
+        double driver = driverInDrawing * 1000.0 / Stopwatch.Frequency;
+        double g = Ms(top, stepped), d = Ms(stepped, drawn) - driver, o = g + d;
         double a = Ms(audioAtTop, AudioTicks?.Invoke() ?? audioAtTop);
         game.Add(g);
         audio.Add(a);
         draw.Add(d);
         own.Add(o);
         submit.Add(driver + Ms(drawn, submitted));
-        end.Add(Ms(submitted, now) + wait);
+        end.Add(Ms(submitted, now));
         if (o > OwnWorkGoalMs)
         {
             overGoal++;
@@ -199,7 +187,6 @@ internal sealed class FrameReport
     {
         foreach (var h in new[] { gameDt, loop, game, audio, draw, submit, end, own }) yield return h.Line();
         yield return string.Create(Inv, $"bench own-work-over-{OwnWorkGoalMs:0.#}ms frames={overGoal} of {own.Count}");
-        yield return $"bench held-frames frames={held} of {own.Count}";
         foreach (var w in worst.Where(w => w.frame > 0).OrderByDescending(w => w.own))
             yield return string.Create(Inv, $"bench longest-own-work frame={w.frame} own-ms={w.own:0.000} game-code-ms={w.game:0.000} drawing-ms={w.draw:0.000}");
     }
