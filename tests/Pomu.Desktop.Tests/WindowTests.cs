@@ -259,8 +259,11 @@ public class WindowTests
         Assert.Equal("Title_Logo", loaded.Str("scene"));
         Assert.Equal(scenes[0].l.Num("t"), loaded.Num("t"));
         Assert.True(loaded.Num("frames") >= 1);
-        int pictures = Directory.GetFiles(Path.Combine(Pomunade.RepoRoot, "resources", "Images"), "*.png", SearchOption.AllDirectories).Length;
-        Assert.Equal(pictures, loaded.Num("textures"));
+        // The run is in English: the Japanese pictures that have an English one are left out.
+        var all = Directory.GetFiles(Path.Combine(Pomunade.RepoRoot, "resources", "Images"), "*.png", SearchOption.AllDirectories);
+        int english = all.Count(f => Path.GetFileName(Path.GetDirectoryName(f)) == "en");
+        Assert.True(english > 0);
+        Assert.Equal(all.Length - english, loaded.Num("textures"));
         Assert.Single(lines, l => l.Str("event") == "pictures");
     }
 

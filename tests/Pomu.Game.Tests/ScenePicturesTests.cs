@@ -4,8 +4,8 @@ using Pomu.Proof;
 namespace Pomu.Game.Tests;
 
 /// <summary>
-/// The window loads every picture of the pictures folder at start; a picture shown from elsewhere would be decoded
-/// mid-play on its first showing.
+/// The window loads every picture of the pictures folder in the run's language at start; a picture shown from
+/// elsewhere would be decoded mid-play on its first showing.
 /// </summary>
 public class ScenePicturesTests
 {
@@ -21,7 +21,7 @@ public class ScenePicturesTests
         host.LoadScene(GameScenes.FirstScene);
         var player = new LoopPlayer(host, seed: 7);
 
-        var loaded = new HashSet<string>(host.Runtime.Resources.PictureFiles(), StringComparer.Ordinal);
+        var loaded = new HashSet<string>(host.Runtime.Resources.PictureFiles(english: language == "English"), StringComparer.Ordinal);
         Assert.NotEmpty(loaded);
         var unnamed = new SortedSet<string>(StringComparer.Ordinal);
         Assert.True(player.PlayGames(3, eachFrame: _ =>

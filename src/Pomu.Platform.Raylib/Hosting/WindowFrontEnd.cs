@@ -337,7 +337,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private TimeSpan FramePeriod => TimeSpan.FromSeconds(options.Uncapped ? 1.0 / 1000 : 1.0 / 60);
 
     /// <summary>
-    /// Loads every picture of the game (<see cref="ResourceStore.PictureFiles"/>: decoded side by side on workers,
+    /// Loads every picture of the game in the run's language (<see cref="ResourceStore.PictureFiles"/>: decoded side by side on workers,
     /// made into textures here) and decodes its effects on workers (<see cref="RaylibAudio.DecodeEffects"/>), while
     /// the first scene is drawn about once a display frame as it stands (not stepped: its clock stands still), the
     /// music is kept fed and the window's events are read. The trace's "pictures" line marks the end.
@@ -364,7 +364,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         }
         if (!Frame()) return;
         var effects = audio?.DecodeEffects(rt.Resources.SoundPaths().Select(rt.Resources.Load<AudioClip>).OfType<AudioClip>().ToArray());
-        rend.Textures.LoadAll(rt.Resources.PictureFiles(), FramePeriod, Frame);
+        rend.Textures.LoadAll(rt.Resources.PictureFiles(english: rt.Services.Device.SystemLanguage != "Japanese"), FramePeriod, Frame);
         int sounds = effects?.Invoke() ?? 0;
         rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count), ("soundsDecoded", sounds),
             ("frames", frames), ("ms", Math.Round(Stopwatch.GetElapsedTime(started).TotalMilliseconds, 1)));

@@ -36,10 +36,23 @@ public sealed class ResourceStore
     /// <summary>The folder, under the resources folder, that holds every sound the game plays.</summary>
     public const string SoundsFolder = "Sounds";
 
-    /// <summary>The files of every picture the game shows (the window loads them all at start); none when the folder cannot be listed.</summary>
-    public string[] PictureFiles() =>
-        // As the loader names them (the resources folder joined with the path as the game writes it).
-        [.. FilesUnder(PicturesFolder, "*.png").Select(f => Path.Combine(Root, Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/')))];
+    /// <summary>The folder of a pictures folder that holds the English pictures of the same names as those beside it.</summary>
+    public const string EnglishFolder = "en";
+
+    /// <summary>
+    /// The files of every picture the game shows in a run in English or not (the window loads them all at start), as
+    /// the loader names them: in English a picture of an <see cref="EnglishFolder"/> folder stands for the one of the
+    /// same name beside that folder, which is left out; otherwise those folders are left out. None when the folder
+    /// cannot be listed.
+    /// </summary>
+    public string[] PictureFiles(bool english)
+    {
+        var all = FilesUnder(PicturesFolder, "*.png").Select(f => Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/')).ToArray();
+        var set = new HashSet<string>(all, StringComparer.Ordinal);
+        static bool InEnglishFolder(string path) => Path.GetFileName(Path.GetDirectoryName(path)) == EnglishFolder;
+        static string EnglishOf(string path) => $"{Path.GetDirectoryName(path)!.Replace(Path.DirectorySeparatorChar, '/')}/{EnglishFolder}/{Path.GetFileName(path)}";
+        return [.. all.Where(p => english ? !set.Contains(EnglishOf(p)) : !InEnglishFolder(p)).Select(p => Path.Combine(Root, p))];
+    }
 
     /// <summary>The resource paths of every sound the game plays.</summary>
     public IEnumerable<string> SoundPaths() =>
