@@ -14,10 +14,11 @@ public class SilentAudioTests
         public double Now;
         public readonly List<string> Warnings = new();
         public readonly HeadlessHost Host = new(new HeadlessOptions { ResourcesRoot = Path.Combine(Pomunade.RepoRoot, "resources") });
-        public readonly RaylibAudio Audio;
+        public readonly SilentAudio Audio;
         public Rig()
         {
-            Audio = new RaylibAudio(Warnings.Add, openDevice: false) { Clock = () => Now };
+            Audio = (SilentAudio)RaylibAudio.Open(Warnings.Add, openDevice: false);
+            Audio.Clock = () => Now;
         }
         public AudioSource Source(string clip, bool loop = false)
         {
@@ -164,7 +165,7 @@ public class SilentAudioTests
     {
         using var never = new ManualResetEventSlim();
         var warnings = new List<string>();
-        var audio = new RaylibAudio(warnings.Add, openDevice: false) { CloseNative = never.Wait, ShutdownWait = TimeSpan.FromMilliseconds(50) };
+        var audio = new RaylibAudio(warnings.Add, deviceOpen: false) { CloseNative = never.Wait, ShutdownWait = TimeSpan.FromMilliseconds(50) };
         warnings.Clear();
         audio.Shutdown();
         Assert.Contains("did not close", Assert.Single(warnings));

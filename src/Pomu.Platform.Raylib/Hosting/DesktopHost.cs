@@ -51,7 +51,7 @@ public sealed class DesktopHost
         var preparing = Task.Run(() => Prepare(options, front.Draws, warn));
         Runtime? rt = null;
         WriterTrace? trace = null;
-        RaylibAudio? audio = null;
+        IAudioBackend? audio = null;
         BitmapFont? font = null;
         DesktopDevice? runDevice = null;
         // The settings are small and the window's place needs them before it opens.

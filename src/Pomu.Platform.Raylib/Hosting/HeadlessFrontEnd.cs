@@ -24,10 +24,10 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
     public void Remember(SettingsFile settings) { }
 
     // A headless run has no device by choice: nothing to warn about, but damaged sounds are still said.
-    public RaylibAudio OpenAudio(Action<string> warn) => new(warn, openDevice: false, warnWhenSilent: false);
+    public IAudioBackend OpenAudio(Action<string> warn) => new SilentAudio(warn);
 
-    public void Attach(Runtime rt, RaylibAudio audio, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language) =>
-        audio.Clock = () => rt.UnscaledTime;
+    public void Attach(Runtime rt, IAudioBackend audio, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language) =>
+        ((SilentAudio)audio).Clock = () => rt.UnscaledTime;
 
     public string? CloseReason() => null;
     public float FrameTime(long framesDone) => frameSeconds;

@@ -26,10 +26,10 @@ internal interface IFrontEnd : IDisposable
     void Remember(SettingsFile settings);
 
     /// <summary>The audio of the run: the device, or a silent backend.</summary>
-    RaylibAudio OpenAudio(Action<string> warn);
+    IAudioBackend OpenAudio(Action<string> warn);
 
     /// <summary>Joins the new run: the clock of a silent audio, the font, the notices of the share sheet and the game service.</summary>
-    void Attach(Runtime rt, RaylibAudio audio, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language);
+    void Attach(Runtime rt, IAudioBackend audio, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language);
 
     /// <summary>
     /// Before the first frame, with the first scene built: loads every picture and effect of the game, showing the

@@ -44,6 +44,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private TimeSpan cpuAtWarm;
     private long warmFrames;
     private readonly FrameReport? report;
+    // The device's backend; none when the run is silent.
     private RaylibAudio? audio;
     private Runtime? run;
 
@@ -201,14 +202,14 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     // Opening the device silences stderr for a moment (see QuietNative): the host opens it after the preparation,
     // so that the preparation's warnings cannot fall into that moment.
-    public RaylibAudio OpenAudio(Action<string> warn) => new(warn);
+    public IAudioBackend OpenAudio(Action<string> warn) => RaylibAudio.Open(warn);
 
-    public void Attach(Runtime rt, RaylibAudio audio, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language)
+    public void Attach(Runtime rt, IAudioBackend sound, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language)
     {
         font?.LoadTextures();
-        this.audio = audio;
+        var audio = this.audio = sound as RaylibAudio;
         run = rt;
-        if (report != null) report.AudioTicks = () => audio.UpdateTicks;
+        if (report != null && audio != null) report.AudioTicks = () => audio.UpdateTicks;
         var rend = renderer = new Renderer(font);
         if (report != null) report.DriverTicks = () => rend.DriverTicks;
         share.ScreenshotRequested += shareShots.Add;
@@ -404,7 +405,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     {
         var t = renderer?.Textures;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"bench resources frame={lastFrames} rss-kib={FrameReport.ResidentKiB()} managed-kib={GC.GetTotalMemory(false) / 1024} heap-after-last-collection-kib={GC.GetGCMemoryInfo().HeapSizeBytes / 1024} gc-committed-kib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={t?.Loaded} textures-unloaded={t?.Unloaded} textures-alive={t?.Alive} sounds-loaded={audio?.SoundsLoaded} sounds-unloaded={audio?.SoundsUnloaded} sounds-alive={audio?.SoundsAlive}");
+            $"bench resources frame={lastFrames} rss-kib={FrameReport.ResidentKiB()} managed-kib={GC.GetTotalMemory(false) / 1024} heap-after-last-collection-kib={GC.GetGCMemoryInfo().HeapSizeBytes / 1024} gc-committed-kib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} textures-loaded={t?.Loaded} textures-unloaded={t?.Unloaded} textures-alive={t?.Alive} sounds-loaded={audio?.SoundsLoaded ?? 0} sounds-unloaded={audio?.SoundsUnloaded ?? 0} sounds-alive={audio?.SoundsAlive ?? 0}");
     }
 
     public void Dispose()
