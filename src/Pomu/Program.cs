@@ -198,6 +198,7 @@ public static class Program
             Version = version,
             Headless = headless,
             Prepare = LoadConfiguration,
+            LoadAllAtStart = sceneOption != DemoScene.Name,
         };
         DesktopHost.Run(options, Setup);
         return ExitOk;

@@ -345,6 +345,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     /// </summary>
     public void LoadAtStart(Runtime rt)
     {
+        if (!options.LoadAllAtStart) return;
         long started = Stopwatch.GetTimestamp();
         var rend = renderer!;
         int frames = 0;
