@@ -338,10 +338,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private TimeSpan FramePeriod => TimeSpan.FromSeconds(options.Uncapped ? 1.0 / 1000 : 1.0 / 60);
 
     /// <summary>
-    /// Loads every picture of the game in the run's language (<see cref="ResourceStore.PictureFiles"/>: decoded side by side on workers,
-    /// made into textures here) and decodes its effects on workers (<see cref="RaylibAudio.DecodeEffects"/>), while
-    /// the first scene is drawn about once a display frame as it stands (not stepped: its clock stands still), the
-    /// music is kept fed and the window's events are read. The trace's "pictures" line marks the end.
+    /// Loads every picture of the run's language (<see cref="ResourceStore.PictureFiles"/>: decoded on workers, made
+    /// into textures here) and decodes the effects on workers (<see cref="RaylibAudio.DecodeEffects"/>), while the first
+    /// scene is drawn about once a display frame as it stands (not stepped: its clock stands still) and the window's
+    /// events are read. The trace's "pictures" line marks the end.
     /// </summary>
     public void LoadAtStart(Runtime rt)
     {
