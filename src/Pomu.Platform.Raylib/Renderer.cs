@@ -86,6 +86,16 @@ public sealed class Renderer
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
+    /// <summary>The files of the pictures the live objects show or may show: sprites, overlays, canvases' images (hidden ones too).</summary>
+    public static IEnumerable<string> PicturesShown(Runtime rt)
+    {
+        foreach (var sr in rt.SpriteRenderers) if (sr.Sprite != null) yield return sr.Sprite.File;
+        foreach (var o in rt.Overlays) if (o.Texture != null) yield return o.Texture.File;
+        foreach (var c in rt.Canvases)
+            foreach (var img in c.GameObject.GetComponentsInChildren<Image>(true))
+                if (img.Sprite != null) yield return img.Sprite.File;
+    }
+
     /// <summary>
     /// Draws one frame (between BeginDrawing and EndDrawing). <paramref name="beforeNotices"/> runs when the game's
     /// cameras and canvases are drawn and the host's notices and the screen overlays are not yet (a shared picture

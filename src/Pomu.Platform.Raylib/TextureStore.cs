@@ -52,11 +52,12 @@ public sealed class TextureStore
     /// <summary>
     /// Loads every one of <paramref name="files"/> not loaded yet: read and decoded side by side on workers (no more
     /// than a few decoded pictures waiting at once), made into textures on the calling thread, the window's, as they
-    /// come. <paramref name="frame"/> runs about once every <paramref name="frameTime"/> meanwhile (the window draws
-    /// and reads its events in it); once it gives false the load stops, and what was decoded and not made is freed.
+    /// come. <paramref name="frame"/>, when given, runs about once every <paramref name="frameTime"/> meanwhile (the
+    /// window draws and reads its events in it); once it gives false the load stops, and what was decoded and not made
+    /// is freed.
     /// A decoder's unexpected failure is thrown here, once the rest are freed.
     /// </summary>
-    public void LoadAll(IEnumerable<string> files, TimeSpan frameTime, Func<bool> frame)
+    public void LoadAll(IEnumerable<string> files, TimeSpan frameTime, Func<bool>? frame = null)
     {
         var todo = files.Where(f => !textures.ContainsKey(f)).Distinct(StringComparer.Ordinal).ToArray();
         using var decoded = new System.Collections.Concurrent.BlockingCollection<(string file, Raylib_cs.Image image)>(DecodeThreads);
@@ -76,7 +77,7 @@ public sealed class TextureStore
             }
             finally { decoded.CompleteAdding(); }
         });
-        long frameTicks = (long)(frameTime.TotalSeconds * Stopwatch.Frequency);
+        long frameTicks = frame == null ? long.MaxValue / 2 : (long)(frameTime.TotalSeconds * Stopwatch.Frequency);
         long nextFrame = Stopwatch.GetTimestamp() + frameTicks;
         try
         {
@@ -84,7 +85,7 @@ public sealed class TextureStore
             {
                 if (Stopwatch.GetTimestamp() >= nextFrame)
                 {
-                    if (!frame()) break;
+                    if (!frame!()) break;
                     nextFrame = Stopwatch.GetTimestamp() + frameTicks;
                 }
                 if (decoded.TryTake(out var item, DecoderWait(Stopwatch.GetTimestamp(), nextFrame)))

@@ -345,9 +345,11 @@ internal sealed class WindowFrontEnd : IFrontEnd
     /// </summary>
     public void LoadAtStart(Runtime rt)
     {
-        if (!options.LoadAllAtStart) return;
         long started = Stopwatch.GetTimestamp();
         var rend = renderer!;
+        // What the first screen shows, decoded side by side before it is drawn.
+        rend.Textures.LoadAll(Renderer.PicturesShown(rt), FramePeriod);
+        if (!options.LoadAllAtStart) return;
         int frames = 0;
         bool Frame()
         {
