@@ -335,7 +335,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     // ----- loading at start -----
 
     /// <summary>The frame cap's time: the load draws a frame about this often.</summary>
-    private TimeSpan FramePeriod => TimeSpan.FromSeconds(options.Uncapped ? 1.0 / 1000 : 1.0 / 60);
+    private TimeSpan FramePeriod => TimeSpan.FromSeconds(options.Uncapped ? 1.0 / 1000 : 1.0 / (options.Fps ?? DesktopOptions.DefaultFps));
 
     /// <summary>
     /// Loads every picture of the run's language (<see cref="ResourceStore.PictureFiles"/>: decoded on workers, made
