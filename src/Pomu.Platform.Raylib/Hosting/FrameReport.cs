@@ -75,8 +75,8 @@ internal sealed class FrameReport
     private readonly (long frame, double own, double game, double draw)[] worst = new (long, double, double, double)[5];
 
     /// <summary>
-    /// Made before the first frame. The system calls are made once here: the runtime makes each one's call stub at its
-    /// first call, which would otherwise be counted in the first frames (0.4 ms in the logo's second frame).
+    /// Made before the first frame. The system calls are made once here, so that the cost of their first call is not
+    /// counted in the first frames.
     /// </summary>
     public FrameReport()
     {

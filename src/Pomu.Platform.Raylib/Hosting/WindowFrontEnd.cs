@@ -86,8 +86,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.Uncapped ? 0 : options.Fps ?? DesktopOptions.DefaultFps);
         SetIcon(options.ResourcesRoot);
-        // The pointing hand is made once now: the first one reads the system's cursor theme (0.8 ms in the frame the
-        // title's start button first showed; each later one 0.16 ms).
+        // The pointing hand is made once now: the first one reads the system's cursor theme, which no frame should wait for.
         SetMouseCursor(MouseCursor.PointingHand);
         SetMouseCursor(MouseCursor.Default);
         // The size asked for, as far as the monitor can show it; then the window's last place, when no option says
@@ -136,7 +135,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     /// <summary>
     /// The window's place the last time it was a window (full screen keeps it for the way back). It is asked for only
     /// when it is needed (going full screen, the run's end): on X11 the window's position is a round trip to the
-    /// display server, which waited up to 5 ms a frame whenever the server was busy with the last frame's picture.
+    /// display server, which waits whenever the server is busy with the last frame's picture.
     /// </summary>
     private SettingsFile.WindowPlace windowed;
     private bool isFullscreen;

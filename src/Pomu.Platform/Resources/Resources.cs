@@ -71,8 +71,8 @@ public sealed class ResourceStore
 
     /// <summary>
     /// Starts reading the head of every picture under the resources folder on a worker, so that a scene's first build
-    /// finds each picture's size there instead of opening its file on the game's thread (about 50 µs a picture, up to
-    /// a millisecond for a screen). A picture not read yet, or not found then, is read from its file as before.
+    /// finds each picture's size there instead of opening its file on the game's thread. A picture not read yet, or
+    /// not found then, is read from its file as before.
     /// </summary>
     public Task ReadPictureHeadsAhead() => Task.Run(() =>
     {
