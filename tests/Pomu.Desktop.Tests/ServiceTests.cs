@@ -377,4 +377,18 @@ public class ServiceTests
         Assert.Equal(lines, wrapped.Count);
         if (width > 0) Assert.All(wrapped, l => Assert.True(font.Measure(l) <= width + 0.5f));
     }
+
+    [Theory]
+    [InlineData("/home/player/.local/share/pomunade/ssimage.png", "ssimage.png")]
+    [InlineData(@"C:\Users\player\AppData\Roaming\PomuNade\ssimage.png", "ssimage.png")]
+    public void A_long_path_breaks_after_a_folder_not_inside_a_name(string path, string lastLine)
+    {
+        var font = BitmapFont.Parse(Path.Combine(Pomunade.RepoRoot, "resources", "Fonts", "pomu.fnt"));
+        float width = font.Measure(TextWrap.Codepoints(path)) * 0.45f;
+        var lines = TextWrap.Wrap(font, "Saved to:\n" + path, width).Select(l => string.Concat(l.Select(char.ConvertFromUtf32))).ToList();
+        Assert.Equal("Saved to:", lines[0]);
+        Assert.Equal(path, string.Concat(lines.Skip(1)));
+        Assert.Equal(lastLine, lines[^1]);
+        Assert.All(lines.Skip(1).SkipLast(1), l => Assert.True(l[^1] is '/' or '\\', l));
+    }
 }
