@@ -82,7 +82,8 @@ public static class Scenery
         Sky(c, new SKColor(0x9F, 0xD8, 0xF6), new SKColor(0xE4, 0xF6, 0xFD));
         // the sun sits in the open sky between the two HUD plates, clear of the time plate and the pause button
         Sun(c, 690, 82, 50);
-        Gfx.Cloud(c, 60, 50, 220);
+        // the left cloud stands wholly below the score plate: with its puffs behind the plate it read as an empty bar
+        Gfx.Cloud(c, 40, 100, 200);
         Gfx.Cloud(c, 470, 96, 170, 235);
         Gfx.Cloud(c, 760, 30, 150, 225);
         // far hills with a few round trees
