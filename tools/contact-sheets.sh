@@ -16,6 +16,7 @@ root="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$root"
 out="${1:?usage: tools/contact-sheets.sh OUT}"
 mkdir -p "$out/shots"
+rm -f "$out"/shots/*.png
 out="$(cd "$out" && pwd)"
 command -v montage >/dev/null || { echo "contact-sheets: ImageMagick's montage is missing (apt-get install imagemagick)" >&2; exit 1; }
 work="$(mktemp -d)"

@@ -19,7 +19,7 @@ namespace Pomu.Game;
 ///   Score digits     Waku      Center   place 0 at 296, 52, step 40, 44 × 58 each; all hidden until the tally
 ///   SyogoBadge       Waku      Center   75, -98       520 × 84     "Images/stageend/badge", hidden; lands with the title
 ///     SyogoText      SyogoBadge Center  0, 2          420 × 64     the title's name, 32 px, one line between the crowns
-///     SyogoCount     SyogoBadge Right   -2, 34        112 × 56     "Images/stageend/badge_count": the count, 24 px
+///     SyogoCount     SyogoBadge Right   -2, 48        112 × 56     "Images/stageend/badge_count": the count, 24 px
 ///   Syogo (label)    Waku      Center   -92, -40      190 × 56     hidden; the badge's tag, over its top-left edge
 ///   BtnTweet         Waku      Center   -60, -196     270 × 92     hidden
 ///   BtnBack          Waku      Center   220, -196     270 × 92     hidden
@@ -74,7 +74,7 @@ public static class ResultCanvas
         var badge = UiBuilder.Image(frame, "SyogoBadge", Anchor.Center, new Vector2(75, -98), Load("Images/stageend/badge"), new Vector2(520, 84));
         var syogoText = UiBuilder.Text(badge.Transform, "SyogoText", Anchor.Center, new Vector2(0, 2), new Vector2(420, 64), "",
             BadgeFontSize, TextColor);
-        var chip = UiBuilder.Image(badge.Transform, "SyogoCount", Anchor.Right, new Vector2(-2, 34), Load("Images/stageend/badge_count"), new Vector2(112, 56));
+        var chip = UiBuilder.Image(badge.Transform, "SyogoCount", Anchor.Right, new Vector2(-2, 48), Load("Images/stageend/badge_count"), new Vector2(112, 56));
         var count = UiBuilder.Text(chip.Transform, "Text", Anchor.Stretch, new Vector2(0, 3), Vector2.Zero, "", 24, Color.White);
         count.OutlineColor = TextColor;
         badge.GameObject.AddComponent<AnimationPlayer>().Add(BadgeLanding());
