@@ -71,7 +71,7 @@ one() { # size lang: every screen at one size in one language
   run "$size" "$lang" "$d" --seconds 6 --input "$work/answer.jsonl" --screenshot "4.5:$s/question-$n.png"
   cp -r "$d" "$d-pause"
   pause "$size" "$lang" "$d-pause" "$s/pause-$n.png" &
-  run "$size" "$lang" "$d" --autoplay --seed 1 --seconds 46 --screenshot "10.55:$s/perfect-$n.png" \
+  run "$size" "$lang" "$d" --autoplay --seed 1 --seconds 46 --screenshot "10.9:$s/perfect-$n.png" \
     --screenshot "34.75:$s/stage-$n.png" --screenshot "45.75:$s/result-$n.png"
   wait
   run "$size" "$lang" "$d" --seconds 9.5 --input "$work/menus.jsonl" --screenshot "4.2:$s/title-$n.png" \
