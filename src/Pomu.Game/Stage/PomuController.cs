@@ -196,8 +196,10 @@ public sealed class PomuController : Component, InputGesture
             return;
         }
         if (cam == null) return;
-        foreach (var p in info.Path)
-            if (!Follow(p.ScreenPosition, p.Time)) return;
+        // Indexed, not foreach: the path is read through its interface, whose enumerator would be a new object a frame.
+        var path = info.Path;
+        for (int i = 0; i < path.Count; i++)
+            if (!Follow(path[i].ScreenPosition, path[i].Time)) return;
         Follow(info.ScreenPosition, info.Time);
     }
 
@@ -263,8 +265,9 @@ public sealed class PomuController : Component, InputGesture
         Debug.Log("OnGestureUp");
         if (!blEndofGame && cam != null)
         {
-            foreach (var p in info.Path)
-                if (!Follow(p.ScreenPosition, p.Time)) break;
+            var path = info.Path;
+            for (int i = 0; i < path.Count; i++)
+                if (!Follow(path[i].ScreenPosition, path[i].Time)) break;
             if (nadeController != null) MomentsBefore(info.Time);
         }
         using (Time.At(Math.Min(info.Time, EndTime))) DonePomuTouch();
