@@ -68,7 +68,7 @@ for a in awards:
     print(f"[{name}] award at {a.get('t'):.1f} s: score {a.get('score')} rank {a.get('rank')} title {a.get('title')!r}")
 if quit: print(f"[{name}] quit: {quit.get('reason')} at {quit.get('t')} s after {quit.get('frames')} frames")
 for l in open(f"{out}/{name}.stdout.txt", errors="replace"):
-    if l.startswith("bench ") and ("median-ms" in l or l.split()[1].startswith(("frames=", "own-work-over", "held-frames"))):
+    if l.startswith("bench ") and ("median-ms" in l or l.split()[1].startswith(("frames=", "own-work-over"))):
         print(f"[{name}] {l.rstrip()}")
 problems = []
 if code != 0: problems.append(f"exit code {code}")
