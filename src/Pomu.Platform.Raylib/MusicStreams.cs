@@ -109,11 +109,11 @@ internal sealed class MusicStreams
         }
     }
 
-    /// <summary>Ends the feeding thread, waiting for it at most <paramref name="wait"/>.</summary>
-    public bool End(TimeSpan wait)
+    /// <summary>Ends the feeding thread and waits for it.</summary>
+    public void End()
     {
         running = false;
-        return feeder.Join(wait);
+        feeder.Join();
     }
 
     private void Feed()

@@ -440,7 +440,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     private void FreeAndClose()
     {
-        streams?.End(Timeout.InfiniteTimeSpan);
+        streams?.End();
         foreach (var s in voices.Keys.ToList()) Release(s);
         foreach (var e in effects.Values)
         {

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Pomu.Platform.Raylib;
 
 /// <summary>
-/// Writes the run's stored files on a thread of their own, so a save (a few milliseconds, most of them waiting for
-/// the disk to confirm) never holds up a frame. The store copies its values at once, on the game's thread, and hands
+/// Writes the run's stored files on a thread of their own, so a save, which waits for the disk to confirm its
+/// flushes, never holds up a frame. The store copies its values at once, on the game's thread, and hands
 /// the making of the file's text from that copy, and the writing, here: saves of one file are written in the order
 /// asked, and a save asked while an older one of the same file still waits takes its place (the newer copy holds
 /// everything the older one did). Each write is
@@ -25,12 +25,15 @@ public sealed class SaveQueue : IDisposable
     /// <summary>Starts the save thread now, so that the first save does not start it in the middle of a frame.</summary>
     public SaveQueue() => StartWorker();
 
-    /// <summary>Asks for <paramref name="write"/> of <paramref name="file"/>; after <see cref="Dispose"/> it runs at once, here.</summary>
+    /// <summary>
+    /// Asks for <paramref name="write"/> of <paramref name="file"/>. After <see cref="Dispose"/> it runs at once, here,
+    /// unless the thread still has saves to write: then it is queued behind them, so an older save never lands last.
+    /// </summary>
     public void Enqueue(string file, Action write)
     {
         lock (gate)
         {
-            if (!stopped)
+            if (!stopped || queued.Count > 0 || writing)
             {
                 int at = queued.Count - 1;
                 while (at >= 0 && queued[at].File != file) at--;
@@ -87,7 +90,7 @@ public sealed class SaveQueue : IDisposable
         return true;
     }
 
-    /// <summary>Lets the thread end once nothing waits (what waits is still written); later saves are written at once by their caller.</summary>
+    /// <summary>Lets the thread end once nothing waits (what waits is still written); later saves are then written at once by their caller.</summary>
     public void Dispose()
     {
         lock (gate)

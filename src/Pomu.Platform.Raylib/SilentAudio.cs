@@ -11,7 +11,6 @@ public sealed class SilentAudio : IAudioBackend
 {
     private sealed class Voice
     {
-        public AudioClip? Clip;
         public SoundClip? Data;
         public bool Playing, Loop;
         public double StartedAt;
@@ -52,10 +51,9 @@ public sealed class SilentAudio : IAudioBackend
     {
         if (shutdown || source.Clip == null) return;
         var v = VoiceOf(source);
-        v.Clip = source.Clip;
         v.Data = Clips.Get(source.Clip);
         v.Loop = source.Loop;
-        v.Pitch = source.Pitch;
+        v.Pitch = PitchOf(source);
         v.Playing = true;
         v.StartedAt = Now;
         v.StartPos = Math.Max(0, startAt);
@@ -116,11 +114,11 @@ public sealed class SilentAudio : IAudioBackend
         foreach (var (source, v) in voices)
         {
             if (source.destroyed) { released.Add(source); continue; }
-            if (v.Playing && PitchOf(source) != v.Pitch && source.Pitch > 0)
+            if (v.Playing && PitchOf(source) != v.Pitch)
             {
                 v.StartPos = Position(v);
                 v.StartedAt = now;
-                v.Pitch = source.Pitch;
+                v.Pitch = PitchOf(source);
             }
         }
         if (released.Count == 0) return;

@@ -57,7 +57,7 @@ public sealed class AutoPlayer
         double from = lastTime;
         lastTime = time;
         if (double.IsNaN(nextBeat)) nextBeat = time;
-        if (lastStroked != null && (!lastStroked.Exists() || lastStroked.moveTarget.Transform.LocalPosition.Y <= 0.4f)) lastStroked = null;
+        if (lastStroked != null && (!lastStroked.Exists() || lastStroked.moveTarget.Transform.LocalPosition.Y <= PomuNadeController.TouchableAbove)) lastStroked = null;
         if (stroking != null)
         {
             Rub(input, from, time);

@@ -196,11 +196,17 @@ public sealed class PomuController : Component, InputGesture
             return;
         }
         if (cam == null) return;
+        if (FollowPath(info)) Follow(info.ScreenPosition, info.Time);
+    }
+
+    /// <summary>Takes the held stroke along the frame's path, point by point; false once it has slid off.</summary>
+    private bool FollowPath(GestureInfo info)
+    {
         // Indexed, not foreach: the path is read through its interface, whose enumerator would be a new object a frame.
         var path = info.Path;
         for (int i = 0; i < path.Count; i++)
-            if (!Follow(path[i].ScreenPosition, path[i].Time)) return;
-        Follow(info.ScreenPosition, info.Time);
+            if (!Follow(path[i].ScreenPosition, path[i].Time)) return false;
+        return true;
     }
 
     /// <summary>
@@ -265,9 +271,7 @@ public sealed class PomuController : Component, InputGesture
         Debug.Log("OnGestureUp");
         if (!blEndofGame && cam != null)
         {
-            var path = info.Path;
-            for (int i = 0; i < path.Count; i++)
-                if (!Follow(path[i].ScreenPosition, path[i].Time)) break;
+            FollowPath(info);
             if (nadeController != null) MomentsBefore(info.Time);
         }
         using (Time.At(Math.Min(info.Time, EndTime))) DonePomuTouch();

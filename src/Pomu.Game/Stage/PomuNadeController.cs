@@ -47,6 +47,8 @@ public sealed class PomuNadeController : Component
     private const float PerfectSeconds = 2f;
     /// <summary>How long a scoring moment's nudge of 0.2 up takes.</summary>
     public const float NudgeSeconds = 0.1f;
+    /// <summary>The moving part can be stroked while its local height is above this.</summary>
+    public const float TouchableAbove = 0.4f;
 
     protected override void Start()
     {
@@ -56,7 +58,7 @@ public sealed class PomuNadeController : Component
 
     protected override void Update()
     {
-        blTouch = moveTarget.Transform.LocalPosition.Y > 0.4f;
+        blTouch = moveTarget.Transform.LocalPosition.Y > TouchableAbove;
         if (blTouchStart) touchingTime = (float)(Time.EventTime - strokeBegan);
     }
 

@@ -28,7 +28,7 @@ public sealed class TextAddScoreController : Component
     private Text? text;
 
     /// <summary>How far the text has risen so far.</summary>
-    public float RiseNow => Rise * EaseOutExpo(rising < 0 ? 0 : rising / 2f);
+    public float RiseNow => Rise * Easing.Evaluate(Ease.EaseOutExpo, rising / 2f);
     /// <summary>The top of the writing, with the pushes asked so far counted at once.</summary>
     public float Top => targetY + RiseNow + Height / 2;
     internal bool Fading => fading >= 0;
@@ -77,6 +77,4 @@ public sealed class TextAddScoreController : Component
             if (fading >= FadeTime) Destroy(GameObject);
         }
     }
-
-    private static float EaseOutExpo(float t) => t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t);
 }
