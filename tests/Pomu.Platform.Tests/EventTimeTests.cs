@@ -98,6 +98,19 @@ public class EventTimeTests
     }
 
     [Fact]
+    public void A_tween_still_in_its_delay_stands_still_until_the_delay_is_over()
+    {
+        var (host, _, mover) = Setup(0.1f);
+        using var __ = host;
+        host.Step(2);
+        double made = host.GameTime;
+        Tweens.MoveBy(mover, new Vector3(0, 2, 0), 1f, new TweenOptions { Ease = Ease.Linear, Delay = 1f });
+        host.Step(3);                                                            // stepped, its delay not over
+        Assert.Equal(0f, Tweens.PositionAt(mover, host.GameTime + 0.05).Y, 4);
+        Assert.Equal(1f, Tweens.PositionAt(mover, made + 1.5).Y, 3);
+    }
+
+    [Fact]
     public void The_game_time_of_an_instant_of_the_frame_runs_evenly_across_it_at_the_frame_s_time_scale()
     {
         var (host, _, _) = Setup(0.1f);

@@ -12,7 +12,7 @@ public sealed class Tween
     internal TweenOptions Options;
     internal bool Forward = true, Done;
     internal long StartFrame;
-    /// <summary>The event time it was made at.</summary>
+    /// <summary>The game time up to which its delay is counted: the event time it was made at, then each step's.</summary>
     internal double Made;
 
     public bool IsRunning => !Done;

@@ -88,14 +88,13 @@ internal sealed class TweenRunner
                 a = t.Forward ? t.From : t.To;
                 b = t.Forward ? t.To : t.From;
             }
-            else if (!t.Done)
+            else
             {
-                // Not stepped yet (it first moves in the frame after the one it was made in): it runs from when it was made.
+                // Not moved yet (made this frame, or still in its delay): it runs once its delay, counted to Made, is over.
                 elapsed = time - t.Made - t.DelayLeft;
                 a = Read(t);
                 b = t.Relative ? a + Transform.Rotate(t.Amount, t.Options.Local ? tr.LocalRotation : tr.Rotation) : t.To;
             }
-            else continue;
             if (elapsed <= 0) continue;
             float k = Easing.Evaluate(t.Options.Ease, (float)Math.Min(1.0, elapsed / t.Duration));
             Write(t, a + (b - a) * k);
@@ -159,7 +158,7 @@ internal sealed class TweenRunner
             t.Lead = 0f;
             if (t.DelayLeft > 0f)
             {
-                if (step < t.DelayLeft) { t.DelayLeft -= step; continue; }
+                if (step < t.DelayLeft) { t.DelayLeft -= step; t.Made = runtime.GameTime; continue; }
                 step -= t.DelayLeft;
                 t.DelayLeft = 0f;
             }
