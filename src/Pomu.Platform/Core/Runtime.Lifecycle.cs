@@ -104,17 +104,9 @@ public sealed partial class Runtime
     /// </summary>
     public void Build(Action build)
     {
-        BeginBuild();
+        buildDepth++;
         try { build(); }
-        finally { EndBuild(); }
-    }
-
-    private void BeginBuild() => buildDepth++;
-
-    private void EndBuild()
-    {
-        buildDepth--;
-        if (buildDepth == 0) FlushPendingAwake();
+        finally { if (--buildDepth == 0) FlushPendingAwake(); }
     }
 
     internal void FlushPendingAwake()

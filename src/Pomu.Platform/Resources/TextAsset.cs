@@ -14,12 +14,8 @@ public sealed class TextAsset
     public static string? Problem(byte[] bytes)
     {
         if (bytes.Length == 0) return "it is empty";
-        try { StrictUtf8.GetCharCount(bytes); }
-        catch (System.Text.DecoderFallbackException) { return "it is not UTF-8 text"; }
-        return null;
+        return System.Text.Unicode.Utf8.IsValid(bytes) ? null : "it is not UTF-8 text";
     }
-
-    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static string DecodeUtf8(byte[] b)
     {
