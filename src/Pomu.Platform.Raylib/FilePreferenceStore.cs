@@ -33,43 +33,30 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void Load()
     {
-        // Each run killed during a save leaves its temporary file; they would gather for ever.
-        AtomicFile.RemoveStaleTemporaries(FilePath, BackupPath);
-        string? text = TryRead(FilePath);
-        if (text != null && TryLoadJson(text))
+        var read = StoredFile.Read(FilePath, BackupPath, text => TryLoadJson(text) ? null : "not a preference file");
+        MovedAside = read.MovedAside;
+        switch (read.From)
         {
-            fileCurrent = true;
-            loadedText = text;
-            // Read now, as it is before any save of this run replaces it: where a value of the file is damaged, the
-            // backup's is taken.
-            var kept = new MemoryPreferenceStore { RecordWrites = false };
-            if (TryRead(BackupPath) is string backupText && kept.TryLoadJson(backupText)) Backup = kept;
-            return;
+            case StoredSource.None: return;
+            case StoredSource.File:
+                fileCurrent = true;
+                loadedText = read.Text;
+                // Read now, as it is before any save of this run replaces it: where a value of the file is damaged, the
+                // backup's is taken.
+                var kept = new MemoryPreferenceStore { RecordWrites = false };
+                if (StoredFile.TryRead(BackupPath, out _) is string backupText && kept.TryLoadJson(backupText)) Backup = kept;
+                return;
         }
-        if (text == null && !File.Exists(BackupPath)) return; // first run: nothing to warn about
-
-        if (text != null)
+        string what = read.Damaged ? $"{FilePath} is damaged" + (MovedAside != null ? $" (moved to {Path.GetFileName(MovedAside)})" : "")
+            : read.Why != null ? $"{FilePath} cannot be read ({read.Why})" : $"{FilePath} is missing";
+        if (read.From == StoredSource.Backup)
         {
-            MovedAside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
-            try { File.Move(FilePath, MovedAside, overwrite: true); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { MovedAside = null; }
-        }
-        var backup = TryRead(BackupPath);
-        string what = text == null ? $"{FilePath} is missing" : $"{FilePath} is damaged" + (MovedAside != null ? $" (moved to {Path.GetFileName(MovedAside)})" : "");
-        if (backup != null && TryLoadJson(backup))
-        {
-            loadedText = backup;
+            loadedText = read.Text;
             warn($"warning: {what}; the preferences were restored from {Path.GetFileName(BackupPath)}.");
             return;
         }
         DeleteAll();
         warn($"warning: {what} and no good backup exists; starting with empty preferences.");
-    }
-
-    private static string? TryRead(string path)
-    {
-        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>The text the values were loaded from (the file's, or the backup's), kept aside when a value of it is damaged.</summary>
@@ -87,7 +74,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (keptAside == null && loadedText != null)
         {
             // Written off the game's thread like the saves (before any save asked after this), from the text loaded.
-            var aside = keptAside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+            var aside = keptAside = StoredFile.DamagedName(FilePath);
             var text = loadedText;
             void Keep()
             {

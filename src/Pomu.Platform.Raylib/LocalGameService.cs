@@ -136,35 +136,17 @@ public sealed class LocalGameService : IGameService, ILocalGameRecords
     /// </summary>
     private void Load()
     {
-        AtomicFile.RemoveStaleTemporaries(FilePath, BackupPath);
-        string? text = TryRead(FilePath, out var readFailure);
-        if (text == null && readFailure == null && !File.Exists(BackupPath)) return; // first run: nothing to warn about
-        string? why = readFailure;
-        if (text != null && TryLoad(text, out why)) return;
-
-        string what;
-        if (text != null)
-        {
-            MovedAside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
-            try { File.Move(FilePath, MovedAside, overwrite: true); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { MovedAside = null; }
-            what = $"{FilePath} cannot be read ({why})" + (MovedAside != null ? $" and was moved to {Path.GetFileName(MovedAside)}" : "");
-        }
-        else what = why != null ? $"{FilePath} cannot be read ({why})" : $"{FilePath} is missing";
-        var backup = TryRead(BackupPath, out _);
-        if (backup != null && TryLoad(backup, out _))
+        var read = StoredFile.Read(FilePath, BackupPath, text => TryLoad(text, out var why) ? null : why);
+        MovedAside = read.MovedAside;
+        if (read.From is StoredSource.None or StoredSource.File) return;
+        string what = read.Why == null ? $"{FilePath} is missing"
+            : $"{FilePath} cannot be read ({read.Why})" + (MovedAside != null ? $" and was moved to {Path.GetFileName(MovedAside)}" : "");
+        if (read.From == StoredSource.Backup)
         {
             warn($"warning: {what}; the local game service's records were restored from {Path.GetFileName(BackupPath)}.");
             return;
         }
-        warn($"warning: {what}" + (backup != null ? $" and {Path.GetFileName(BackupPath)} is damaged too" : "") + "; the local game service starts empty.");
-    }
-
-    private static string? TryRead(string path, out string? failure)
-    {
-        failure = null;
-        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { failure = ex.Message; return null; }
+        warn($"warning: {what}" + (read.BackupDamaged ? $" and {Path.GetFileName(BackupPath)} is damaged too" : "") + "; the local game service starts empty.");
     }
 
     /// <summary>Takes the records of a file's text; false (and the service empty) when the text is damaged, with why.</summary>

@@ -64,33 +64,28 @@ public sealed class SettingsFile : ISettingsStore
 
     private void Load()
     {
-        AtomicFile.RemoveStaleTemporaries(FilePath);
-        string text;
-        try
+        var read = StoredFile.Read(FilePath, null, text =>
         {
-            if (!File.Exists(FilePath)) return;
-            text = File.ReadAllText(FilePath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            try
+            {
+                Read(text);
+                written = ToJson();
+                return null;
+            }
+            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException)
+            {
+                language = "";
+                Window = null;
+                return ex.Message;
+            }
+        });
+        MovedAside = read.MovedAside;
+        if (read.Damaged)
         {
-            warn($"warning: {FilePath} cannot be read ({ex.Message}); the default settings are used.");
-            return;
-        }
-        try
-        {
-            Read(text);
-            written = ToJson();
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException)
-        {
-            language = "";
-            Window = null;
-            MovedAside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
-            try { File.Move(FilePath, MovedAside, overwrite: true); }
-            catch (Exception mx) when (mx is IOException or UnauthorizedAccessException) { MovedAside = null; }
             string where = MovedAside != null ? $" (moved to {Path.GetFileName(MovedAside)})" : "";
-            warn($"warning: {FilePath} is damaged or not a settings file of this game{where}: {ex.Message}; the default settings are used.");
+            warn($"warning: {FilePath} is damaged or not a settings file of this game{where}: {read.Why}; the default settings are used.");
         }
+        else if (read.Why != null) warn($"warning: {FilePath} cannot be read ({read.Why}); the default settings are used.");
     }
 
     private void Read(string text)
