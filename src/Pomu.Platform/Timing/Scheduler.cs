@@ -77,10 +77,11 @@ internal sealed class Scheduler
                 if (best.Period < 0) { best.Dead = true; anyDead = true; }
                 else if (best.Period == 0) { best.Due = now; best.Held = true; }
                 else best.Due += best.Period;
-                var before = runtime.SetEventTime(Math.Min(due, now));
-                try { best.Method(); }
-                catch (Exception ex) { runtime.ReportFault(ex, $"{best.Owner}.{best.Name} (timed call)"); }
-                finally { runtime.SetEventTime(before); }
+                using (new EventTimeScope(runtime, due))
+                {
+                    try { best.Method(); }
+                    catch (Exception ex) { runtime.ReportFault(ex, $"{best.Owner}.{best.Name} (timed call)"); }
+                }
             }
         }
         finally

@@ -77,15 +77,16 @@ internal sealed class SequenceRunner
         {
             bool more;
             // The step runs at the time it is deemed to run: what it starts counts from there.
-            var before = runtime.SetEventTime(Math.Min(baseTime, now));
-            try { more = s.Routine.MoveNext(); }
-            catch (Exception ex)
+            using (new EventTimeScope(runtime, baseTime))
             {
-                runtime.ReportFault(ex, $"{s.Owner}.{s.Name} (sequence)");
-                s.Done = true; anyDone = true;
-                return;
+                try { more = s.Routine.MoveNext(); }
+                catch (Exception ex)
+                {
+                    runtime.ReportFault(ex, $"{s.Owner}.{s.Name} (sequence)");
+                    s.Done = true; anyDone = true;
+                    return;
+                }
             }
-            finally { runtime.SetEventTime(before); }
             if (!more || s.Done) { s.Done = true; anyDone = true; return; }
             switch (s.Routine.Current)
             {

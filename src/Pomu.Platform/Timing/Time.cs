@@ -62,7 +62,7 @@ public static class Time
     }
 }
 
-/// <summary>The event time set by <see cref="Time.At"/>; disposing it gives back the one before.</summary>
+/// <summary>The event time of what runs inside it (<see cref="Time.At"/>, a timed call, a sequence's step), at most the frame's game time; disposing it gives back the one before.</summary>
 public readonly struct EventTimeScope : IDisposable
 {
     private readonly Runtime? runtime;
