@@ -55,10 +55,7 @@ internal sealed class TweenRunner
             if (ahead > 0 && t.StartCaptured && t.DelayLeft <= 0f && t.Duration > 0f && go.ActiveInHierarchy)
             {
                 float elapsed = Math.Min(t.Duration, t.Elapsed + (float)ahead);
-                float k = Easing.Evaluate(t.Options.Ease, elapsed / t.Duration);
-                var a = t.Forward ? t.From : t.To;
-                var b = t.Forward ? t.To : t.From;
-                Write(t, a + (b - a) * k);
+                Write(t, Along(t, elapsed / t.Duration));
             }
             t.Done = true;
             anyDone = true;
@@ -85,8 +82,7 @@ internal sealed class TweenRunner
             {
                 if (t.DelayLeft > 0f) continue;
                 elapsed = t.Elapsed + (time - lastStep);
-                a = t.Forward ? t.From : t.To;
-                b = t.Forward ? t.To : t.From;
+                (a, b) = Leg(t);
             }
             else
             {
@@ -96,8 +92,7 @@ internal sealed class TweenRunner
                 b = t.Relative ? a + Transform.Rotate(t.Amount, t.Options.Local ? tr.LocalRotation : tr.Rotation) : t.To;
             }
             if (elapsed <= 0) continue;
-            float k = Easing.Evaluate(t.Options.Ease, (float)Math.Min(1.0, elapsed / t.Duration));
-            Write(t, a + (b - a) * k);
+            Write(t, Along(t, a, b, (float)Math.Min(1.0, elapsed / t.Duration)));
             moved = true;
         }
         var at = tr.Position;
@@ -110,6 +105,18 @@ internal sealed class TweenRunner
         foreach (var t in list)
             if (!t.Done && t.Target.GameObject == go) return true;
         return false;
+    }
+
+    /// <summary>The start and end of the leg under way: from→to going forward, to→from coming back.</summary>
+    private static (Vector3 a, Vector3 b) Leg(Tween t) => t.Forward ? (t.From, t.To) : (t.To, t.From);
+
+    /// <summary>Where a leg from <paramref name="a"/> to <paramref name="b"/> stands at <paramref name="fraction"/> of its time, eased.</summary>
+    private static Vector3 Along(Tween t, Vector3 a, Vector3 b, float fraction) => a + (b - a) * Easing.Evaluate(t.Options.Ease, fraction);
+
+    private static Vector3 Along(Tween t, float fraction)
+    {
+        var (a, b) = Leg(t);
+        return Along(t, a, b, fraction);
     }
 
     private static Vector3 Read(Tween t) => t.Options.Local ? t.Target.LocalPosition : t.Target.Position;
@@ -181,10 +188,7 @@ internal sealed class TweenRunner
             }
             if (t.Done) continue;
             if (t.Options.Loop == LoopKind.Loop && legs > 0) Write(t, t.From);
-            float k = Easing.Evaluate(t.Options.Ease, t.Duration <= 0 ? 1f : t.Elapsed / t.Duration);
-            var a = t.Forward ? t.From : t.To;
-            var b = t.Forward ? t.To : t.From;
-            if (t.Elapsed > 0f || legs == 0) Write(t, a + (b - a) * k);
+            if (t.Elapsed > 0f || legs == 0) Write(t, Along(t, t.Duration <= 0 ? 1f : t.Elapsed / t.Duration));
         }
         if (anyDone)
         {
