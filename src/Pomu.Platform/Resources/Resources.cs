@@ -14,7 +14,11 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Func<GameObject>> templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
 
-    public ResourceStore(string root) { Root = root; }
+    public ResourceStore(string root)
+    {
+        Root = root;
+        files = new(ListFiles);
+    }
 
     /// <summary>The resources folder.</summary>
     public string Root { get; }
@@ -47,22 +51,34 @@ public sealed class ResourceStore
     /// </summary>
     public string[] PictureFiles(bool english)
     {
-        var all = FilesUnder(PicturesFolder, "*.png").Select(f => Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/')).ToArray();
+        var all = FilesUnder(PicturesFolder, ".png").ToArray();
         var set = new HashSet<string>(all, StringComparer.Ordinal);
-        static bool InEnglishFolder(string path) => Path.GetFileName(Path.GetDirectoryName(path)) == EnglishFolder;
-        static string EnglishOf(string path) => $"{Path.GetDirectoryName(path)!.Replace(Path.DirectorySeparatorChar, '/')}/{EnglishFolder}/{Path.GetFileName(path)}";
+        static bool InEnglishFolder(string path) => path[..path.LastIndexOf('/')].EndsWith("/" + EnglishFolder, StringComparison.Ordinal);
+        static string EnglishOf(string path) => path.Insert(path.LastIndexOf('/'), "/" + EnglishFolder);
         return [.. all.Where(p => english ? !set.Contains(EnglishOf(p)) : !InEnglishFolder(p)).Select(p => Path.Combine(Root, p))];
     }
 
     /// <summary>The resource paths of every sound the game plays.</summary>
     public IEnumerable<string> SoundPaths() =>
-        soundExt.SelectMany(ext => FilesUnder(SoundsFolder, "*" + ext))
-            .Select(f => Path.ChangeExtension(Path.GetRelativePath(Root, f), null).Replace(Path.DirectorySeparatorChar, '/'))
-            .Distinct(StringComparer.Ordinal);
+        soundExt.SelectMany(ext => FilesUnder(SoundsFolder, ext)).Select(f => f[..^Path.GetExtension(f).Length]).Distinct(StringComparer.Ordinal);
 
-    private string[] FilesUnder(string folder, string pattern)
+    // File names match as the platform's file system does: regardless of case on Windows and macOS.
+    private static readonly StringComparison fileNames = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    // Every file under the resources folder, listed once, on first use.
+    private readonly Lazy<string[]> files;
+
+    /// <summary>The files with <paramref name="extension"/> under <paramref name="folder"/> ("" for all), by path from the resources folder with '/' between folders.</summary>
+    private IEnumerable<string> FilesUnder(string folder, string extension) =>
+        files.Value.Where(f => f.EndsWith(extension, fileNames) && (folder.Length == 0 || f.StartsWith(folder + "/", fileNames)));
+
+    private string[] ListFiles()
     {
-        try { return Directory.GetFiles(Path.Combine(Root, folder), pattern, SearchOption.AllDirectories); }
+        try
+        {
+            var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 };
+            return [.. Directory.EnumerateFiles(Root, "*", options).Select(f => Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'))];
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return []; }
     }
 
@@ -76,21 +92,14 @@ public sealed class ResourceStore
     /// </summary>
     public Task ReadPictureHeadsAhead() => Task.Run(() =>
     {
-        IEnumerable<string> files;
-        try { files = Directory.EnumerateFiles(Root, "*.png", SearchOption.AllDirectories); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
-        try
+        foreach (var path in FilesUnder("", ".png"))
         {
-            foreach (var f in files)
-            {
-                var head = new byte[Sprite.PngHeadLength];
-                int n;
-                try { using var s = File.OpenRead(f); n = s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { continue; }
-                pictureHeads[Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/')] = head[..n];
-            }
+            var head = new byte[Sprite.PngHeadLength];
+            int n;
+            try { using var s = File.OpenRead(Path.Combine(Root, path)); n = s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { continue; }
+            pictureHeads[path] = head[..n];
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     });
 
     public T? Load<T>(string path) where T : class
