@@ -398,12 +398,18 @@ public sealed class Renderer
 
     // ----- notices -----
 
+    /// <summary>The writing's size of the host's own lines (notices, the saving line) on a screen <paramref name="h"/> pixels high.</summary>
+    internal static float NoticePixels(int h) => Math.Clamp(h / 24f, 14f, 40f);
+
+    /// <summary>The paper and the ink of the screens the host draws without the game (the saving line, the folder-in-use window).</summary>
+    internal static readonly RColor HostPaper = new(255, 248, 225, 255), HostInk = new(90, 60, 40, 255);
+
     internal void DrawNotices(double now, int w, int h)
     {
         if (Notices.Count == 0) return;
         ExpireNotices(now);
         if (Font == null || Notices.Count == 0) return;
-        float px = Math.Clamp(h / 24f, 14f, 40f);
+        float px = NoticePixels(h);
         float s = px / Font.Size;
         float lineH = Font.LineHeight * s;
         foreach (var n in Notices)

@@ -152,14 +152,14 @@ public sealed class DesktopHost
     private static void DrawSaving(BitmapFont? font, bool japanese)
     {
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(255, 248, 225, 255));
+        Raylib_cs.Raylib.ClearBackground(Renderer.HostPaper);
         if (font != null)
         {
             var line = TextWrap.Codepoints(japanese ? "保存しています…" : "Saving…");
             int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
-            float scale = Math.Clamp(h / 24f, 14f, 40f) / font.Size;
+            float scale = Renderer.NoticePixels(h) / font.Size;
             font.DrawLine(line, MathF.Round((w - font.Measure(line) * scale) / 2), MathF.Round((h - font.LineHeight * scale) / 2), scale,
-                new Raylib_cs.Color(90, 60, 40, 255));
+                Renderer.HostInk);
         }
         Raylib_cs.Raylib.EndDrawing();
     }

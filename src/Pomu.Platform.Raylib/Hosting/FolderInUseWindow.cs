@@ -1,5 +1,4 @@
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using static Raylib_cs.Raylib;
 
 namespace Pomu.Platform.Raylib;
@@ -36,11 +35,11 @@ internal static class FolderInUseWindow
             while (!WindowShouldClose() && shown.Elapsed.TotalSeconds < ShownSeconds)
             {
                 BeginDrawing();
-                ClearBackground(new RColor(255, 248, 225, 255));
+                ClearBackground(Renderer.HostPaper);
                 if (font != null && lines != null)
                     for (int i = 0; i < lines.Count; i++)
-                        font.DrawLine(lines[i], margin, margin + i * px * 1.4f, px / font.Size, new RColor(90, 60, 40, 255));
-                else DrawText(sentence, (int)margin, (int)margin, 18, new RColor(90, 60, 40, 255));
+                        font.DrawLine(lines[i], margin, margin + i * px * 1.4f, px / font.Size, Renderer.HostInk);
+                else DrawText(sentence, (int)margin, (int)margin, 18, Renderer.HostInk);
                 EndDrawing();
                 if (GetKeyPressed() != 0 || IsMouseButtonPressed(MouseButton.Left)) break;
             }
