@@ -157,8 +157,9 @@ public sealed class GameCanvasController : Component
             // The writing stays inside the picture, 8 px from its sides.
             float room = MathF.Max(0, ScreenParts.ReferenceWidth / 2 - width / 2 - 8);
             floating.Place(new Vector2(Math.Clamp(home.X, -room, room), home.Y), width, size * 0.8f);
-            Stack(pos).Add(floating);
-            Restack(Stack(pos));
+            var stack = Stack(pos);
+            stack.Add(floating);
+            Restack(stack);
         }
         else go.Transform.LocalPosition = home;
         Destroy(go, 2f);
@@ -172,24 +173,22 @@ public sealed class GameCanvasController : Component
     {
         int key = SlotKey(pos);
         if (!stacks.TryGetValue(key, out var list)) stacks[key] = list = new List<TextAddScoreController>();
-        list.RemoveAll(t => !t.GameObject.IsAlive);
         return list;
     }
 
-    /// <summary>Each text of a stack stands above the next newer one: the newest at its place, the older ones pushed up.</summary>
+    /// <summary>
+    /// Drops the texts of a stack that are gone, then stands each above the next newer one: the newest at its place,
+    /// the older ones pushed up.
+    /// </summary>
     private static void Restack(List<TextAddScoreController> stack)
     {
-        for (int i = stack.Count - 2; i >= 0; i--)
-            if (stack[i].GameObject.IsAlive && stack[i + 1].GameObject.IsAlive) stack[i].PushAbove(stack[i + 1].Top);
+        stack.RemoveAll(static t => !t.GameObject.IsAlive);
+        for (int i = stack.Count - 2; i >= 0; i--) stack[i].PushAbove(stack[i + 1].Top);
     }
 
     protected override void Update()
     {
-        foreach (var stack in stacks.Values)
-        {
-            stack.RemoveAll(t => !t.GameObject.IsAlive);
-            if (stack.Count > 1) Restack(stack);
-        }
+        foreach (var stack in stacks.Values) Restack(stack);
     }
 
     /// <summary>A world point through the stage camera, as a point of the frame (reference pixels from its centre).</summary>
