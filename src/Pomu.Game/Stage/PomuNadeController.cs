@@ -31,7 +31,6 @@ public sealed class PomuNadeController : Component
     private bool blTouch;
     private bool blTouchStart;
     private TARGET_KIND kind = TARGET_KIND.POMU;
-    private float touchingTime;
     private Vector3 basePosition;
     private int loopcount;
     /// <summary>Game time at which the stroke in progress began.</summary>
@@ -56,11 +55,7 @@ public sealed class PomuNadeController : Component
         onCompleteTB = OnCompleteTB;
     }
 
-    protected override void Update()
-    {
-        blTouch = moveTarget.Transform.LocalPosition.Y > TouchableAbove;
-        if (blTouchStart) touchingTime = (float)(Time.EventTime - strokeBegan);
-    }
+    protected override void Update() => blTouch = moveTarget.Transform.LocalPosition.Y > TouchableAbove;
 
     public void TargetMe(TARGET_KIND aKind)
     {
@@ -112,7 +107,6 @@ public sealed class PomuNadeController : Component
     public void NadeNadeStart()
     {
         if (!blTouch) return;
-        touchingTime = 0f;
         strokeBegan = Time.EventTime;
         blTouchStart = true;
         Tweens.Stop(moveTarget);
@@ -212,7 +206,7 @@ public sealed class PomuNadeController : Component
     public void CancelNadeNade()
     {
         if (!blTouchStart) return;
-        touchingTime = (float)(Time.EventTime - strokeBegan);
+        float touchingTime = (float)(Time.EventTime - strokeBegan);
         CancelInvoke(nameof(ResumeAnimation));
         Debug.Log("CancelNadeNade");
         if (kind != TARGET_KIND.NONE) TraceTarget("down", moveTarget.Transform.Position);
