@@ -85,8 +85,8 @@ public sealed class SyogoListCanvasController : Component
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        if (imgTitle != null) imgTitle.Sprite = Resources.Load<Sprite>(gm.LocalizedImagePath("info", "titles"));
-        if (btnClose != null) btnClose.Sprite = Resources.Load<Sprite>(gm.LocalizedImagePath("title", "tojiru"));
+        imgTitle?.GameObject.SetSprite(gm.LocalizedImagePath("info", "titles"));
+        btnClose?.GameObject.SetSprite(gm.LocalizedImagePath("title", "tojiru"));
     }
 
     /// <summary>The close button: the button sound, and the list goes.</summary>

@@ -78,8 +78,7 @@ public sealed class GameServiceViewController : Component
     private void Prepare(string heading)
     {
         if (lblHeading != null) lblHeading.Content = heading;
-        var gm = GameManager.instance;
-        if (gm != null && btnClose != null) btnClose.Sprite = Resources.Load<Sprite>(gm.LocalizedImagePath("title", "tojiru"));
+        if (GameManager.instance is { } gm) btnClose?.GameObject.SetSprite(gm.LocalizedImagePath("title", "tojiru"));
     }
 
     private int rows;
