@@ -70,6 +70,8 @@ public class DamagedProgressTests
         Assert.False(Ranks.TryParseHighScore(PrefsManager.Instance.HighScore() ?? "", out _));
         PrefsManager.Instance.HighScore();
         Assert.Equal(["SYOGO", "HIGHSCORE"], prefs.DamagedKeys);
+        // One trace line for each damaged value, however often it is read.
+        Assert.Equal(["SYOGO", "HIGHSCORE"], host.TraceSink.Lines.Where(l => l.Contains("\"prefs.damaged\"")).Select(l => l.Contains("\"SYOGO\"") ? "SYOGO" : "HIGHSCORE"));
         Assert.Equal(backup.GetString("HIGHSCORE"), prefs.GetString("HIGHSCORE")); // left as it is until a game stores anew
     }
 

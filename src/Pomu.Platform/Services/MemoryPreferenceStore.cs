@@ -78,10 +78,12 @@ public class MemoryPreferenceStore : IPreferenceStore
     {
         if (damagedKeys.Contains(key)) return false;
         damagedKeys.Add(key);
-        bool restored = Backup != null && Backup.strings.TryGetValue(key, out var kept) && readable(kept);
+        string? kept = null;
+        bool restored = Backup != null && Backup.strings.TryGetValue(key, out kept) && readable(kept);
         // Told first, so that a file store keeps the damaged file aside before the value changes.
         Damaged(key, restored);
-        if (restored) SetString(key, Backup!.strings[key]);
+        if (Runtime.HasCurrent) Runtime.Current.Trace?.Write("prefs.damaged", ("key", key), ("restored", restored));
+        if (restored) SetString(key, kept!);
         return restored;
     }
 

@@ -19,12 +19,7 @@ public static class Preferences
         Runtime.Current.Trace?.Write("prefs.save");
     }
     /// <summary>A stored text the game cannot read: see <see cref="IPreferenceStore.RestoreString"/>.</summary>
-    public static bool RestoreString(string key, Func<string, bool> readable)
-    {
-        bool restored = S.RestoreString(key, readable);
-        Runtime.Current.Trace?.Write("prefs.damaged", ("key", key), ("restored", restored));
-        return restored;
-    }
+    public static bool RestoreString(string key, Func<string, bool> readable) => S.RestoreString(key, readable);
 }
 
 /// <summary>The game's own settings of the current run.</summary>
