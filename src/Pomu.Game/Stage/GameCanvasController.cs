@@ -82,8 +82,8 @@ public sealed class GameCanvasController : Component
     public void AddWaai(Vector3 pos) => AddSpeech(Waai, pos);
 
     /// <summary>
-    /// The speech image for the chick of the slot at <paramref name="pos"/>, beside its head at its raised height (one
-    /// unit above the slot, then the bubble's tail tip 0.85 aside and 0.7 up), on the side away from the nearer edge.
+    /// The speech image for the chick of the slot at <paramref name="pos"/>, beside its head at its raised height, as
+    /// its bubble stands (<see cref="SpeechPlacement.TipBeside"/>).
     /// </summary>
     private void AddSpeech(SpeechPictureList pictures, Vector3 pos)
     {
@@ -99,8 +99,8 @@ public sealed class GameCanvasController : Component
         }
         go.Transform.SetParent(Frame, false);
         if (image != null) speeches[SlotKey(pos)] = image;
-        var tip = SpeechPlacement.TipFromCentre;
-        go.Transform.LocalPosition = FramePoint(new Vector3(pos.X + (left ? -tip.X : tip.X), pos.Y + 1f + 0.4f + tip.Y, pos.Z));
+        var raised = pos + new Vector3(0, PomuNadeController.PopHeight + StageScene.PictureLift, 0);
+        go.Transform.LocalPosition = FramePoint(SpeechPlacement.TipBeside(raised, left));
         Destroy(go, 2f);
     }
 

@@ -28,15 +28,24 @@ public sealed class SpeechPlacement : Component
     /// <summary>The end of the name of a bubble picture's twin drawn for the left side.</summary>
     public const string LeftSuffix = "-left";
 
+    /// <summary>
+    /// Where the tail's tip of a bubble stands (world) beside a chick drawn centred at <paramref name="centre"/>: by
+    /// its head on the bubble's side, and lower where the bubble's top would reach above <see cref="Ceiling"/>.
+    /// </summary>
+    public static Vector3 TipBeside(Vector3 centre, bool left)
+    {
+        var tip = centre + new Vector3(left ? -TipFromCentre.X : TipFromCentre.X, TipFromCentre.Y, 0);
+        float over = tip.Y + CentreFromTip.Y + HalfHeight - Ceiling;
+        return over > 0 ? tip - new Vector3(0, over, 0) : tip;
+    }
+
     protected override void Start() => Place();
     protected override void Update() => Place();
 
+    /// <summary>The bubble's centre from its tail's tip beside the chick drawn above the moving part it stands on.</summary>
     private void Place()
     {
-        float side = Left ? -1f : 1f;
-        var local = new Vector3(side * (TipFromCentre.X + CentreFromTip.X), StageScene.PictureLift + TipFromCentre.Y + CentreFromTip.Y, 0);
-        Transform.LocalPosition = local;
-        float over = Transform.Position.Y + HalfHeight - Ceiling;
-        if (over > 0) Transform.LocalPosition = local - new Vector3(0, over, 0);
+        var centre = Transform.Parent!.Position + new Vector3(0, StageScene.PictureLift, 0);
+        Transform.Position = TipBeside(centre, Left) + new Vector3(Left ? -CentreFromTip.X : CentreFromTip.X, CentreFromTip.Y, 0);
     }
 }
