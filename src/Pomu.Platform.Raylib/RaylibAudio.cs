@@ -15,7 +15,7 @@ namespace Pomu.Platform.Raylib;
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend
 {
-    /// <summary>Frames per music buffer half: about 93 ms at 44.1 kHz, so a long frame does not starve a stream.</summary>
+    /// <summary>Frames per music buffer half: enough that a long frame does not starve a stream.</summary>
     public const int MusicBufferFrames = 4096;
 
     /// <summary>An effect's sound on the device and its voices not in use.</summary>

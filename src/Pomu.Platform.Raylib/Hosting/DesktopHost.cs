@@ -6,12 +6,10 @@ namespace Pomu.Platform.Raylib;
 /// <summary>
 /// The desktop host: one run loop for the window and for <c>--headless</c>. Both have the same services (the
 /// preference file, the settings file, the local game service, the device, the share sheet, the log), the same trace
-/// lines, input script or built-in player, and quit reasons; <see cref="DesktopOptions.Headless"/> swaps only the window, the drawing, the audio
-/// device and the clock (see <see cref="IFrontEnd"/>). Each frame: the front end's time → screen → input (the script,
-/// the player, else the pointer) and keys → game service answers → one engine step → full screen and cursor → drawing
-/// and screenshots. Before the first frame the window loads every picture and effect behind the first scene
-/// (<see cref="IFrontEnd.LoadAtStart"/>). Quitting (the window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's
-/// quit) ends the run, which saves the preferences and notes the window's place in the settings file.
+/// lines, input script or built-in player, and quit reasons; <see cref="DesktopOptions.Headless"/> swaps only the
+/// window, the drawing, the audio device and the clock (see <see cref="IFrontEnd"/>). A frame is <see cref="Loop"/>'s
+/// body. Quitting (the window's close button, <see cref="DesktopOptions.Seconds"/>, Ctrl+C or the game's quit) ends
+/// the run, which saves the preferences and notes the window's place in the settings file.
 /// </summary>
 public sealed class DesktopHost
 {

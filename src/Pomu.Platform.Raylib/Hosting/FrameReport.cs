@@ -6,16 +6,12 @@ using System.Runtime;
 namespace Pomu.Platform.Raylib;
 
 /// <summary>
-/// The per-frame figures of <c>--bench-report</c> in the window. Each frame is cut at four moments: the loop's top
-/// (the frame time is read), the start of drawing (the input, the game service and the engine step are done), the end
-/// of the game's drawing calls, the end of the graphics submission (the draw batch sent to OpenGL), and the end of the
-/// frame (buffer swap, the window's events and the frame cap's wait). The game's own work is the first two parts,
-/// less the time the drawing spent in the graphics driver (the renderer's batch sends and clears, see
-/// <see cref="Renderer.DriverTicks"/>), which counts as submission. Frames whose own work passes the goal also show the
-/// game thread's CPU time over the same span (Linux), which tells computing from waiting.
-/// Kept in histograms of 10 µs steps (the longest of each exact), so a run of any length holds the same memory.
-/// Once a minute of frames it prints a line with the resident memory and the textures and sounds loaded, unloaded
-/// and alive.
+/// The per-frame figures of <c>--bench-report</c> in the window. A frame is cut at the loop's top, the start of
+/// drawing, the end of the game's drawing calls, the end of the graphics submission and the frame's end (swap, events,
+/// the frame cap's wait). The game's own work is the first two parts less the time spent in the graphics driver
+/// (<see cref="Renderer.DriverTicks"/>, counted as submission); a frame whose own work passes the goal also shows the
+/// thread's CPU time over it (Linux). Histograms of 10 µs steps (the longest of each exact) keep the memory fixed.
+/// Once a minute of frames a line gives the resident memory and the textures and sounds loaded, unloaded and alive.
 /// </summary>
 internal sealed class FrameReport
 {

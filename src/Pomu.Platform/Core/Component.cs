@@ -16,8 +16,8 @@ namespace Pomu.Platform;
 /// <item><see cref="OnApplicationQuit"/> when the run ends.</item>
 /// </list>
 /// Timed calls, timed sequences and tweens belong to the component's object and end with it.
-/// Every component type keeps its fields, constructors and methods for the engine's plain reflection (a copy reads and
-/// writes its fields, makes it with its parameterless constructor and looks up its <c>Update</c>), which emits no code.
+/// Trimming keeps every component type's fields, constructors and methods, which copies and frame handlers reach by
+/// reflection that makes no code.
 /// </summary>
 [DynamicallyAccessedMembers(Reflected)]
 public abstract class Component : EngineObject

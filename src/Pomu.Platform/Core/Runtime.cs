@@ -4,16 +4,8 @@ namespace Pomu.Platform;
 /// One run of the engine: the world's objects, the clock, timed calls, sequences, tweens, scenes, resources and
 /// services. Exactly one run is current at a time (<see cref="Current"/>); the static facades (<see cref="Time"/>,
 /// <see cref="SceneManager"/>, <see cref="Resources"/>, …) read it. Disposing a run is the application's quit.
-///
-/// One frame (<see cref="Step"/>): advance time → read input (and screen-element pointer events) → first-activity
-/// handlers of components new since last frame → frame handlers in creation order → timed calls that fall due →
-/// timed sequences that are due → tweens and animations → end-of-frame destruction → a pending scene load.
-/// Drawing is the host's business after the step.
-/// <para>
-/// The class is in parts by concern: this file (the run's state, time, the frame and faults),
-/// <c>Runtime.Lifecycle.cs</c> (objects, components' activation and first-activity handlers, the quit),
-/// <c>Runtime.Destruction.cs</c> (immediate, delayed and end-of-frame destruction) and <c>Runtime.Scenes.cs</c>.
-/// </para>
+/// One frame is <see cref="Step"/>; drawing is the host's business after it. This file holds the run's state, time,
+/// the frame and faults; each other part of the class says at its top what it holds.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
@@ -143,11 +135,7 @@ public sealed partial class Runtime : IDisposable
 
     // ----- the frame -----
 
-    /// <summary>
-    /// Runs one frame of <paramref name="unscaledDelta"/> seconds (capped at 0.1 s), in this order: time, input and
-    /// the UI, the starts of components new since the last frame, the updates, timed calls, sequences, tweens,
-    /// animators, end-of-frame destruction, a pending scene load, the audio backend's update.
-    /// </summary>
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (capped at <see cref="Time.MaxFrameTime"/>), its parts in the order below.</summary>
     public void Step(float unscaledDelta)
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
