@@ -23,10 +23,10 @@ namespace Pomu.Game;
 /// <code>
 /// world objects          position        size / sorting
 /// Background             0, 0            11.36 × 6.4, -100
-/// Slot0..2 (collider)    ±3.2|0, −1.5    box 2.2 × 2.6 centred 1.1 above the slot (the raised chick as drawn)
+/// Slot0..2 (collider)    ±3.2|0, −1.6    box 2.2 × 2.8 centred 1.1 above the slot (the raised chick as drawn)
 ///   Shadow               local 0, 0.21   2 × 0.5 on the bush crown, 21 (ContactShadow)
 ///   Move (moving part)   local 0, −1.1
-///     Pomu, Fuusen       local 0, 0.5    2 × 2 and 1.3 × 2, 10
+///     Pomu, Fuusen       local 0, 0.6    2 × 2 and 1.3 × 2, 10
 ///     Serifu             beside the head 2.5 × 1.5, 30 (SpeechPlacement: right of it, left of it in slot 2)
 /// Foreground             0, −2.1         11.36 × 2.2, 20 (its top at −1.0)
 /// Tyotyo0, Tyotyo1       −5, 1.6; 5, 0.9 0.96 × 0.8, 25
