@@ -53,6 +53,7 @@ public static class ProofRuns
         }
         Console.WriteLine($"whole loops: {loops}, frames per loop median {Median(framesPerLoop.Select(f => (double)f).ToList()):F0} ({Median(framesPerLoop.Select(f => (double)f).ToList()) / 60:F1} s of game time)");
         Console.WriteLine($"wall time per loop (game and player): median {Median(loopTimes):F2} ms");
+        Console.WriteLine($"game code per loop: {all.Sum() * 1000.0 / Stopwatch.Frequency / loops:F2} ms (mean), of it the frames of play {play.Sum() * 1000.0 / Stopwatch.Frequency / loops:F2} ms");
         Report("game code per frame, all frames", all);
         Report("game code per frame, frames of play", play);
         Console.WriteLine($"collections during the 30 s of play, per loop: gen0 {string.Join(",", gcDuringPlay.Select(g => g.g0))}; gen1 {gcDuringPlay.Sum(g => g.g1)} in all; gen2 {gcDuringPlay.Sum(g => g.g2)} in all");

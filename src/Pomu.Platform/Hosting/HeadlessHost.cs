@@ -160,25 +160,30 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>A live object by path "root/child" (active or not), or by name anywhere.</summary>
     public GameObject? Find(string pathOrName)
     {
-        if (pathOrName.Contains('/'))
+        var objects = Runtime.objects;
+        int slash = pathOrName.IndexOf('/');
+        if (slash < 0)
         {
-            var parts = pathOrName.Split('/');
-            foreach (var go in Runtime.LiveObjects)
-            {
-                if (go.Transform.Parent != null || go.Name != parts[0]) continue;
-                var t = go.Transform.Find(string.Join('/', parts.Skip(1)));
-                if (t != null) return t.GameObject;
-            }
-            // A path may also start below a root (e.g. under a survivor).
-            foreach (var go in Runtime.LiveObjects)
-            {
-                if (go.Name != parts[0]) continue;
-                var t = go.Transform.Find(string.Join('/', parts.Skip(1)));
-                if (t != null) return t.GameObject;
-            }
+            for (int i = 0; i < objects.Count; i++)
+                if (!objects[i].destroyed && objects[i].Name == pathOrName) return objects[i];
             return null;
         }
-        return Runtime.LiveObjects.FirstOrDefault(o => o.Name == pathOrName);
+        var first = pathOrName[..slash];
+        var rest = pathOrName[(slash + 1)..];
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.destroyed || go.Transform.Parent != null || go.Name != first) continue;
+            if (go.Transform.Find(rest) is { } t) return t.GameObject;
+        }
+        // A path may also start below a root (e.g. under a survivor).
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.destroyed || go.Name != first) continue;
+            if (go.Transform.Find(rest) is { } t) return t.GameObject;
+        }
+        return null;
     }
 
     public GameObject Get(string pathOrName) => Find(pathOrName) ?? throw new InvalidOperationException($"No live object \"{pathOrName}\" in scene \"{Runtime.ActiveSceneName}\".");
