@@ -101,6 +101,7 @@ public class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        RectTransform.SizesChanged();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -176,22 +177,54 @@ public sealed class RectTransform : Transform
 
     internal RectTransform(GameObject owner) : base(owner) { }
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), sizeDelta = new(100, 100);
+
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set { if (!Same(value, anchorMin)) { anchorMin = value; SizesChanged(); } }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set { if (!Same(value, anchorMax)) { anchorMax = value; SizesChanged(); } }
+    }
+
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set { if (!Same(value, sizeDelta)) { sizeDelta = value; SizesChanged(); } }
+    }
 
     private RectTransform? ParentRect => Parent as RectTransform;
+
+    // A rectangle's size follows from its own and its ancestors' anchors and size deltas and from its parents; each
+    // keeps the size it last worked out with the count of such changes (anywhere) it was worked out at.
+    private static long sizeChanges;
+    private long sizeAt = -1;
+    private Vector2 size;
+
+    internal static void SizesChanged() => Interlocked.Increment(ref sizeChanges);
+
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     /// <summary>Size of the rectangle in local units.</summary>
     public Vector2 Size
     {
         get
         {
+            long now = Volatile.Read(ref sizeChanges);
+            if (sizeAt == now) return size;
             var p = ParentRect;
-            if (p == null) return SizeDelta;
-            return p.Size * (AnchorMax - AnchorMin) + SizeDelta;
+            size = p == null ? sizeDelta : p.Size * (anchorMax - anchorMin) + sizeDelta;
+            sizeAt = now;
+            return size;
         }
         set
         {
@@ -266,6 +299,7 @@ public sealed class RectTransform : Transform
     {
         AnchorMin = o.AnchorMin; AnchorMax = o.AnchorMax; Pivot = o.Pivot;
         AnchoredPosition = o.AnchoredPosition; SizeDelta = o.SizeDelta;
+        SizesChanged();
         localZ = o.localZ; rootPosition = o.rootPosition;
     }
 }
