@@ -65,3 +65,5 @@ awk -v b="$bm" -v g="$gm" 'BEGIN{printf "%-28s %9.1f MiB %9.1f MiB %9.3f %6s\n",
 awk -v b="$bf" -v g="$gf" 'BEGIN{printf "%-28s %12d %12d\n", "frames in 4 s uncapped", b, g}'
 printf '%-28s %12s %12s\n' "spread: start-up (ms)" "$bss" "$gss"
 printf '%-28s %12s %12s\n' "spread: peak memory (MiB)" "$bms" "$gms"
+printf '%-28s %s\n' "start-up, each run: baseline" "$(cut -d' ' -f1 "$tmp/base.start" | paste -sd' ')"
+printf '%-28s %s\n' "                    game" "$(cut -d' ' -f1 "$tmp/game.start" | paste -sd' ')"

@@ -8,10 +8,11 @@ using static Raylib_cs.Raylib;
 // Options: --seconds S (quit after S seconds), --uncapped (no frame cap, no vsync), --bench-report (print the
 // first-frame time and the CPU time per frame, in the same form as the game), --stage TRACE (instead of the
 // demonstration, the stage during play as the game draws it for the scripted game of TRACE: see StageBaseline),
-// --screenshot T FILE (a PNG of the stage at T s).
+// --screenshot T FILE (a PNG of the stage at T s), --bare (the window and one cleared frame only, shown 0.3 s: what
+// any raylib program pays before its first frame; bench/first-frame-floor.sh).
 
 double seconds = 3;
-bool uncapped = false, report = false;
+bool uncapped = false, report = false, bare = false;
 string? stageTrace = null, shotFile = null;
 double shotAt = -1;
 for (int i = 0; i < args.Length; i++)
@@ -20,6 +21,7 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--seconds": seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--uncapped": uncapped = true; break;
+        case "--bare": bare = true; break;
         case "--bench-report": report = true; break;
         case "--stage": stageTrace = args[++i]; break;
         case "--screenshot": shotAt = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); shotFile = args[++i]; break;
@@ -35,6 +37,16 @@ if (!uncapped) flags |= ConfigFlags.VSyncHint;
 SetConfigFlags(flags);
 InitWindow(1136, 640, "Pomu Nade");
 if (!IsWindowReady()) { Console.Error.WriteLine("raylib-baseline: no window"); return 1; }
+if (bare)
+{
+    BeginDrawing();
+    ClearBackground(new Color(150, 210, 250, 255));
+    EndDrawing();
+    if (report) Console.WriteLine($"bench first-frame-unix-ms={DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} since-main-ms={Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0}");
+    WaitTime(0.3); // long enough for a watcher of the screen to see the frame
+    CloseWindow();
+    return 0;
+}
 SetExitKey(KeyboardKey.Null);
 SetTargetFPS(uncapped ? 0 : 60);
 var icon = LoadImage(Path.Combine(res, "Images", "icon.png"));
