@@ -111,9 +111,10 @@ public sealed class BitmapFont
     private Raylib_cs.Image[]? decoded;
 
     /// <summary>
-    /// Reads and decodes the page pictures (no window needed; may run on another thread before
-    /// <see cref="LoadTextures"/>); a page that cannot be read or decoded is one warning through <paramref name="warn"/>.
-    /// A greyscale page is kept as its one channel of coverage; any other is made premultiplied RGBA.
+    /// Reads and decodes the page pictures with their reduced levels (no window needed; may run on another thread
+    /// before <see cref="LoadTextures"/>); a page that cannot be read or decoded is one warning through
+    /// <paramref name="warn"/>. A greyscale page is kept as its one channel of coverage; any other is made
+    /// premultiplied RGBA.
     /// </summary>
     public void DecodePages(Action<string>? warn = null)
     {
@@ -121,7 +122,8 @@ public sealed class BitmapFont
         for (int i = 0; i < pageFiles.Count; i++)
         {
             images[i] = DecodeCoverage(pageFiles[i]);
-            if (!IsImageValid(images[i]))
+            if (IsImageValid(images[i])) PremultipliedMipmaps.Apply(ref images[i]);
+            else
                 images[i] = TextureStore.DecodePremultiplied(pageFiles[i], warn == null ? null : problem => warn($"warning: the font's picture {pageFiles[i]} {problem}; texts are not drawn."));
         }
         decoded = images;
@@ -147,9 +149,10 @@ public sealed class BitmapFont
         return default;
     }
 
-    /// <summary>Makes the page textures (needs a window).</summary>
+    /// <summary>Makes the page textures (needs a window); a second call does nothing.</summary>
     public void LoadTextures()
     {
+        if (pages.Length > 0) return;
         if (decoded == null) DecodePages();
         pages = new Texture2D[pageFiles.Count];
         for (int i = 0; i < pageFiles.Count; i++)
@@ -169,9 +172,11 @@ public sealed class BitmapFont
         var setSwizzle = TexParameteriv();
         if (setSwizzle == null)
         {
-            var ga = (byte*)MemAlloc((uint)(image.Width * image.Height * 2));
+            // Every level of the chain is widened alike.
+            long n = image.Mipmaps > 1 ? PremultipliedMipmaps.ChainBytes(image.Width, image.Height, 1, out _) : (long)image.Width * image.Height;
+            var ga = (byte*)MemAlloc((uint)(n * 2));
             var src = (byte*)image.Data;
-            for (int i = 0, n = image.Width * image.Height; i < n; i++) { ga[2 * i] = src[i]; ga[2 * i + 1] = src[i]; }
+            for (long i = 0; i < n; i++) { ga[2 * i] = src[i]; ga[2 * i + 1] = src[i]; }
             MemFree(image.Data);
             image.Data = ga;
             image.Format = PixelFormat.UncompressedGrayAlpha;
@@ -187,7 +192,7 @@ public sealed class BitmapFont
             setSwizzle(Texture2DTarget, TextureSwizzleRgba, mask);
             Rlgl.DisableTexture();
         }
-        GenTextureMipmaps(ref tex);
+        if (tex.Mipmaps <= 1) GenTextureMipmaps(ref tex);
         SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

@@ -16,7 +16,7 @@ namespace Pomu.Platform.Raylib;
 /// </summary>
 public sealed class Renderer
 {
-    private readonly TextureStore textures = new();
+    private readonly TextureStore textures;
     private readonly List<Camera> cameras = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<Canvas> canvases = new();
@@ -25,7 +25,13 @@ public sealed class Renderer
     private readonly Vector3[] corners = new Vector3[4];
     private int screenH;
 
-    public Renderer(BitmapFont? font) { Font = font; }
+    /// <param name="font">The font of every text; none: texts are not drawn.</param>
+    /// <param name="textures">The textures to draw with (a new store when none is given).</param>
+    public Renderer(BitmapFont? font, TextureStore? textures = null)
+    {
+        Font = font;
+        this.textures = textures ?? new TextureStore();
+    }
 
     public BitmapFont? Font { get; }
     public TextureStore Textures => textures;

@@ -23,12 +23,36 @@ public sealed class TextureStore
     public Texture2D Get(string file)
     {
         if (textures.TryGetValue(file, out var t)) return t;
-        t = TimedUpload(Decode(file), freeOnWorker: false);
+        t = TimedUpload(ahead.TryRemove(file, out var early) ? early.GetAwaiter().GetResult() : Decode(file), freeOnWorker: false);
         Keep(file, t);
         return t;
     }
 
     public int Count => textures.Count;
+
+    // Pictures decoded ahead of their first load, by file (see DecodeAhead).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Raylib_cs.Image>> ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts decoding <paramref name="files"/> on workers, before a window exists; <see cref="LoadAll"/> takes their
+    /// pictures from there instead of decoding them again. <see cref="DropAhead"/> frees those it was never asked for.
+    /// </summary>
+    public void DecodeAhead(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+            if (!textures.ContainsKey(file) && !ahead.ContainsKey(file)) ahead[file] = Task.Run(() => Decode(file));
+    }
+
+    /// <summary>Frees the pictures decoded ahead that no load took, each once it is decoded (the task ends then).</summary>
+    public Task DropAhead()
+    {
+        var freed = new List<Task>();
+        foreach (var file in ahead.Keys)
+            if (ahead.TryRemove(file, out var picture))
+                freed.Add(picture.ContinueWith(static p => UnloadImage(p.Result), CancellationToken.None,
+                    TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default));
+        return Task.WhenAll(freed);
+    }
 
     /// <summary>Textures made (id other than 0) and freed since the store was made.</summary>
     public int Loaded { get; private set; }
@@ -54,10 +78,11 @@ public sealed class TextureStore
     /// than a few decoded pictures waiting at once), made into textures on the calling thread, the window's, as they
     /// come. <paramref name="frame"/>, when given, runs about once every <paramref name="frameTime"/> meanwhile (the
     /// window draws and reads its events in it); once it gives false the load stops, and what was decoded and not made
-    /// is freed.
+    /// is freed. <paramref name="whileDecoding"/>, when given, runs once on the calling thread as soon as the decoders
+    /// have begun.
     /// A decoder's unexpected failure is thrown here, once the rest are freed.
     /// </summary>
-    public void LoadAll(IEnumerable<string> files, TimeSpan frameTime, Func<bool>? frame = null)
+    public void LoadAll(IEnumerable<string> files, TimeSpan frameTime, Func<bool>? frame = null, Action? whileDecoding = null)
     {
         var todo = files.Where(f => !textures.ContainsKey(f)).Distinct(StringComparer.Ordinal).ToArray();
         using var decoded = new System.Collections.Concurrent.BlockingCollection<(string file, Raylib_cs.Image image)>(DecodeThreads);
@@ -70,7 +95,7 @@ public sealed class TextureStore
                 {
                     if (stop.IsCancellationRequested) { state.Stop(); return; }
                     // The queue is bounded: a decoder waits while enough pictures wait for their upload.
-                    var image = Decode(todo[i]);
+                    var image = ahead.TryRemove(todo[i], out var early) ? early.GetAwaiter().GetResult() : Decode(todo[i]);
                     try { decoded.Add((todo[i], image), stop.Token); }
                     catch (OperationCanceledException) { UnloadImage(image); }
                 });
@@ -81,6 +106,7 @@ public sealed class TextureStore
         long nextFrame = Stopwatch.GetTimestamp() + frameTicks;
         try
         {
+            whileDecoding?.Invoke();
             while (!decoded.IsCompleted)
             {
                 if (Stopwatch.GetTimestamp() >= nextFrame)
@@ -216,9 +242,10 @@ public sealed class TextureStore
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Frees every texture.</summary>
+    /// <summary>Frees every texture, and the pictures decoded ahead that no load took.</summary>
     public void UnloadAll()
     {
+        DropAhead();
         foreach (var t in textures.Values) if (t.Id != 0) { UnloadTexture(t); Unloaded++; }
         textures.Clear();
     }

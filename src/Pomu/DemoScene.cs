@@ -25,6 +25,12 @@ public static class DemoScene
     /// <summary>Size of each marker in reference units (1136 × 640, matching the height).</summary>
     public static readonly Vector2 MarkerSize = new(120, 80);
 
+    private const string BackgroundPicture = "Images/bg/title", ButtonPicture = "Images/ui/button_blank";
+    private static readonly string[] ChickPictures = ["Images/pomu/pomu1-1", "Images/pomu/pomu2-1", "Images/pomu/pomu2-2"];
+
+    /// <summary>Every picture the scene shows, from its first frame.</summary>
+    public static IReadOnlyList<string> Pictures => [BackgroundPicture, .. ChickPictures, ButtonPicture];
+
     public static void Register(Runtime rt) => rt.RegisterScene(Name, Build);
 
     private static void Build()
@@ -44,7 +50,7 @@ public static class DemoScene
         main.AddComponent<Letterbox>();
 
         // The background covers the left half only, so the sky colour stays visible on the right.
-        var bgSprite = Resources.Load<Sprite>("Images/bg/title");
+        var bgSprite = Resources.Load<Sprite>(BackgroundPicture);
         if (bgSprite != null)
         {
             var bg = new GameObject("Background");
@@ -55,10 +61,9 @@ public static class DemoScene
             sr.SortingOrder = -10;
         }
 
-        string[] chicks = ["Images/pomu/pomu1-1", "Images/pomu/pomu2-1", "Images/pomu/pomu2-2"];
-        for (int i = 0; i < chicks.Length; i++)
+        for (int i = 0; i < ChickPictures.Length; i++)
         {
-            var sprite = Resources.Load<Sprite>(chicks[i]);
+            var sprite = Resources.Load<Sprite>(ChickPictures[i]);
             var go = new GameObject("Pomu " + i);
             go.Transform.Position = new Vector3(-3.5f + i * 1.6f, -1.6f, 0);
             go.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
@@ -72,7 +77,7 @@ public static class DemoScene
         var mover = new GameObject("Moving Pomu");
         mover.Transform.Position = new Vector3(0.8f, 1.3f, 0);
         var msr = mover.AddComponent<SpriteRenderer>();
-        msr.Sprite = Resources.Load<Sprite>("Images/pomu/pomu1-1");
+        msr.Sprite = Resources.Load<Sprite>(ChickPictures[0]);
         msr.SortingOrder = 5;
         mover.AddComponent<PingPong>();
 
@@ -98,7 +103,7 @@ public static class DemoScene
         UiBuilder.Text(root, "Title", Anchor.Top, new Vector2(0, -24), new Vector2(700, 130), "ぽむをなでてね\nPet the Pomu!",
             44, Color.White, outline: Color.FromBytes(90, 60, 40));
         var button = UiBuilder.Button(root, "Chime Button", Anchor.Bottom, new Vector2(0, 40),
-            Resources.Load<Sprite>("Images/ui/button_blank"), () => source.Play(), new Vector2(340, 84));
+            Resources.Load<Sprite>(ButtonPicture), () => source.Play(), new Vector2(340, 84));
         UiBuilder.Text(button.Transform, "Label", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "おとをならす / Chime", 30,
             Color.FromBytes(80, 50, 30));
     }

@@ -199,6 +199,7 @@ public static class Program
             Headless = headless,
             Prepare = LoadConfiguration,
             LoadAllAtStart = sceneOption != DemoScene.Name,
+            FirstPictures = sceneOption switch { null or GameHook.FirstScene => GameHook.FirstPictures, DemoScene.Name => DemoScene.Pictures, _ => [] },
         };
         DesktopHost.Run(options, Setup);
         return ExitOk;
@@ -275,6 +276,9 @@ internal static class GameHook
 {
     /// <summary>The game's first scene, used when it is registered.</summary>
     public const string FirstScene = Game.GameScenes.FirstScene;
+
+    /// <summary>The pictures the game's first scene shows from its first frame.</summary>
+    public static IReadOnlyList<string> FirstPictures => [Game.TitleLogoScene.LogoPicture];
 
     /// <summary>Registers the game's scenes and templates with the current run.</summary>
     public static void RegisterGameScenes(Runtime rt)

@@ -38,18 +38,30 @@ public class TextureTests
         finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
 
-    [Fact]
-    public void A_level_is_the_box_average_of_the_one_above()
+    [Theory]
+    // 3 × 2 premultiplied texels: a 1 × 1 level below the 1 × 1 column average; odd edges reuse what they have.
+    [InlineData(4, new byte[] { 200, 100, 0, 200, 0, 0, 0, 0, 40, 40, 40, 40, 100, 100, 100, 100, 0, 0, 0, 0, 40, 40, 40, 40 }, new byte[] { 75, 50, 25, 75 })]
+    // The same as one channel of coverage (the font's page), rounded to the nearest.
+    [InlineData(1, new byte[] { 200, 0, 40, 101, 0, 40 }, new byte[] { 75 })]
+    public void A_level_is_the_box_average_of_the_one_above(int channels, byte[] top, byte[] below)
     {
-        // 3 × 2 premultiplied texels: a 1 × 1 level below the 1 × 1 column average; odd edges reuse what they have.
-        byte[] top =
-        [
-            200, 100, 0, 200,   0, 0, 0, 0,     40, 40, 40, 40,
-            100, 100, 100, 100, 0, 0, 0, 0,     40, 40, 40, 40,
-        ];
-        var chain = PremultipliedMipmaps.Chain(top, 3, 2, out int levels);
+        var chain = PremultipliedMipmaps.Chain(top, 3, 2, out int levels, channels);
         Assert.Equal(2, levels);
-        Assert.Equal(new byte[] { 75, 50, 25, 75 }, chain[24..28]);
+        Assert.Equal(below, chain[top.Length..]);
+    }
+
+    [Fact]
+    public void A_picture_decoded_ahead_is_taken_by_its_load_not_decoded_again()
+    {
+        using var dir = new TempDir();
+        var damaged = dir.File("damaged.png");
+        File.WriteAllBytes(damaged, [1, 2, 3, 4]);
+        var warnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var store = new TextureStore { Warn = warnings.Enqueue };
+        store.DecodeAhead([damaged]);
+        store.LoadAll([damaged], TimeSpan.Zero);
+        Assert.Single(warnings);
+        Assert.Equal(1, store.Count);
     }
 
     [Theory]
@@ -114,6 +126,18 @@ public class TextureMemoryTests
             store.UnloadAll();
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    [LinuxFact]
+    public async Task A_picture_decoded_ahead_that_no_load_takes_is_freed()
+    {
+        var file = Path.Combine(Pomunade.RepoRoot, "resources", "Images", "title", "en", "title.png");
+        var store = new TextureStore();
+        long before = CHeapInUse();
+        store.DecodeAhead([file]);
+        await store.DropAhead();
+        long kept = CHeapInUse() - before;
+        Assert.True(kept < 1024 * 1024, $"{kept / 1024} KiB of the picture are still held");
     }
 
     private static void Frame(Texture2D? tex)

@@ -45,6 +45,12 @@ public sealed record DesktopOptions
     /// only a few of them (the demonstration scene, measured against raylib alone), whose pictures load as they are drawn.
     /// </summary>
     public bool LoadAllAtStart { get; init; } = true;
+    /// <summary>
+    /// The resource paths of the pictures the first scene shows at once, decoded while the window opens. Only a guess
+    /// that saves time: a picture the scene does not show is freed after its first frame, one it shows and is not here
+    /// is decoded then.
+    /// </summary>
+    public IReadOnlyList<string> FirstPictures { get; init; } = [];
     /// <summary>Work that needs no window (reading the configuration), done while the window opens; it may throw to stop the run.</summary>
     public Action? Prepare { get; init; }
 }

@@ -32,8 +32,8 @@ internal interface IFrontEnd : IDisposable
     void Attach(Runtime rt, IAudioBackend audio, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language);
 
     /// <summary>
-    /// Before the first frame, with the first scene built: loads every picture and effect of the game, showing the
-    /// first scene (unstepped, its clock still) and keeping the music fed while it loads.
+    /// Before the first frame, with the first scene built: loads the font's page and every picture and effect of the
+    /// game, showing the first scene (unstepped, its clock still) and keeping the music fed while it loads.
     /// </summary>
     void LoadAtStart(Runtime rt);
 

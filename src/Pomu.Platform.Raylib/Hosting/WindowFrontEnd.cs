@@ -29,8 +29,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private readonly List<bool> buttonChanges = new();
     private readonly List<bool> serverButtons = new();
     private readonly ButtonTaps buttonTaps = new();
-    // On Linux the X server's record of every press (see X11Buttons); on Windows and macOS a press is seen only while it
-    // is still down when the window's events are read, as the window library keeps it.
+    // On Linux the X server's record of every press (see X11Buttons), opened once the first frame is on the screen; on
+    // Windows and macOS a press is seen only while it is still down when the window's events are read, as the window
+    // library keeps it.
     private X11Buttons? serverButtonsReader;
 
     private readonly DesktopOptions options;
@@ -39,6 +40,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private readonly List<string> shareShots = new();
     private readonly Process process = Process.GetCurrentProcess();
     private bool opened;
+    private readonly TextureStore textures = new();
     private Renderer? renderer;
     private Action? takeShareShots;
     private TimeSpan cpuAtWarm;
@@ -73,6 +75,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
+        // The first scene's pictures need no window to be decoded.
+        textures.DecodeAhead(options.FirstPictures.Select(p => Path.Combine(options.ResourcesRoot, p + ".png")));
         // Made no larger than the default size, so that a size the monitor cannot show never gets its picture
         // allocated; it is sized once the monitor is known. The window library names the window's X11 class after the
         // title it is made with, and the desktop pairs a window with its launcher by that class (StartupWMClass):
@@ -82,7 +86,6 @@ internal sealed class WindowFrontEnd : IFrontEnd
             throw new HostException("cannot open a window: the display refused it (check DISPLAY and the OpenGL drivers); use --headless to run without one");
         opened = true;
         SetWindowTitle(DesktopHost.WindowTitle);
-        serverButtonsReader = X11Buttons.Open();
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.Uncapped ? 0 : options.Fps ?? DesktopOptions.DefaultFps);
         SetIcon(options.ResourcesRoot);
@@ -205,11 +208,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public void Attach(Runtime rt, IAudioBackend sound, BitmapFont? font, DesktopShareSheet share, LocalGameService gameService, string language)
     {
-        font?.LoadTextures();
         var audio = this.audio = sound as RaylibAudio;
         run = rt;
         if (report != null && audio != null) report.AudioTicks = () => audio.UpdateTicks;
-        var rend = renderer = new Renderer(font);
+        var rend = renderer = new Renderer(font, textures);
         if (report != null) report.DriverTicks = () => rend.DriverTicks;
         share.ScreenshotRequested += shareShots.Add;
         takeShareShots = () =>
@@ -328,6 +330,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             report.Submitted();
         }
         EndDrawing();
+        FirstFrameShown();
         EventsRead();
     }
 
@@ -337,18 +340,26 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private TimeSpan FramePeriod => TimeSpan.FromSeconds(options.Uncapped ? 1.0 / 1000 : 1.0 / (options.Fps ?? DesktopOptions.DefaultFps));
 
     /// <summary>
-    /// Loads every picture of the run's language (<see cref="ResourceStore.PictureFiles"/>: decoded on workers, made
-    /// into textures here) and decodes the effects on workers (<see cref="RaylibAudio.DecodeEffects"/>), while the first
-    /// scene is drawn about once a display frame as it stands (not stepped: its clock stands still) and the window's
-    /// events are read. The trace's "pictures" line marks the end.
+    /// Makes the textures of what the first scene shows and draws its first frame; then loads the font's page (unless
+    /// that frame needed it), every picture of the run's language (<see cref="ResourceStore.PictureFiles"/>: decoded on
+    /// workers, made into textures here) and decodes the effects on workers (<see cref="RaylibAudio.DecodeEffects"/>),
+    /// while the first scene is drawn about once a display frame as it stands (not stepped: its clock stands still)
+    /// and the window's events are read. The trace's "pictures" line marks the end.
     /// </summary>
     public void LoadAtStart(Runtime rt)
     {
         long started = Stopwatch.GetTimestamp();
         var rend = renderer!;
-        // What the first screen shows, decoded side by side before it is drawn.
-        rend.Textures.LoadAll(Renderer.PicturesShown(rt), FramePeriod);
-        if (!options.LoadAllAtStart) return;
+        // What the first screen shows, decoded side by side (or while the window opened) before it is drawn; the font's
+        // page is made meanwhile when that screen has a text, else right after its first frame.
+        Action makeFont = () => rend.Font?.LoadTextures();
+        rend.Textures.LoadAll(Renderer.PicturesShown(rt), FramePeriod, whileDecoding: HasText(rt) ? makeFont : null);
+        if (!options.LoadAllAtStart)
+        {
+            makeFont();
+            rend.Textures.DropAhead();
+            return;
+        }
         int frames = 0;
         bool Frame()
         {
@@ -366,8 +377,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
             return !WindowShouldClose();
         }
         if (!Frame()) return;
+        makeFont();
         var effects = audio?.DecodeEffects(rt.Resources.SoundPaths().Select(rt.Resources.Load<AudioClip>).OfType<AudioClip>().ToArray());
         rend.Textures.LoadAll(rt.Resources.PictureFiles(english: rt.Services.Device.SystemLanguage != "Japanese"), FramePeriod, Frame);
+        rend.Textures.DropAhead();
         int sounds = effects?.Invoke() ?? 0;
         rt.Trace?.Write("pictures", ("scene", rt.ActiveSceneName), ("textures", rend.Textures.Count), ("soundsDecoded", sounds),
             ("frames", frames), ("ms", Math.Round(Stopwatch.GetElapsedTime(started).TotalMilliseconds, 1)));
@@ -375,13 +388,20 @@ internal sealed class WindowFrontEnd : IFrontEnd
         drawnInARow = 0;
     }
 
+    /// <summary>The scene as it stands has a text (shown or not).</summary>
+    private static bool HasText(Runtime rt) => rt.Canvases.Any(c => c.GameObject.GetComponentsInChildren<Text>(true).Count > 0);
+
     private bool firstFrameShown;
 
-    /// <summary>The first frame on the screen (the start-up figure of <c>--bench-report</c>).</summary>
+    /// <summary>
+    /// After the first frame on the screen: what it did not need (the X server's record of the presses), and the
+    /// start-up figure of <c>--bench-report</c>.
+    /// </summary>
     private void FirstFrameShown()
     {
         if (firstFrameShown) return;
         firstFrameShown = true;
+        serverButtonsReader = X11Buttons.Open();
         if (!options.BenchReport) return;
         long ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         Console.WriteLine($"bench first-frame-unix-ms={ms} since-main-ms={Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0.0}");
@@ -390,7 +410,6 @@ internal sealed class WindowFrontEnd : IFrontEnd
     public void FrameDone(long framesDone)
     {
         if (!options.BenchReport) return;
-        if (framesDone == 1) FirstFrameShown();
         if (framesDone == 60) { process.Refresh(); cpuAtWarm = process.TotalProcessorTime; warmFrames = framesDone; }
         lastFrames = framesDone;
         report?.Ended(resourceLine ??= ResourceLine, run, renderer?.Textures.Loaded ?? 0);
@@ -420,6 +439,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         }
         if (report != null) foreach (var line in report.Lines()) Console.WriteLine(line);
         renderer?.Unload();
+        textures.DropAhead();
         if (report != null) Console.WriteLine(ResourceLine().Replace("bench resources", "bench resources-at-end", StringComparison.Ordinal));
         if (opened) CloseWindow();
         serverButtonsReader?.Dispose();
