@@ -14,6 +14,8 @@ public sealed class AnimationPlayer : Component, IEngineManaged
     [NotCopied] private bool ended;
     [NotCopied] private Dictionary<string, Transform?> targets = new();
     [NotCopied] private HashSet<string>? unresolvedSaid;
+    // The picture each sprite track of the current clip last showed, by its path: loaded again only when the key changes.
+    [NotCopied] private (string? path, Sprite? sprite)[] shown = [];
     public float Speed = 1f;
 
     public string? CurrentState => current?.Name;
@@ -30,6 +32,7 @@ public sealed class AnimationPlayer : Component, IEngineManaged
         t = 0;
         ended = false;
         targets.Clear();
+        Array.Clear(shown);
         Apply();
     }
 
@@ -94,14 +97,21 @@ public sealed class AnimationPlayer : Component, IEngineManaged
                 default: SetColor(tr.GameObject, c.Property, v); break;
             }
         }
-        foreach (var (path, keys) in clip.SpriteTracks)
+        var tracks = clip.SpriteTracks;
+        if (shown.Length != tracks.Length) shown = new (string?, Sprite?)[tracks.Length];
+        for (int i = 0; i < tracks.Length; i++)
         {
+            var (path, keys) = tracks[i];
             SpriteKey? last = null;
             foreach (var k in keys) if (k.Time <= t) last = k;
             if (last == null) continue;
             var tr = Target(path);
             if (tr == null) continue;
-            var sprite = last.Value.SpritePath == null ? null : Resources.Load<Sprite>(last.Value.SpritePath);
+            // A path's picture stays the same for the whole run once loaded.
+            var spritePath = last.Value.SpritePath;
+            if (spritePath == null) shown[i] = (null, null);
+            else if (!ReferenceEquals(shown[i].path, spritePath)) shown[i] = (spritePath, Resources.Load<Sprite>(spritePath));
+            var sprite = shown[i].sprite;
             var sr = tr.GameObject.GetComponent<SpriteRenderer>();
             if (sr != null) sr.Sprite = sprite;
             var img = tr.GameObject.GetComponent<Image>();
