@@ -39,13 +39,24 @@ public sealed class SpeechPlacement : Component
         return over > 0 ? tip - new Vector3(0, over, 0) : tip;
     }
 
+    // The placements' mark and the side when the bubble was last placed: it is placed again only once it or the
+    // moving part it stands on has moved since, or its side changed.
+    private long placedMark = -1;
+    private bool placedLeft;
+
     protected override void Start() => Place();
-    protected override void Update() => Place();
+
+    protected override void Update()
+    {
+        if (placedMark < 0 || placedLeft != Left || Transform.MovedSince(placedMark)) Place();
+    }
 
     /// <summary>The bubble's centre from its tail's tip beside the chick drawn above the moving part it stands on.</summary>
     private void Place()
     {
         var centre = Transform.Parent!.Position + new Vector3(0, StageScene.PictureLift, 0);
         Transform.Position = TipBeside(centre, Left) + new Vector3(Left ? -CentreFromTip.X : CentreFromTip.X, CentreFromTip.Y, 0);
+        placedMark = Transform.PlacementMark;
+        placedLeft = Left;
     }
 }

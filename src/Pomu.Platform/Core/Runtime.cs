@@ -17,6 +17,8 @@ public sealed partial class Runtime : IDisposable
     public static bool HasCurrent => current != null;
 
     internal readonly List<GameObject> objects = new();
+    /// <summary>The count of placement changes in this run (see <see cref="Transform.MovedSince"/>).</summary>
+    internal long placements;
     private readonly List<Component> startQueue = new();
     private readonly List<Component> updateList = new();
     private readonly List<Component> pendingAwake = new();

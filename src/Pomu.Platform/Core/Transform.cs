@@ -10,6 +10,11 @@ public class Transform
 {
     internal readonly List<Transform> children = new();
     private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+    // The run's count of placement changes when this transform's own placement (local position, rotation, scale,
+    // screen rectangle or parent) last changed.
+    private long placedAt;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -22,12 +27,42 @@ public class Transform
     public virtual Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set { localPosition = value; Placed(); }
     }
 
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
-    public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Placed(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Placed(); }
+    }
+
+    /// <summary>Notes a change of this transform's own placement in the run's count.</summary>
+    protected void Placed()
+    {
+        var rt = GameObject.runtime;
+        placedAt = rt == null ? long.MaxValue : ++rt.placements;
+    }
+
+    /// <summary>A mark of the placements so far, for <see cref="MovedSince"/> (outside a run: one that every transform has moved since).</summary>
+    public long PlacementMark => GameObject.runtime?.placements ?? -1;
+
+    /// <summary>
+    /// Whether the world placement may have changed since <paramref name="mark"/> was taken: this transform's or a
+    /// parent's own placement changed after it.
+    /// </summary>
+    public bool MovedSince(long mark)
+    {
+        for (var t = this; t != null; t = t.Parent)
+            if (t.placedAt > mark) return true;
+        return false;
+    }
 
     public Transform Root
     {
@@ -64,7 +99,7 @@ public class Transform
     /// <summary>A point of this object's local space in world space.</summary>
     public Vector3 TransformPoint(Vector3 p)
     {
-        var q = LocalPosition + Rotate(LocalScale * p, LocalRotation);
+        var q = LocalPosition + Rotate(localScale == Vector3.One ? p : localScale * p, localRotation);
         return Parent == null ? q : Parent.TransformPoint(q);
     }
 
@@ -72,8 +107,9 @@ public class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var q = Parent == null ? world : Parent.InverseTransformPoint(world);
-        var r = Rotate(q - LocalPosition, -LocalRotation);
-        var s = LocalScale;
+        var r = Rotate(q - LocalPosition, -localRotation);
+        var s = localScale;
+        if (s == Vector3.One) return r;
         return new Vector3(s.X == 0 ? 0 : r.X / s.X, s.Y == 0 ? 0 : r.Y / s.Y, s.Z == 0 ? 0 : r.Z / s.Z);
     }
 
@@ -102,6 +138,7 @@ public class Transform
         Parent = parent;
         parent?.children.Add(this);
         RectTransform.SizesChanged();
+        Placed();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -163,6 +200,7 @@ public class Transform
         localPosition = other.localPosition;
         LocalRotation = other.LocalRotation;
         LocalScale = other.LocalScale;
+        Placed();
     }
 }
 
@@ -182,22 +220,33 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { if (!Same(value, anchorMin)) { anchorMin = value; SizesChanged(); } }
+        set { if (!Same(value, anchorMin)) { anchorMin = value; SizesChanged(); Placed(); } }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { if (!Same(value, anchorMax)) { anchorMax = value; SizesChanged(); } }
+        set { if (!Same(value, anchorMax)) { anchorMax = value; SizesChanged(); Placed(); } }
     }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set { pivot = value; Placed(); }
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set { anchoredPosition = value; Placed(); }
+    }
+
+    private Vector2 pivot = new(0.5f, 0.5f), anchoredPosition;
 
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set { if (!Same(value, sizeDelta)) { sizeDelta = value; SizesChanged(); } }
+        set { if (!Same(value, sizeDelta)) { sizeDelta = value; SizesChanged(); Placed(); } }
     }
 
     private RectTransform? ParentRect => Parent as RectTransform;
@@ -261,7 +310,7 @@ public sealed class RectTransform : Transform
         }
         set
         {
-            if (ParentRect == null) { rootPosition = value; return; }
+            if (ParentRect == null) { rootPosition = value; Placed(); return; }
             var a = AnchorReference();
             AnchoredPosition = new Vector2(value.X - a.X, value.Y - a.Y);
             localZ = value.Z;
@@ -301,5 +350,6 @@ public sealed class RectTransform : Transform
         AnchoredPosition = o.AnchoredPosition; SizeDelta = o.SizeDelta;
         SizesChanged();
         localZ = o.localZ; rootPosition = o.rootPosition;
+        Placed();
     }
 }
