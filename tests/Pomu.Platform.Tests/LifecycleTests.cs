@@ -296,3 +296,67 @@ public class DestructionEdgeTests
         Assert.All(go.components, c => Assert.False(c.IsAlive));
     }
 }
+
+public class HierarchyActivityTests
+{
+    [Fact]
+    public void Being_active_in_the_hierarchy_follows_every_flag_and_parent_change_after_it_was_read()
+    {
+        using var host = Hosts.WithScene(() => { });
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        mid.Transform.SetParent(root.Transform);
+        var leaf = new GameObject("leaf");
+        leaf.Transform.SetParent(mid.Transform);
+        var other = new GameObject("other");
+        other.SetActive(false);
+        var all = new[] { root, mid, leaf, other };
+
+        // Each step is read before it and checked after it against a walk up the parents, so a value kept from
+        // before the step would show.
+        var steps = new (string what, Action act, bool leafActive)[]
+        {
+            ("the root goes inactive", () => root.SetActive(false), false),
+            ("the root comes back", () => root.SetActive(true), true),
+            ("the middle goes inactive", () => mid.SetActive(false), false),
+            ("the leaf moves to the root", () => leaf.Transform.SetParent(root.Transform), true),
+            ("the leaf moves under an inactive object", () => leaf.Transform.SetParent(other.Transform), false),
+            ("that object comes back", () => other.SetActive(true), true),
+            ("the leaf itself goes inactive", () => leaf.SetActive(false), false),
+            ("the leaf comes back and moves to no parent", () => { leaf.SetActive(true); leaf.Transform.SetParent(null); }, true),
+            ("the middle moves under the leaf, inactive", () => mid.Transform.SetParent(leaf.Transform), true),
+            ("the leaf goes under a template", () => leaf.Transform.SetParent(Template().Transform), false),
+        };
+        foreach (var (what, act, leafActive) in steps)
+        {
+            foreach (var go in all) _ = go.ActiveInHierarchy;
+            act();
+            foreach (var go in all) Assert.True(Walk(go) == go.ActiveInHierarchy, $"{go.Name} after {what}");
+            Assert.True(leafActive == leaf.ActiveInHierarchy, what);
+        }
+
+        // A copy of an inactive object starts inactive, and its child with it.
+        var source = new GameObject("source");
+        new GameObject("child").Transform.SetParent(source.Transform);
+        source.SetActive(false);
+        var copy = EngineObject.Instantiate(source);
+        Assert.False(copy.ActiveInHierarchy);
+        Assert.False(copy.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+        copy.SetActive(true);
+        Assert.True(copy.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+
+        static bool Walk(GameObject go)
+        {
+            if (!go.IsAlive) return false;
+            for (var t = go.Transform; t != null; t = t.Parent)
+                if (!t.GameObject.ActiveSelf || t.GameObject.isTemplate) return false;
+            return true;
+        }
+
+        static GameObject Template()
+        {
+            Resources.RegisterTemplate("Prefab/Holder", () => new GameObject("holder"));
+            return Resources.Load<GameObject>("Prefab/Holder")!;
+        }
+    }
+}

@@ -88,4 +88,57 @@ public class SpaceTests
         Assert.Equal(3f, kept.Transform.Position.X, 4);
         Assert.Equal(3f, kept.Transform.Position.Y, 4);
     }
+
+    [Fact]
+    public void A_transform_has_moved_since_a_mark_once_it_or_a_parent_changed_its_placement_and_not_otherwise()
+    {
+        using var host = Hosts.WithScene(() => { });
+        var top = new GameObject("top");
+        var mid = new GameObject("mid");
+        mid.Transform.SetParent(top.Transform, false);
+        var leaf = new GameObject("leaf");
+        leaf.Transform.SetParent(mid.Transform, false);
+        var aside = new GameObject("aside");
+        var screen = GameObject.NewUI("screen");
+        var panel = GameObject.NewUI("panel", screen.Transform);
+        var button = GameObject.NewUI("button", panel.Transform);
+        var newParent = new GameObject("newParent");
+
+        var moves = new (string what, Action act, bool moved)[]
+        {
+            ("nothing but reads", () => { _ = leaf.Transform.Position; _ = leaf.Transform.Rotation; _ = button.Transform.Position; }, false),
+            ("a transform beside it moves", () => aside.Transform.LocalPosition = new Vector3(1, 0, 0), false),
+            ("a child moves", () => new GameObject("below").Transform.SetParent(leaf.Transform), false),
+            ("it moves", () => leaf.Transform.LocalPosition = new Vector3(0, 1, 0), true),
+            ("it is placed at a world point", () => leaf.Transform.Position = new Vector3(2, 2, 0), true),
+            ("its parent moves", () => mid.Transform.LocalPosition = new Vector3(0, 2, 0), true),
+            ("the top turns", () => top.Transform.LocalRotation = 30, true),
+            ("the top is scaled", () => top.Transform.LocalScale = new Vector3(2, 1, 1), true),
+            ("its parent changes", () => mid.Transform.SetParent(newParent.Transform), true),
+            ("the new parent moves", () => newParent.Transform.Position = new Vector3(0, -1, 0), true),
+        };
+        foreach (var (what, act, moved) in moves)
+        {
+            long mark = leaf.Transform.PlacementMark;
+            act();
+            Assert.True(moved == leaf.Transform.MovedSince(mark), what);
+        }
+
+        var rects = new (string what, Action act)[]
+        {
+            ("the panel's anchored position", () => ((RectTransform)panel.Transform).AnchoredPosition = new Vector2(5, 0)),
+            ("the panel's pivot", () => ((RectTransform)panel.Transform).Pivot = new Vector2(0, 0)),
+            ("the panel's anchors", () => ((RectTransform)panel.Transform).AnchorMin = new Vector2(0, 0)),
+            ("the screen's size", () => ((RectTransform)screen.Transform).SizeDelta = new Vector2(640, 480)),
+            ("the button's local position", () => button.Transform.LocalPosition = new Vector3(1, 1, 0)),
+        };
+        foreach (var (what, act) in rects)
+        {
+            long mark = button.Transform.PlacementMark;
+            var before = button.Transform.Position;
+            act();
+            Assert.True(button.Transform.MovedSince(mark), what);
+            Assert.NotEqual(before, button.Transform.Position);
+        }
+    }
 }

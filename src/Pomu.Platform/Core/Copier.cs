@@ -43,7 +43,7 @@ internal static class Copier
         bool rect = src.Transform is RectTransform;
         var go = rect ? GameObject.NewUI(src.Name) : new GameObject(src.Name);
         go.Tag = src.Tag;
-        go.activeSelf = src.activeSelf;
+        go.SetActiveFlag(src.activeSelf);
         go.Transform.CopyPlacementFrom(src.Transform);
         if (rect) ((RectTransform)go.Transform).CopyRectFrom((RectTransform)src.Transform);
         map[src] = go;

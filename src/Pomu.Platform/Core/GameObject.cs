@@ -40,26 +40,46 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
+    // Whether the object is active in its hierarchy follows from the active flags and parents up to its root; it is
+    // kept with the count of such changes (anywhere) it was worked out at.
+    private static long hierarchyChanges;
+    private long activeAt = -1;
+    private bool activeInHierarchy;
+
+    /// <summary>Notes that an active flag or a parent changed somewhere.</summary>
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyChanges);
+
     /// <summary>Active itself and all its parents, and not a template.</summary>
     public bool ActiveInHierarchy
     {
         get
         {
             if (isTemplate || destroyed) return false;
+            long now = Volatile.Read(ref hierarchyChanges);
+            if (activeAt == now) return activeInHierarchy;
+            bool active = true;
             for (var t = Transform; t != null; t = t.Parent)
             {
-                if (!t.GameObject.activeSelf) return false;
-                if (t.GameObject.isTemplate) return false;
+                if (!t.GameObject.activeSelf || t.GameObject.isTemplate) { active = false; break; }
             }
-            return true;
+            activeInHierarchy = active;
+            activeAt = now;
+            return active;
         }
+    }
+
+    /// <summary>Sets the object's own active flag (no handlers run).</summary>
+    internal void SetActiveFlag(bool value)
+    {
+        activeSelf = value;
+        HierarchyChanged();
     }
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         bool before = ActiveInHierarchy;
-        activeSelf = value;
+        SetActiveFlag(value);
         bool after = ActiveInHierarchy;
         if (before != after) runtime?.OnHierarchyActiveChanged(this, after);
     }

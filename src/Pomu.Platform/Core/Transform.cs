@@ -138,6 +138,7 @@ public class Transform
         Parent = parent;
         parent?.children.Add(this);
         RectTransform.SizesChanged();
+        GameObject.HierarchyChanged();
         Placed();
         if (worldPositionStays)
         {
