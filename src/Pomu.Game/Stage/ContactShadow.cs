@@ -21,25 +21,24 @@ public sealed class ContactShadow : Component
 
     protected override void Start() => sr = GetComponent<SpriteRenderer>();
 
-    // What the look was last worked out from: whether a chick showed, the placements' mark, and the look set.
+    // What the look was last worked out from: whether a chick showed, and the placements' mark then. The shadow's
+    // opacity and width are set here alone.
     private bool lookedChick;
     private long lookedMark = -1;
-    private Color lookedColor;
-    private Vector3 lookedScale;
 
     protected override void Update()
     {
         if (sr == null || !target.Exists()) return;
         bool chick = target.Kind == TARGET_KIND.POMU && target.pomuImage.ActiveInHierarchy;
         // The look follows the chick's showing and its moving part's height alone.
-        if (lookedMark >= 0 && chick == lookedChick && sr.Color == lookedColor && Transform.LocalScale == lookedScale
-            && !target.moveTarget.Transform.MovedSince(lookedMark)) return;
-        float bottom = target.moveTarget.Transform.Position.Y + StageScene.PictureLift - BodyBelowCentre;
+        var move = target.moveTarget.Transform;
+        if (lookedMark >= 0 && chick == lookedChick && !move.MovedSince(lookedMark)) return;
+        float bottom = move.Position.Y + StageScene.PictureLift - BodyBelowCentre;
         var (alpha, scale) = chick ? Look(bottom - StageScene.CrownY) : (0f, 1f);
-        sr.Color = lookedColor = Color.White.WithAlpha(alpha);
-        Transform.LocalScale = lookedScale = new Vector3(scale, 1, 1);
+        sr.Color = Color.White.WithAlpha(alpha);
+        Transform.LocalScale = new Vector3(scale, 1, 1);
         lookedChick = chick;
-        lookedMark = Transform.PlacementMark;
+        lookedMark = move.PlacementMark;
     }
 
     /// <summary>

@@ -39,6 +39,8 @@ public sealed class GameCanvasController : Component
     private Camera? cam;
     /// <summary>The floating texts of each slot still showing, oldest first (keyed by the slot's x in tenths of a unit).</summary>
     [NotCopied] private readonly Dictionary<int, List<TextAddScoreController>> stacks = new();
+    /// <summary>The same stacks in the order they were made, for the frame's walk.</summary>
+    [NotCopied] private readonly List<List<TextAddScoreController>> stackList = new();
 
     /// <summary>The perfect stroke's points: the palette's light yellow in the brown outline.</summary>
     public static readonly Color PerfectColor = Color.FromBytes(0xFF, 0xF2, 0xA8);
@@ -172,7 +174,11 @@ public sealed class GameCanvasController : Component
     private List<TextAddScoreController> Stack(Vector3 pos)
     {
         int key = SlotKey(pos);
-        if (!stacks.TryGetValue(key, out var list)) stacks[key] = list = new List<TextAddScoreController>();
+        if (!stacks.TryGetValue(key, out var list))
+        {
+            stacks[key] = list = new List<TextAddScoreController>();
+            stackList.Add(list);
+        }
         return list;
     }
 
@@ -186,9 +192,14 @@ public sealed class GameCanvasController : Component
         for (int i = stack.Count - 2; i >= 0; i--) stack[i].PushAbove(stack[i + 1].Top);
     }
 
+    /// <summary>
+    /// Keeps each stack's texts apart as they rise. A stack of one text pushes nothing; the texts gone from it are
+    /// dropped when the next one comes.
+    /// </summary>
     protected override void Update()
     {
-        foreach (var stack in stacks.Values) Restack(stack);
+        for (int i = 0; i < stackList.Count; i++)
+            if (stackList[i].Count > 1) Restack(stackList[i]);
     }
 
     /// <summary>A world point through the stage camera, as a point of the frame (reference pixels from its centre).</summary>

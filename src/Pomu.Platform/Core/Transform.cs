@@ -16,10 +16,13 @@ public class Transform
     // screen rectangle or parent) last changed.
     private long placedAt;
 
-    internal Transform(GameObject owner) { GameObject = owner; }
+    private readonly GameObject owner;
+    private Transform? parent;
 
-    public GameObject GameObject { get; }
-    public Transform? Parent { get; private set; }
+    internal Transform(GameObject owner) { this.owner = owner; }
+
+    public GameObject GameObject => owner;
+    public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
@@ -46,12 +49,12 @@ public class Transform
     /// <summary>Notes a change of this transform's own placement in the run's count.</summary>
     protected void Placed()
     {
-        var rt = GameObject.runtime;
+        var rt = owner.runtime;
         placedAt = rt == null ? long.MaxValue : ++rt.placements;
     }
 
     /// <summary>A mark of the placements so far, for <see cref="MovedSince"/> (outside a run: one that every transform has moved since).</summary>
-    public long PlacementMark => GameObject.runtime?.placements ?? -1;
+    public long PlacementMark => owner.runtime?.placements ?? -1;
 
     /// <summary>
     /// Whether the world placement may have changed since <paramref name="mark"/> was taken: this transform's or a
@@ -59,7 +62,7 @@ public class Transform
     /// </summary>
     public bool MovedSince(long mark)
     {
-        for (var t = this; t != null; t = t.Parent)
+        for (var t = this; t != null; t = t.parent)
             if (t.placedAt > mark) return true;
         return false;
     }
@@ -135,7 +138,7 @@ public class Transform
         float worldRot = Rotation;
         Vector3 worldScale = LossyScale;
         Parent?.children.Remove(this);
-        Parent = parent;
+        this.parent = parent;
         parent?.children.Add(this);
         RectTransform.SizesChanged();
         GameObject.HierarchyChanged();
