@@ -12,13 +12,15 @@ namespace Pomu.Platform.Raylib;
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text, string? backupPath = null)
+    public static void WriteAllText(string path, string text, string? backupPath = null) =>
+        WriteAllBytes(path, Encoding.UTF8.GetBytes(text), backupPath);
+
+    public static void WriteAllBytes(string path, byte[] bytes, string? backupPath = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         // A name of its own, so two runs saving at once never write into the same temporary file.
         var temp = TemporaryName(path);
-        var bytes = Encoding.UTF8.GetBytes(text);
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -76,6 +76,11 @@ public static class Program
         Description = "The first scene (default: the game's first scene, or \"demo\" when the game has none).",
         HelpName = "NAME",
     };
+    private static readonly Option<string> ReplayOption = new("--replay")
+    {
+        Description = "Plays a recorded game (a file from the data folder's replays/, or one that was shared), from the stage to its award; in a window Esc then goes back to the title, headless the run ends.",
+        HelpName = "FILE",
+    };
     private static readonly Option<bool> UncappedOption = new("--uncapped") { Description = "No frame cap and no vsync (for measurements).", Hidden = true };
     private static readonly Option<bool> BenchOption = new("--bench-report") { Description = "Print start-up and per-frame figures to stdout.", Hidden = true };
 
@@ -84,7 +89,7 @@ public static class Program
         var root = new RootCommand("Pomu Nade: stroke the chicks for 30 seconds.")
         {
             LangOption, DataDirOption, SeedOption, DevOption, WindowOption, FullscreenOption, HeadlessOption, FpsOption, SecondsOption,
-            InputOption, AutoplayOption, ScreenshotOption, TraceOption, SceneOption, UncappedOption, BenchOption,
+            InputOption, AutoplayOption, ScreenshotOption, TraceOption, SceneOption, ReplayOption, UncappedOption, BenchOption,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -106,6 +111,11 @@ public static class Program
         try
         {
             return RunChecked(p, dev);
+        }
+        catch (RefusedRecordingException ex)
+        {
+            Console.Error.WriteLine($"pomunade: {ex.Message}");
+            return ExitBadArguments;
         }
         catch (Exception ex) when (ex is BadArgumentException or HostException { BadArgument: true })
         {
@@ -132,6 +142,16 @@ public static class Program
         bool autoplay = p.GetValue(AutoplayOption);
         if (autoplay && p.GetValue(InputOption) != null) throw new BadArgumentException("--autoplay and --input both drive the pointer; give one of them");
 
+        var replayPath = p.GetValue(ReplayOption);
+        if (replayPath != null)
+        {
+            foreach (var (other, given) in new[] { ("--input", p.GetValue(InputOption) != null), ("--autoplay", autoplay), ("--scene", p.GetValue(SceneOption) != null) })
+                if (given) throw new BadArgumentException($"--replay plays a recorded game; it cannot be used with {other}");
+        }
+        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+        Game.Replays.GameVersion = version;
+        var replay = replayPath != null ? ReadRecording(replayPath) : null;
+
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
         if (!Directory.Exists(resources)) throw new HostException($"the resources folder {resources} is missing");
 
@@ -154,15 +174,16 @@ public static class Program
         // --lang before both, for this run.
         var language = DesktopDevice.DetectLanguage(null);
         var windowOption = p.GetValue(WindowOption);
-        var (w, h) = windowOption ?? (1136, 640);
-        var sceneOption = p.GetValue(SceneOption);
-        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+        // A replay opens at the recorded screen's size unless --window says otherwise.
+        var (w, h) = windowOption ?? (replay != null && Game.Replays.RecordedScreen(replay) is (int rw, int rh) ? (rw, rh) : (1136, 640));
+        var sceneOption = replay != null ? Game.SceneNames.Stage : p.GetValue(SceneOption);
 
         string Setup(Runtime rt)
         {
             DemoScene.Register(rt);
             GameHook.RegisterGameScenes(rt);
             var scene = sceneOption ?? (rt.HasScene(GameHook.FirstScene) ? GameHook.FirstScene : DemoScene.Name);
+            if (replay != null) Game.Replays.Watch(replay, followScreen: headless);
             if (!rt.HasScene(scene))
                 throw new BadArgumentException($"--scene: there is no scene named \"{scene}\"; known scenes: {string.Join(", ", rt.SceneNames.Order(StringComparer.Ordinal))}");
             return scene;
@@ -180,8 +201,10 @@ public static class Program
             ResourcesRoot = resources,
             DataPath = dataDir,
             Language = language,
-            LanguageOption = p.GetValue(LangOption),
-            WindowGiven = windowOption != null,
+            // A replay speaks the recorded game's language unless --lang says otherwise.
+            LanguageOption = p.GetValue(LangOption) ?? (replay != null ? Game.Replays.RecordedLanguageCode(replay) : null),
+            // A replay's window is for the replay only: the window's kept place stays as it was.
+            WindowGiven = windowOption != null || replay != null,
             Development = dev,
             Width = w,
             Height = h,
@@ -197,6 +220,7 @@ public static class Program
             BenchReport = p.GetValue(BenchOption),
             Version = version,
             Headless = headless,
+            QuitAfterReplay = replay != null && headless,
             Prepare = LoadConfiguration,
             LoadAllAtStart = sceneOption != DemoScene.Name,
             FirstPictures = sceneOption switch { null or GameHook.FirstScene => GameHook.FirstPictures, DemoScene.Name => DemoScene.Pictures, _ => [] },
@@ -204,6 +228,29 @@ public static class Program
         DesktopHost.Run(options, Setup);
         return ExitOk;
     }
+
+    /// <summary>The recording to play; a file that cannot be read or is refused is one sentence and exit 2.</summary>
+    private static ReplayFile ReadRecording(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (Directory.Exists(path)) throw new BadArgumentException($"--replay {path} is a folder, not a recording");
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new BadArgumentException($"--replay {path}: there is no such file");
+            if (info.Length > ReplayFile.MaxBodyBytes) throw new RefusedRecordingException(Game.Replays.Refusal(ReplayRefusal.NotARecording, false));
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new BadArgumentException($"cannot read the recording {path}: {ex.Message}");
+        }
+        var read = Game.Replays.Read(bytes);
+        return read.File ?? throw new RefusedRecordingException(Game.Replays.Refusal(read.Refusal, false));
+    }
+
+    /// <summary>A recording refused: its sentence alone on stderr, exit 2.</summary>
+    private sealed class RefusedRecordingException(string message) : Exception(message);
 
     /// <summary>Ends the run at its next frame when the signal comes, instead of the process dying at once (not on Windows).</summary>
     private static IDisposable? StopOn(System.Runtime.InteropServices.PosixSignal signal) => OperatingSystem.IsWindows() ? null

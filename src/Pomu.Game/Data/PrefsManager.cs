@@ -103,6 +103,20 @@ public sealed class PrefsManager : Component
             : text;
     }
 
+    /// <summary>
+    /// The stored high score and title-count record as the award reads them (decrypted, without the cipher's NUL
+    /// characters; "" for none), read without making the component.
+    /// </summary>
+    internal static (string HighScore, string Titles) StoredProgress() =>
+        ((ReadEncrypted(def_HighScore, IsHighScoreText) ?? "").TrimEnd('\0'), (ReadEncrypted(def_Syogo, TextFileCommon.IsSyogoRecordText) ?? "").TrimEnd('\0'));
+
+    /// <summary>Puts a high score and a title-count record into <paramref name="store"/>, encrypted as the game keeps them.</summary>
+    internal static void PutProgress(IPreferenceStore store, string highScore, string titles)
+    {
+        store.SetString(def_HighScore, highScore == "" ? "" : MyCrypt.EncryptText(highScore, encpass));
+        store.SetString(def_Syogo, titles == "" ? "" : MyCrypt.EncryptText(titles, encpass));
+    }
+
     /// <summary>A decrypted high score as this game stores it: nothing, or decimal digits followed by NUL characters.</summary>
     private static bool IsHighScoreText(string? text) => text is "" || (text != null && Ranks.TryParseHighScore(text, out _));
 

@@ -153,6 +153,9 @@ public sealed class AppSound : Component
         if (chime != null) Restart(chime);
     }
 
+    /// <summary>The voices are drawn from <paramref name="seed"/> from now on (each game's own).</summary>
+    public void SeedVoices(int seed) => voiceRandom = new System.Random(seed);
+
     /// <summary>
     /// The chick speaks: one of its voices, picked at random, restarted at a small random pitch and level (drawn from
     /// the voices' own generator); a voice still speaking stops, so the chick has one voice at a time.

@@ -144,6 +144,7 @@ public sealed class EndCanvasController : Component
         gm.UpdateAchivement(s, rank, i + 1);
         Debug.Log(s + " syogo: " + syogoString);
         GameTrace.Write("award", ("score", s), ("rank", rank), ("title", syogoString), ("count", syogoCount), ("highScore", blHighScore));
+        Replays.Awarded(s, syogoString, rank);
     }
 
     /// <summary>The tally: petals and the score label, the digits, the title label, the title sentence, the buttons.</summary>

@@ -67,6 +67,7 @@ public static class StageScene
     /// <summary>The world, the stage's canvas, the result canvas, then the controller that joins them.</summary>
     public static void Build()
     {
+        Replays.StageStarting();
         var slots = BuildWorld();
         var stageCanvas = BuildStageCanvas();
         var endCanvas = ResultCanvas.Build();

@@ -77,6 +77,7 @@ public sealed class DesktopHost
                 Log = new StderrLog(options.Development),
                 Audio = audio,
                 Settings = settings,
+                Replays = new ReplayFolder(options.DataPath, warn) { Saves = saves },
             }) { WriteFaultsToStderr = true };
             var run = rt;
             if (options.Seed is int seed) rt.Random.Seed(seed);
@@ -100,7 +101,7 @@ public sealed class DesktopHost
             // What the start made and keeps (tables, fonts, the first scene) is moved to the old generations now,
             // before the first frame: otherwise the first young-generation collection copies it all.
             if (!options.Headless) GC.Collect();
-            var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.PointerDriver, options.Seconds);
+            var (reason, frames) = Loop(rt, front, device, prepared.GameService, script, options.PointerDriver, options.Seconds, options.QuitAfterReplay);
             rt.Trace?.Write("quit", ("reason", reason), ("frames", frames), ("unscaled", rt.UnscaledTime));
         }
         finally
@@ -165,9 +166,10 @@ public sealed class DesktopHost
 
     /// <summary>Frames until a quit; gives the quit's reason and the frames run.</summary>
     private static (string reason, long frames) Loop(Runtime rt, IFrontEnd front, DesktopDevice device, LocalGameService gameService,
-        ScriptedInput? script, Action<InputState, double>? driver, double? seconds)
+        ScriptedInput? script, Action<InputState, double>? driver, double? seconds, bool quitAfterReplay)
     {
         long frames = 0;
+        var pacing = new ReplayPacing();
         while (true)
         {
             if (front.CloseReason() is string closed) return (closed, frames);
@@ -175,7 +177,20 @@ public sealed class DesktopHost
             if (StopRequested) return ("interrupted", frames);
             float dt = front.FrameTime(frames);
             front.UpdateScreen(rt);
-            ReadInput(rt, front, script, driver, dt);
+            if (rt.Feed is { } feed)
+            {
+                // A replay: the recorded frame's time and input drive the game; the player's own go aside.
+                front.ReadInput(feed.Player, rt.Screen.Height, false);
+                bool played = feed.Next(rt, out float recorded);
+                pacing.Frame(front, played, recorded);
+                if (played) dt = recorded;
+                else if (quitAfterReplay) return ("replay-ended", frames);
+            }
+            else
+            {
+                pacing.Frame(front, false, 0);
+                ReadInput(rt, front, script, driver, dt);
+            }
             gameService.Deliver();
             rt.Step(dt);
             front.AfterStep(rt);

@@ -40,6 +40,8 @@ public sealed record DesktopOptions
     public string Version { get; init; } = "";
     /// <summary>No window: fixed frames (1/60 s, or 1/<see cref="Fps"/>) as fast as the CPU allows, no drawing, no audio device; everything else as in a window.</summary>
     public bool Headless { get; init; }
+    /// <summary>The run ends once a replay's last recorded frame has been played (<c>--replay</c> with <c>--headless</c>).</summary>
+    public bool QuitAfterReplay { get; init; }
     /// <summary>
     /// The window loads every picture and effect of the game before the first frame; off for a first scene that shows
     /// only a few of them (the demonstration scene, measured against raylib alone), whose pictures load as they are drawn.

@@ -42,5 +42,6 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
     public void LoadAtStart(Runtime rt) { }
     public void Draw(Runtime rt) { }
     public void FrameDone(long framesDone) { }
+    public void PacedByHost(bool on) { }
     public void Dispose() { }
 }

@@ -52,6 +52,12 @@ internal interface IFrontEnd : IDisposable
     /// <summary>Draws the frame just stepped, with the screenshots that fall due.</summary>
     void Draw(Runtime rt);
 
+    /// <summary>
+    /// A replay's recorded frames are being played (<paramref name="on"/>) and the host paces them itself, or no longer:
+    /// the window lifts its frame cap meanwhile and puts it back after.
+    /// </summary>
+    void PacedByHost(bool on);
+
     /// <summary>After each frame (start-up and per-frame figures of <c>--bench-report</c>).</summary>
     void FrameDone(long framesDone);
 }

@@ -145,7 +145,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public void AfterStep(Runtime rt)
     {
-        var input = rt.Input;
+        // The window's own keys are the player's, also while a replay drives the game.
+        var input = rt.Feed?.Player ?? rt.Input;
         if (input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && input.GetKey(Key.Alt))) ToggleFullscreen();
         if (rt.Cursor != cursor)
         {
@@ -406,6 +407,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
         long ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         Console.WriteLine($"bench first-frame-unix-ms={ms} since-main-ms={Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0.0}");
     }
+
+    public void PacedByHost(bool on) => SetTargetFPS(on || options.Uncapped ? 0 : options.Fps ?? DesktopOptions.DefaultFps);
 
     public void FrameDone(long framesDone)
     {

@@ -141,9 +141,11 @@ public sealed partial class Runtime : IDisposable
     public void Step(float unscaledDelta)
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
+        recorder?.Frame(unscaledDelta, Screen);
         time.Advance(unscaledDelta);
         eventTime = null;
         Input.BeginFrame(time.UnscaledTime);
+        Feed?.Player.BeginFrame(time.UnscaledTime);
         Ui.Process();
         RunStarts();
         RunUpdates();

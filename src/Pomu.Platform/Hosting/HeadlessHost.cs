@@ -87,7 +87,9 @@ public sealed class HeadlessHost : IDisposable
         {
             GameService.Deliver();
             PushTouches();
-            Runtime.Step(Options.FrameTime);
+            // A replay's recorded frames, while it has them; else the host's fixed frames.
+            float dt = Runtime.Feed != null && Runtime.Feed.Next(Runtime, out float recorded) ? recorded : Options.FrameTime;
+            Runtime.Step(dt);
             AgeTouches();
             ThrowFaults();
         }

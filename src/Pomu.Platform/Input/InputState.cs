@@ -8,6 +8,9 @@ public enum CursorShape { Arrow, PointingHand }
 /// <summary>A point of the pointer's path: where it was, whether the button was down there, and when (unscaled seconds of the run's clock).</summary>
 public readonly record struct PointerSample(Vector2 Position, bool Button, double Time);
 
+/// <summary>See <see cref="InputState.Carried"/>: <paramref name="Keys"/> holds a bit per key down, <paramref name="PendingBits"/> the first eight button changes not yet seen.</summary>
+public readonly record struct CarriedInput(Vector2 Mouse, bool Button, bool Held, bool Focused, uint Keys, int PendingChanges, int PendingBits);
+
 public enum Key { None, Escape, Back, Space, Enter, P, F1, F2, Left, Right, Up, Down, Tab, R, F11, Shift, Alt }
 
 /// <summary>
@@ -31,6 +34,48 @@ public sealed class InputState
     private readonly List<Key> keysTapped = new();
 
     private bool focused = true;
+
+    /// <summary>Told every change the host makes (see <see cref="InputRecorder"/>); none when no game is recorded.</summary>
+    internal InputRecorder? Recorder;
+
+    /// <summary>
+    /// What the input carries from one frame into the next without a new call from the host: the pointer's place and
+    /// button, the held state, button changes not yet seen, the keys down and the focus.
+    /// </summary>
+    public CarriedInput Carried
+    {
+        get
+        {
+            uint keyBits = 0;
+            foreach (var k in rawKeys) keyBits |= 1u << (int)k;
+            int pending = Math.Min(buttonChanges.Count, 8), bits = 0, i = 0;
+            foreach (var change in buttonChanges)
+            {
+                if (i >= pending) break;
+                if (change) bits |= 1 << i;
+                i++;
+            }
+            return new CarriedInput(rawMouse, rawButton, held, focused, keyBits, pending, bits);
+        }
+    }
+
+    /// <summary>Puts back what <see cref="Carried"/> gave (a replay starts where the recorded game started).</summary>
+    public void Restore(CarriedInput carried)
+    {
+        rawMouse = MousePosition = carried.Mouse;
+        rawButton = carried.Button;
+        held = carried.Held;
+        focused = carried.Focused;
+        buttonChanges.Clear();
+        for (int i = 0; i < carried.PendingChanges; i++) buttonChanges.Enqueue((carried.PendingBits & (1 << i)) != 0);
+        rawKeys.Clear();
+        foreach (var k in Enum.GetValues<Key>())
+            if ((carried.Keys & (1u << (int)k)) != 0) rawKeys.Add(k);
+        rawPath.Clear();
+        keyPresses.Clear();
+        keysTapped.Clear();
+        rawScroll = 0;
+    }
     /// <summary>How far the mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
     public float MouseScrollDelta { get; private set; }
 
@@ -47,6 +92,7 @@ public sealed class InputState
         {
             if (focused == value) return;
             focused = value;
+            Recorder?.Focus(value);
             if (!value && rawButton)
             {
                 rawButton = false;
@@ -69,6 +115,7 @@ public sealed class InputState
     /// </summary>
     public void SetMouse(Vector2 position, bool leftButton, double time)
     {
+        Recorder?.Mouse(position, leftButton, time);
         if (!focused) leftButton = false;
         rawMouse = position;
         if (leftButton != rawButton) buttonChanges.Enqueue(leftButton);
@@ -86,7 +133,9 @@ public sealed class InputState
     /// <summary>Adds a turn of the mouse wheel (notches, positive up); the turns since the last frame add up.</summary>
     public void AddScroll(float notches)
     {
-        if (float.IsFinite(notches)) rawScroll += notches;
+        if (!float.IsFinite(notches) || notches == 0) return;
+        rawScroll += notches;
+        Recorder?.Scroll(notches);
     }
 
     public void SetTouches(IEnumerable<Touch> list)
@@ -99,9 +148,11 @@ public sealed class InputState
     {
         if (isDown)
         {
-            if (rawKeys.Add(key)) keyPresses.Add(key);
+            if (!rawKeys.Add(key)) return;
+            keyPresses.Add(key);
         }
-        else rawKeys.Remove(key);
+        else if (!rawKeys.Remove(key)) return;
+        Recorder?.Key(key, isDown);
     }
 
     /// <summary>
@@ -110,6 +161,7 @@ public sealed class InputState
     /// </summary>
     public void TapKey(Key key)
     {
+        Recorder?.Tap(key);
         keyPresses.Add(key);
         keysTapped.Add(key);
     }

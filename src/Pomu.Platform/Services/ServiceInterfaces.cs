@@ -112,3 +112,12 @@ public interface ITraceSink
 {
     void Write(string evt, params (string key, object? value)[] fields);
 }
+
+/// <summary>The game's recordings kept by name ("best", "last"): in the data folder on the desktop.</summary>
+public interface IReplayStore
+{
+    /// <summary>The bytes kept under <paramref name="name"/>, or null when there are none or they cannot be read.</summary>
+    byte[]? Read(string name);
+    /// <summary>Keeps what <paramref name="make"/> gives under <paramref name="name"/>: atomically, and off the game's thread where the host can.</summary>
+    void Write(string name, Func<byte[]> make);
+}

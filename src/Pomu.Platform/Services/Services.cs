@@ -11,4 +11,6 @@ public sealed class Services
     public required IAudioBackend Audio { get; set; }
     /// <summary>The game's own settings (the language choice); in memory unless the host gives a file.</summary>
     public ISettingsStore Settings { get; set; } = new MemorySettingsStore();
+    /// <summary>The game's recordings; in memory unless the host gives a folder.</summary>
+    public IReplayStore Replays { get; set; } = new MemoryReplayStore();
 }
