@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes bench/scripts/rub-seed1.jsonl: a scripted game for `--seed 1` (chick slots of rows 1-6: 0 0 1 1 0 0).
+"""Writes bench/scripts/rub-seed1.jsonl: a scripted game for `--seed 1` (chick slots of rows 1-6: 0 2 1 1 2 1).
 
 Each stroke presses 0.4 s into a chick's pop-up and rubs 1 world unit (100 px) each way every 0.1 s (a brisk
 10 units a second), drifting up 0.8 units a second with the chick's nudges; the last stroke is held past 2 s for a
@@ -8,7 +8,7 @@ perfect stroke. Rows come 4.5 s of non-stroking time apart, so each stroke's hol
 import json, sys
 W, H = 1136, 640
 slots_x = [248, 568, 888]
-rows = [0, 0, 1, 1, 0, 0]
+rows = [0, 2, 1, 1, 2, 1]
 holds = [1.0, 1.0, 1.0, 1.0, 1.0, 2.3]
 out = []
 row_at = 1.0  # the script counts from the run's first frame, when the stage starts
