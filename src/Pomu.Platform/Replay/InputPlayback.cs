@@ -158,7 +158,7 @@ public sealed class InputPlayback
                 Op.Frame => BinaryPrimitives.ReadSingleLittleEndian(f) is float dt && float.IsFinite(dt) && dt >= 0,
                 Op.MouseUp or Op.MouseDown => Finite(f, 0) && Finite(f, 4),
                 Op.MouseUpAt or Op.MouseDownAt => Finite(f, 0) && Finite(f, 4) && double.IsFinite(BinaryPrimitives.ReadDoubleLittleEndian(f[8..])),
-                Op.KeyDown or Op.KeyUp or Op.KeyTap => f[0] > 0 && f[0] < maxKey,
+                Op.KeyDown or Op.KeyUp or Op.KeyTap => f[0] < maxKey,
                 Op.Scroll => Finite(f, 0),
                 Op.Screen => BinaryPrimitives.ReadInt32LittleEndian(f) is >= 1 and <= 16384
                     && BinaryPrimitives.ReadInt32LittleEndian(f[4..]) is >= 1 and <= 16384

@@ -62,6 +62,16 @@ public static class Targets
             var image = TextureStore.DecodePremultiplied(Path.Combine(folder, "picture.png"));
             if (Raylib_cs.Raylib.IsImageValid(image)) Raylib_cs.Raylib.UnloadImage(image);
         },
+        // A recording as --replay and the menu read it (of any version).
+        ["replay"] = b => ReplayFile.Read(b, null),
+        // A recording's frames, which the file's check sum keeps the fuzzer away from: what the check passes plays to its end.
+        ["replay-frames"] = b =>
+        {
+            if (InputPlayback.Check(b, out _) != null) return;
+            using var host = new HeadlessHost(new HeadlessOptions { ResourcesRoot = Path.GetTempPath() });
+            host.Runtime.Feed = new InputPlayback(b, 1136, 640, 96, 0);
+            host.RunUntil(() => host.Runtime.Feed.Finished, double.PositiveInfinity);
+        },
     };
 
     /// <summary>Bytes as the game reads a text file: UTF-8, damaged sequences as U+FFFD.</summary>
