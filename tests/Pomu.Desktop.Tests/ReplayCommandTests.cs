@@ -1,0 +1,119 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Pomu.Platform;
+
+namespace Pomu.Desktop.Tests;
+
+/// <summary>
+/// <c>pomunade --replay FILE</c>: a game recorded by the executable (scripted, or by the built-in player from the
+/// title) plays back headless to the same award and the same scoring moments, at any <c>--fps</c>, and writes nothing;
+/// bad files and options are refused with one sentence and exit 2.
+/// </summary>
+public class ReplayCommandTests
+{
+    private static readonly string Rub = Path.Combine(Pomunade.RepoRoot, "bench", "scripts", "rub-seed1.jsonl");
+
+    /// <summary>What makes two games the same: the award's line and every scoring moment, each whole (its time too).</summary>
+    internal static (string Award, List<string> Moments) GameOf(string trace)
+    {
+        var lines = File.ReadLines(trace).ToList();
+        return (lines.First(l => l.Contains("\"event\":\"award\"")), lines.Where(l => l.Contains("\"event\":\"stage.score\"")).ToList());
+    }
+
+    /// <summary>The first game of a trace (a run may go on into the next one).</summary>
+    private static (string Award, List<string> Moments) FirstGameOf(string trace)
+    {
+        var (award, moments) = GameOf(trace);
+        double at = JsonDocument.Parse(award).RootElement.GetProperty("t").GetDouble();
+        return (award, moments.Where(m => JsonDocument.Parse(m).RootElement.GetProperty("t").GetDouble() <= at).ToList());
+    }
+
+    /// <summary>Every file of a folder with its SHA-256, but the lock file, which every run writes its process number into.</summary>
+    internal static Dictionary<string, string> Contents(string folder) =>
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetFileName(f) != "pomunade.lock")
+            .ToDictionary(f => Path.GetRelativePath(folder, f), f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));
+
+    [Theory]
+    [InlineData("script", "30", "60")]
+    [InlineData("script", "60", "144")]
+    [InlineData("autoplay", "60", "60")]
+    public void A_recorded_game_replays_headless_to_the_same_award_and_moments_and_writes_nothing(string driver, string fps, string replayFps)
+    {
+        using var dir = new TempDir();
+        string data = dir.File("data"), played = dir.File("played.jsonl"), watched = dir.File("watched.jsonl");
+        string[] drive = driver == "script" ? ["--scene", "stage", "--seed", "1", "--input", Rub, "--seconds", "38"] : ["--autoplay", "--seed", "3", "--seconds", "55"];
+        var r = Pomunade.Run(["--headless", "--fps", fps, "--data-dir", data, "--trace", played, .. drive]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var recording = Path.Combine(data, "replays", "last");
+        Assert.True(File.Exists(recording) && File.Exists(Path.Combine(data, "replays", "best")));
+        var first = File.ReadLines(recording).First();
+        Assert.Matches(@"^pomunade-replay 1 game=\S+ seed=\d+$", first);
+        // A shared recording plays from anywhere.
+        var shared = dir.File("shared" + Pomu.Game.Replays.RecordingExtension);
+        File.Copy(recording, shared);
+        var before = Contents(data);
+
+        var w = Pomunade.Run(["--headless", "--fps", replayFps, "--replay", shared, "--data-dir", data, "--trace", watched]);
+        Assert.True(w.ExitCode == 0, w.ToString());
+        Assert.Equal("", w.Stderr);
+        var game = FirstGameOf(played);
+        var replayed = GameOf(watched);
+        Assert.Equal(game.Award, replayed.Award);
+        Assert.Equal(game.Moments, replayed.Moments);
+        Assert.Contains(File.ReadLines(watched), l => l.Contains("\"event\":\"quit\"") && l.Contains("\"reason\":\"replay-ended\""));
+        Assert.Equal(before, Contents(data));
+    }
+
+    public static TheoryData<string> BadFiles() => ["empty", "a picture", "another version", "a changed byte", "cut short"];
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_recording_is_refused_with_one_sentence_and_exit_2(string kind)
+    {
+        using var dir = new TempDir();
+        string data = dir.File("data");
+        var r = Pomunade.Run(["--headless", "--scene", "stage", "--seed", "2", "--data-dir", data, "--seconds", "38"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var good = File.ReadAllBytes(Path.Combine(data, "replays", "last"));
+        byte[] bad = kind switch
+        {
+            "empty" => [],
+            "a picture" => File.ReadAllBytes(Path.Combine(Pomunade.RepoRoot, "resources", "Images", "icon.png")),
+            "another version" => (ReplayFile.Read(good, null).File! with { GameVersion = "0.0.1" }).Encode(),
+            "a changed byte" => good.Select((b, i) => i == good.Length / 2 ? (byte)(b ^ 1) : b).ToArray(),
+            _ => good[..(good.Length / 2)],
+        };
+        var file = dir.File("bad");
+        File.WriteAllBytes(file, bad);
+        var before = Contents(data);
+        var w = Pomunade.Run(["--headless", "--replay", file, "--data-dir", data]);
+        Assert.Equal(2, w.ExitCode);
+        var line = Assert.Single(w.StderrLines);
+        var why = kind switch
+        {
+            "empty" or "a picture" => ReplayRefusal.NotARecording,
+            "another version" => ReplayRefusal.OtherVersion,
+            _ => ReplayRefusal.Damaged,
+        };
+        Assert.Equal("pomunade: " + Pomu.Game.Replays.Refusal(why, japanese: false), line);
+        Assert.Equal(before, Contents(data));
+    }
+
+    [Theory]
+    [InlineData("--input")]
+    [InlineData("--autoplay")]
+    [InlineData("--scene")]
+    [InlineData("missing")]
+    public void Replay_with_what_else_drives_the_game_or_without_a_file_is_a_bad_argument(string other)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("some" + Pomu.Game.Replays.RecordingExtension);
+        if (other != "missing") File.WriteAllText(file, "x");
+        string[] extra = other switch { "--input" => ["--input", Rub], "--autoplay" => ["--autoplay"], "--scene" => ["--scene", "stage"], _ => [] };
+        var r = Pomunade.Run(["--headless", "--replay", file, "--data-dir", dir.File("data"), .. extra]);
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.StderrLines);
+        Assert.Contains(other == "missing" ? "no such file" : other, line);
+    }
+}
