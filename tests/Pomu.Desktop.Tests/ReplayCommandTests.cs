@@ -117,3 +117,91 @@ public class ReplayCommandTests
         Assert.Contains(other == "missing" ? "no such file" : other, line);
     }
 }
+
+/// <summary>
+/// A game played in the window with real X input (xdotool under openbox on a display of the test's own), replayed
+/// headless from its <c>replays/last</c>: the same award and scoring moments, so the recording held all that decided it.
+/// </summary>
+public class ReplayWindowTests(WindowManagerDisplay display) : IClassFixture<WindowManagerDisplay>
+{
+    private static List<JsonElement> Lines(string file)
+    {
+        var list = new List<JsonElement>();
+        if (!File.Exists(file)) return list;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is string line)
+        {
+            try { list.Add(JsonDocument.Parse(line).RootElement.Clone()); }
+            catch (JsonException) { break; }
+        }
+        return list;
+    }
+
+    [WindowManagerFact]
+    public void A_game_played_in_the_window_with_real_x_input_replays_headless_to_the_same_game()
+    {
+        using var dir = new TempDir();
+        string data = dir.File("data"), played = dir.File("played.jsonl"), watched = dir.File("watched.jsonl");
+        var r = Pomunade.Run(["--lang", "en", "--data-dir", data, "--trace", played, "--seconds", "80"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromSeconds(120), p =>
+        {
+            JsonElement WaitFor(Func<JsonElement, bool> what, double seconds = 30)
+            {
+                var until = DateTime.UtcNow.AddSeconds(seconds);
+                while (DateTime.UtcNow < until && !p.HasExited)
+                {
+                    foreach (var line in Lines(played)) if (what(line)) return line;
+                    Thread.Sleep(50);
+                }
+                Assert.Fail("the trace never showed what the test waits for: " + string.Join('\n', File.ReadLines(played).TakeLast(8)));
+                return default;
+            }
+            string window = "";
+            for (var until = DateTime.UtcNow.AddSeconds(30); window.Length == 0 && DateTime.UtcNow < until && !p.HasExited; Thread.Sleep(100))
+                window = display.Tool("xdotool", "search", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            Assert.True(window.Length > 0, "the game's window never showed");
+            try
+            {
+                // The first run's question answered no (Esc), then the start button.
+                var title = WaitFor(e => e.Str("event") == "scene" && e.Str("name") == "title");
+                WaitFor(e => e.Str("event") == "prefs.save" && e.Num("t") > title.Num("t") + 1.5);
+                Thread.Sleep(300);
+                display.Tool("xdotool", "key", "--delay", "0", "Escape");
+                Thread.Sleep(700);
+                display.Tool("xdotool", "mousemove", "--window", window, "568", "339", "sleep", "0.2", "click", "1");
+                WaitFor(e => e.Str("event") == "stage.event" && e.Str("name") == "start", 20);
+                // Rub the chicks as they rise: press the middle of each, rub it sideways for about 1.5 s, let go.
+                int rubbed = 0;
+                var seen = new HashSet<double>();
+                for (var until = DateTime.UtcNow.AddSeconds(26); DateTime.UtcNow < until && rubbed < 4 && !p.HasExited; Thread.Sleep(50))
+                {
+                    var up = Lines(played).LastOrDefault(e => e.Str("event") == "stage.target" && e.Str("move") == "up" && e.Str("kind") == "POMU");
+                    if (up.ValueKind != JsonValueKind.Object || !seen.Add(up.Num("t"))) continue;
+                    Thread.Sleep(450);
+                    int x = (int)(up.Num("x") + up.Num("width") / 2), y = (int)(up.Num("screenHeight") - (up.Num("y") + up.Num("height") * 0.6));
+                    var rub = new List<string> { "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1" };
+                    for (int i = 0; i < 15; i++) rub.AddRange(["sleep", "0.1", "mousemove", "--window", window, (x + (i % 2 == 0 ? 45 : -45)).ToString(), y.ToString()]);
+                    rub.AddRange(["mouseup", "1"]);
+                    display.Tool("xdotool", [.. rub]);
+                    rubbed++;
+                }
+                WaitFor(e => e.Str("event") == "award", 40);
+                WaitFor(e => e.Str("event") == "replay.kept", 5);
+            }
+            finally
+            {
+                if (!p.HasExited) WindowManagerDisplay.Terminate(p.Id);
+            }
+        });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var game = ReplayCommandTests.GameOf(played);
+        Assert.True(game.Moments.Count >= 3, "the rubs scored: " + string.Join('\n', game.Moments));
+
+        var w = Pomunade.Run(["--headless", "--replay", Path.Combine(data, "replays", "last"), "--data-dir", data, "--trace", watched]);
+        Assert.True(w.ExitCode == 0, w.ToString());
+        var replayed = ReplayCommandTests.GameOf(watched);
+        Assert.Equal(game.Award, replayed.Award);
+        Assert.Equal(game.Moments, replayed.Moments);
+    }
+}
