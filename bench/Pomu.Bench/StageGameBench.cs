@@ -31,7 +31,7 @@ public class StageGameBench
     {
         var list = new List<(int, string, Vector2)>();
         float[] slotX = [248, 568, 888];
-        int[] rows = [0, 0, 1, 1, 0, 0];
+        int[] rows = [0, 2, 1, 1, 2, 1];
         double[] holds = [1.0, 1.0, 1.0, 1.0, 1.0, 2.3];
         double rowAt = 1 + 1 / 60.0;
         for (int k = 0; k < rows.Length; k++)

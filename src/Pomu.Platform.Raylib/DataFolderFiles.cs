@@ -35,8 +35,11 @@ public static class DataFolderFiles
         var parent = Path.GetDirectoryName(file);
         if (parent == null) return null;
         var comparison = IgnoresCase(folder) ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        if (!string.Equals(Path.TrimEndingDirectorySeparator(parent), Path.TrimEndingDirectorySeparator(folder), comparison)) return null;
         var name = Path.GetFileName(file);
+        // Every file in the recordings' folder is the game's (the recordings and their temporary files).
+        if (string.Equals(Path.TrimEndingDirectorySeparator(parent), Path.Combine(Path.TrimEndingDirectorySeparator(folder), ReplayFolder.FolderName), comparison))
+            return ReplayFolder.FolderName + "/" + name;
+        if (!string.Equals(Path.TrimEndingDirectorySeparator(parent), Path.TrimEndingDirectorySeparator(folder), comparison)) return null;
         return Names.FirstOrDefault(own => name.Equals(own, comparison) || name.StartsWith(own + ".", comparison));
     }
 

@@ -47,6 +47,7 @@ public class ReplayCommandTests
         Assert.True(r.ExitCode == 0, r.ToString());
         var recording = Path.Combine(data, "replays", "last");
         Assert.True(File.Exists(recording) && File.Exists(Path.Combine(data, "replays", "best")));
+        Assert.All(Directory.GetFiles(Path.Combine(data, "replays")), f => Assert.NotNull(Pomu.Platform.Raylib.DataFolderFiles.OwnFileAt(f, data)));
         var first = File.ReadLines(recording).First();
         Assert.Matches(@"^pomunade-replay 1 game=\S+ seed=\d+$", first);
         // A shared recording plays from anywhere.

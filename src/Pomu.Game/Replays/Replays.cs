@@ -200,7 +200,7 @@ public static class Replays
         var best = ReadStored(BestName).File;
         int bestScore = best != null && int.TryParse(best.Value(Keys.Score), NumberStyles.None, CultureInfo.InvariantCulture, out var b) ? b : -1;
         if (score > bestScore) store.Write(BestName, () => bytes.Value);
-        GameTrace.Write("replay.kept", ("score", score), ("best", score > bestScore), ("frames", file.Value(Keys.Frames)), ("bytes", file.Body.Length));
+        GameTrace.Write("replay.kept", ("score", score), ("best", score > bestScore), ("frames", int.Parse(file.Value(Keys.Frames)!, CultureInfo.InvariantCulture)), ("bytes", file.Body.Length));
     }
 
     /// <summary>The screen size the recorded game began on, or null.</summary>
