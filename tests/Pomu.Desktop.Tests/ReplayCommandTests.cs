@@ -101,6 +101,19 @@ public class ReplayCommandTests
         Assert.Equal(before, Contents(data));
     }
 
+    [Fact]
+    public void Every_refusal_the_menu_can_show_has_its_glyphs_in_both_languages()
+    {
+        var font = Pomu.Platform.Raylib.BitmapFont.Parse(Path.Combine(Pomunade.RepoRoot, "resources", "Fonts", "pomu.fnt"));
+        foreach (ReplayRefusal? why in new ReplayRefusal?[] { null, ReplayRefusal.NotARecording, ReplayRefusal.OtherVersion, ReplayRefusal.Damaged })
+            foreach (bool japanese in new[] { false, true })
+            {
+                var sentence = Pomu.Game.Replays.Refusal(why, japanese);
+                var missing = sentence.EnumerateRunes().Where(r => !font.Glyphs.TryGetValue(r.Value, out var g) || g.Advance <= 0).Select(r => r.ToString()).ToList();
+                Assert.True(missing.Count == 0, $"\"{sentence}\" lacks {string.Join(" ", missing)}");
+            }
+    }
+
     [Theory]
     [InlineData("--input")]
     [InlineData("--autoplay")]
