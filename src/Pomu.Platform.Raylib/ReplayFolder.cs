@@ -36,7 +36,12 @@ public sealed class ReplayFolder(string dataPath, Action<string> warn) : IReplay
         var path = Path.Combine(Folder, name);
         void Save()
         {
-            try { AtomicFile.WriteAllBytes(path, make()); }
+            try
+            {
+                // What saves killed midway left of this file goes before the next is written (never when only read).
+                AtomicFile.RemoveStaleTemporaries(path);
+                AtomicFile.WriteAllBytes(path, make());
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 warn($"warning: the recording {path} could not be written: {ex.Message}");
