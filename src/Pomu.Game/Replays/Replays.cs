@@ -32,8 +32,13 @@ public static class Replays
     /// <summary>The extension of a recording's file, with its dot.</summary>
     public static string RecordingExtension => ".pomureplay";
 
-    /// <summary>Whether a readable best recording exists in the data folder.</summary>
-    public static bool HasBest() => ReadStored(BestName).File != null;
+    /// <summary>Whether a readable best recording exists in the data folder (read once a run, and again after a new best).</summary>
+    public static bool HasBest()
+    {
+        var s = Current;
+        if (s == null) return false;
+        return s.HasBest ??= ReadStored(BestName).File != null;
+    }
 
     /// <summary>
     /// Starts playing the best recording: null when the stage starts playing it, else the refusal's one plain sentence
@@ -42,6 +47,7 @@ public static class Replays
     public static string? WatchBest(bool japanese)
     {
         var read = ReadStored(BestName);
+        if (Current is { } s) s.HasBest = read.File != null;
         if (read.File == null) return Refusal(read.Refusal == ReplayRefusal.None ? null : read.Refusal, japanese);
         Watch(read.File, followScreen: false);
         SceneManager.LoadScene(SceneNames.Stage);
@@ -113,6 +119,10 @@ public static class Replays
         /// <summary>The recording to play when the stage starts, then the one playing.</summary>
         public Watching? Watch;
         public ReplayFile? LastFinished;
+        /// <summary>Whether the stored best reads, once asked (none: not asked since it last changed).</summary>
+        public bool? HasBest;
+        /// <summary>The best game's score, once known (-1: no readable best).</summary>
+        public int? BestScore;
     }
 
     private static State? state;
@@ -197,9 +207,15 @@ public static class Replays
         var store = s.Run.Services.Replays;
         var bytes = new Lazy<byte[]>(file.Encode, LazyThreadSafetyMode.ExecutionAndPublication);
         store.Write(LastName, () => bytes.Value);
-        var best = ReadStored(BestName).File;
-        int bestScore = best != null && int.TryParse(best.Value(Keys.Score), NumberStyles.None, CultureInfo.InvariantCulture, out var b) ? b : -1;
-        if (score > bestScore) store.Write(BestName, () => bytes.Value);
+        // The best's score as this run last kept it (a save still on its way counts), else as stored.
+        int bestScore = s.BestScore ??= ReadStored(BestName).File is { } best
+            && int.TryParse(best.Value(Keys.Score), NumberStyles.None, CultureInfo.InvariantCulture, out var b) ? b : -1;
+        if (score > bestScore)
+        {
+            store.Write(BestName, () => bytes.Value);
+            s.HasBest = true;
+            s.BestScore = score;
+        }
         GameTrace.Write("replay.kept", ("score", score), ("best", score > bestScore), ("frames", int.Parse(file.Value(Keys.Frames)!, CultureInfo.InvariantCulture)), ("bytes", file.Body.Length));
     }
 

@@ -52,7 +52,7 @@ internal sealed class Watching(ReplayFile file, bool followScreen)
             manager.syogoCountList = TextFileCommon.FitSyogoCountToTable(recorded, manager.syogoDataList);
         }
         rt.Feed = new InputPlayback(File.Body, width, height, dpi, shift) { FollowScreen = followScreen };
-        rt.Trace?.Write("replay.start", ("seed", File.Seed), ("frames", File.Value(Keys.Frames)), ("exactClock", exact));
+        rt.Trace?.Write("replay.start", ("seed", File.Seed), ("frames", int.TryParse(File.Value(Keys.Frames), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) ? frames : -1), ("exactClock", exact));
     }
 
     /// <summary>The replay ends: the run's own files, service and counts come back, and its host drives it again.</summary>
