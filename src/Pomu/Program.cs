@@ -183,7 +183,7 @@ public static class Program
             DemoScene.Register(rt);
             GameHook.RegisterGameScenes(rt);
             var scene = sceneOption ?? (rt.HasScene(GameHook.FirstScene) ? GameHook.FirstScene : DemoScene.Name);
-            if (replay != null) Game.Replays.Watch(replay, followScreen: headless);
+            if (replay != null) Game.Replays.Watch(replay, followScreen: true);
             if (!rt.HasScene(scene))
                 throw new BadArgumentException($"--scene: there is no scene named \"{scene}\"; known scenes: {string.Join(", ", rt.SceneNames.Order(StringComparer.Ordinal))}");
             return scene;

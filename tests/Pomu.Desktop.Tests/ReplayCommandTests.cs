@@ -101,6 +101,32 @@ public class ReplayCommandTests
         Assert.Equal(before, Contents(data));
     }
 
+    /// <summary>
+    /// In a window of another shape than the recorded screen's, the replay keeps the recorded screen, drawn fitted with
+    /// black bars: a game of the built-in player (whose touches lie on edges, where a point carried over to another
+    /// screen size could tip) ends the same.
+    /// </summary>
+    [DisplayFact]
+    public void A_replay_in_a_window_of_another_shape_shows_the_recorded_screen_with_bars_and_plays_the_same_game()
+    {
+        using var dir = new TempDir();
+        string data = dir.File("data"), played = dir.File("played.jsonl"), watched = dir.File("watched.jsonl"), shot = dir.File("shot.png");
+        var r = Pomunade.Run(["--headless", "--autoplay", "--seed", "3", "--data-dir", data, "--trace", played, "--seconds", "44"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var w = Pomunade.Run(["--replay", Path.Combine(data, "replays", "last"), "--window", "800x600", "--data-dir", data, "--trace", watched,
+            "--seconds", "44", "--screenshot", $"20:{shot}"], timeout: TimeSpan.FromSeconds(120));
+        Assert.True(w.ExitCode == 0, w.ToString());
+        var (game, replayed) = (FirstGameOf(played), GameOf(watched));
+        Assert.Equal(game.Award, replayed.Award);
+        Assert.Equal(game.Moments, replayed.Moments);
+        var png = Png.Read(shot);
+        Assert.Equal((800, 600), (png.Width, png.Height));
+        // 800 × 600 shows 1136 × 640 at 800 × 451: bars of 74 pixels above and below.
+        Assert.Equal((0, 0, 0), (png.At(400, 20).R, png.At(400, 20).G, png.At(400, 20).B));
+        Assert.Equal((0, 0, 0), (png.At(400, 585).R, png.At(400, 585).G, png.At(400, 585).B));
+        Assert.NotEqual((0, 0, 0), (png.At(400, 300).R, png.At(400, 300).G, png.At(400, 300).B));
+    }
+
     [Fact]
     public void Every_refusal_the_menu_can_show_has_its_glyphs_in_both_languages()
     {

@@ -49,7 +49,7 @@ public static class Replays
         var read = ReadStored(BestName);
         if (Current is { } s) s.HasBest = read.File != null;
         if (read.File == null) return Refusal(read.Refusal == ReplayRefusal.None ? null : read.Refusal, japanese);
-        Watch(read.File, followScreen: false);
+        Watch(read.File, followScreen: true);
         SceneManager.LoadScene(SceneNames.Stage);
         return null;
     }
@@ -140,7 +140,7 @@ public static class Replays
 
     /// <summary>
     /// Plays <paramref name="file"/> when the stage next starts (the command line's <c>--replay</c> starts the run on the
-    /// stage; the menu loads it). <paramref name="followScreen"/>: the run's screen takes the recorded sizes (headless).
+    /// stage; the menu loads it). <paramref name="followScreen"/>: the run's screen takes the recorded sizes (the window shows them fitted).
     /// </summary>
     public static void Watch(ReplayFile file, bool followScreen)
     {

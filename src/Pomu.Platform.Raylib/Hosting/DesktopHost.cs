@@ -179,9 +179,10 @@ public sealed class DesktopHost
             front.UpdateScreen(rt);
             if (rt.Feed is { } feed)
             {
-                // A replay: the recorded frame's time and input drive the game; the player's own go aside.
-                front.ReadInput(feed.Player, rt.Screen.Height, false);
+                // A replay: the recorded frame's time, screen and input drive the game; the player's own go aside (read
+                // on the recorded screen, which the window shows fitted).
                 bool played = feed.Next(rt, out float recorded);
+                front.ReadInput(feed.Player, rt.Screen.Height, false);
                 pacing.Frame(front, played, recorded);
                 if (played) dt = recorded;
                 else if (quitAfterReplay) return ("replay-ended", frames);

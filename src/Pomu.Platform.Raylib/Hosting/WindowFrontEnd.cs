@@ -49,6 +49,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     // The device's backend; none when the run is silent.
     private RaylibAudio? audio;
     private Runtime? run;
+    private readonly ReplayLetterbox letterbox = new();
 
     /// <summary>Checks that a window can be had at all; throws <see cref="HostException"/> when not.</summary>
     public WindowFrontEnd(DesktopOptions options, long startTicks)
@@ -316,7 +317,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         report?.Stepped();
         var rend = renderer!;
         BeginDrawing();
-        rend.Draw(rt, rt.UnscaledTime, takeShareShots);
+        letterbox.Draw(rend, rt, rt.UnscaledTime, takeShareShots);
         report?.Drawn();
         while (shots.Count > 0 && rt.UnscaledTime + 1e-9 >= shots[0].Time)
         {
@@ -369,7 +370,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             else
             {
                 BeginDrawing();
-                rend.Draw(rt, rt.UnscaledTime);
+                letterbox.Draw(rend, rt, rt.UnscaledTime);
                 EndDrawing();
                 if (frames == 0) FirstFrameShown();
             }
@@ -441,6 +442,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             Console.WriteLine($"bench frames={lastFrames} cpu-ms-per-frame={cpuMs:0.0000}");
         }
         if (report != null) foreach (var line in report.Lines()) Console.WriteLine(line);
+        letterbox.Unload();
         renderer?.Unload();
         textures.DropAhead();
         if (report != null) Console.WriteLine(ResourceLine().Replace("bench resources", "bench resources-at-end", StringComparison.Ordinal));

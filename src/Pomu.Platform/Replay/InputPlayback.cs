@@ -36,7 +36,10 @@ public sealed class InputPlayback
     /// <summary>The player's own pointer and keys while the recording plays (screen pixels, as any input).</summary>
     public InputState Player { get; } = new();
 
-    /// <summary>The recorded screen is the run's too (headless: the screen follows the recording).</summary>
+    /// <summary>
+    /// The run's screen is the recorded one, frame by frame, to the end of the replay (the window then shows it fitted
+    /// into itself), so every point lands where it was recorded; else points are carried over to the run's screen.
+    /// </summary>
     public bool FollowScreen { get; init; }
 
     /// <summary>Every recorded frame has been played.</summary>
@@ -52,10 +55,11 @@ public sealed class InputPlayback
     public bool Next(Runtime rt, out float unscaledDelta)
     {
         unscaledDelta = 0;
+        // The recorded screen holds to the end of the replay, after the last frame too (the result stays as it was).
+        if (FollowScreen) Apply(rt.Screen);
         if (Finished) return false;
         var input = rt.Input;
         var span = body.AsSpan();
-        if (FollowScreen) Apply(rt.Screen);
         while (at < span.Length)
         {
             byte op = span[at++];
