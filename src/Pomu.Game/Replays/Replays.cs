@@ -147,6 +147,7 @@ public static class Replays
         var s = Current ?? throw new InvalidOperationException("no run to watch the recording in");
         s.Recording?.Stop();
         s.Recording = null;
+        s.Watch?.Restore(s.Run);
         s.Watch = new Watching(file, followScreen);
     }
 
@@ -184,13 +185,21 @@ public static class Replays
 
     private static void AddStageHook(int seed) => new GameObject("ReplayStage").AddComponent<ReplayStage>().seed = seed;
 
-    /// <summary>The stage was left (its objects are gone): a game that never reached its award is not kept.</summary>
+    /// <summary>
+    /// The stage was left (its objects are gone): a game that never reached its award is not kept, and a replay that
+    /// was playing is over, however it ended.
+    /// </summary>
     internal static void StageLeft()
     {
         var s = Current;
-        if (s?.Recording == null) return;
-        s.Recording.Stop();
+        if (s == null) return;
+        s.Recording?.Stop();
         s.Recording = null;
+        if (s.Watch is { Started: true } watch)
+        {
+            s.Watch = null;
+            watch.Restore(s.Run);
+        }
     }
 
     /// <summary>
