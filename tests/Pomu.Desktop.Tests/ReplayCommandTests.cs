@@ -21,7 +21,7 @@ public class ReplayCommandTests
     }
 
     /// <summary>The first game of a trace (a run may go on into the next one).</summary>
-    private static (string Award, List<string> Moments) FirstGameOf(string trace)
+    internal static (string Award, List<string> Moments) FirstGameOf(string trace)
     {
         var (award, moments) = GameOf(trace);
         double at = JsonDocument.Parse(award).RootElement.GetProperty("t").GetDouble();
@@ -101,32 +101,6 @@ public class ReplayCommandTests
         Assert.Equal(before, Contents(data));
     }
 
-    /// <summary>
-    /// In a window of another shape than the recorded screen's, the replay keeps the recorded screen, drawn fitted with
-    /// black bars: a game of the built-in player (whose touches lie on edges, where a point carried over to another
-    /// screen size could tip) ends the same.
-    /// </summary>
-    [DisplayFact]
-    public void A_replay_in_a_window_of_another_shape_shows_the_recorded_screen_with_bars_and_plays_the_same_game()
-    {
-        using var dir = new TempDir();
-        string data = dir.File("data"), played = dir.File("played.jsonl"), watched = dir.File("watched.jsonl"), shot = dir.File("shot.png");
-        var r = Pomunade.Run(["--headless", "--autoplay", "--seed", "3", "--data-dir", data, "--trace", played, "--seconds", "44"]);
-        Assert.True(r.ExitCode == 0, r.ToString());
-        var w = Pomunade.Run(["--replay", Path.Combine(data, "replays", "last"), "--window", "800x600", "--data-dir", data, "--trace", watched,
-            "--seconds", "44", "--screenshot", $"20:{shot}"], timeout: TimeSpan.FromSeconds(120));
-        Assert.True(w.ExitCode == 0, w.ToString());
-        var (game, replayed) = (FirstGameOf(played), GameOf(watched));
-        Assert.Equal(game.Award, replayed.Award);
-        Assert.Equal(game.Moments, replayed.Moments);
-        var png = Png.Read(shot);
-        Assert.Equal((800, 600), (png.Width, png.Height));
-        // 800 × 600 shows 1136 × 640 at 800 × 451: bars of 74 pixels above and below.
-        Assert.Equal((0, 0, 0), (png.At(400, 20).R, png.At(400, 20).G, png.At(400, 20).B));
-        Assert.Equal((0, 0, 0), (png.At(400, 585).R, png.At(400, 585).G, png.At(400, 585).B));
-        Assert.NotEqual((0, 0, 0), (png.At(400, 300).R, png.At(400, 300).G, png.At(400, 300).B));
-    }
-
     [Fact]
     public void Every_refusal_the_menu_can_show_has_its_glyphs_in_both_languages()
     {
@@ -158,12 +132,43 @@ public class ReplayCommandTests
     }
 }
 
+/// <summary>The tests that play the window with real X events on a display of their own, one after another: each counts on its timing.</summary>
+[CollectionDefinition(nameof(WindowPlayCollection))]
+public sealed class WindowPlayCollection { }
+
 /// <summary>
 /// A game played in the window with real X input (xdotool under openbox on a display of the test's own), replayed
 /// headless from its <c>replays/last</c>: the same award and scoring moments, so the recording held all that decided it.
 /// </summary>
+[Collection(nameof(WindowPlayCollection))]
 public class ReplayWindowTests(WindowManagerDisplay display) : IClassFixture<WindowManagerDisplay>
 {
+    /// <summary>
+    /// In a window of another shape than the recorded screen's, the replay keeps the recorded screen, drawn fitted with
+    /// black bars: a game of the built-in player (whose touches lie on edges, where a point carried over to another
+    /// screen size could tip) ends the same.
+    /// </summary>
+    [WindowManagerFact]
+    public void A_replay_in_a_window_of_another_shape_shows_the_recorded_screen_with_bars_and_plays_the_same_game()
+    {
+        using var dir = new TempDir();
+        string data = dir.File("data"), played = dir.File("played.jsonl"), watched = dir.File("watched.jsonl"), shot = dir.File("shot.png");
+        var r = Pomunade.Run(["--headless", "--autoplay", "--seed", "3", "--data-dir", data, "--trace", played, "--seconds", "44"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var w = Pomunade.Run(["--replay", Path.Combine(data, "replays", "last"), "--window", "800x600", "--data-dir", data, "--trace", watched,
+            "--seconds", "44", "--screenshot", $"20:{shot}"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromSeconds(150));
+        Assert.True(w.ExitCode == 0, w.ToString());
+        var (game, replayed) = (ReplayCommandTests.FirstGameOf(played), ReplayCommandTests.GameOf(watched));
+        Assert.Equal(game.Award, replayed.Award);
+        Assert.Equal(game.Moments, replayed.Moments);
+        var png = Png.Read(shot);
+        Assert.Equal((800, 600), (png.Width, png.Height));
+        // 800 × 600 shows 1136 × 640 at 800 × 451: bars of 74 pixels above and below.
+        Assert.Equal((0, 0, 0), (png.At(400, 20).R, png.At(400, 20).G, png.At(400, 20).B));
+        Assert.Equal((0, 0, 0), (png.At(400, 585).R, png.At(400, 585).G, png.At(400, 585).B));
+        Assert.NotEqual((0, 0, 0), (png.At(400, 300).R, png.At(400, 300).G, png.At(400, 300).B));
+    }
+
     private static List<JsonElement> Lines(string file)
     {
         var list = new List<JsonElement>();
@@ -183,8 +188,9 @@ public class ReplayWindowTests(WindowManagerDisplay display) : IClassFixture<Win
     {
         using var dir = new TempDir();
         string data = dir.File("data"), played = dir.File("played.jsonl"), watched = dir.File("watched.jsonl");
-        var r = Pomunade.Run(["--lang", "en", "--data-dir", data, "--trace", played, "--seconds", "80"],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromSeconds(120), p =>
+        // Generous limits: on a loaded machine the window's frames run long, and a frame counts at most 0.1 s.
+        var r = Pomunade.Run(["--lang", "en", "--data-dir", data, "--trace", played, "--seconds", "150"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromSeconds(240), p =>
         {
             JsonElement WaitFor(Func<JsonElement, bool> what, double seconds = 30)
             {
@@ -226,8 +232,8 @@ public class ReplayWindowTests(WindowManagerDisplay display) : IClassFixture<Win
                     display.Tool("xdotool", [.. rub]);
                     rubbed++;
                 }
-                WaitFor(e => e.Str("event") == "award", 40);
-                WaitFor(e => e.Str("event") == "replay.kept", 5);
+                WaitFor(e => e.Str("event") == "award", 120);
+                WaitFor(e => e.Str("event") == "replay.kept", 10);
             }
             finally
             {

@@ -96,6 +96,7 @@ public sealed class WindowManagerDisplay : IDisposable
 /// The game in a window managed by openbox, played with real X events from xdotool: presses and key taps shorter than
 /// a frame, minimising during the stage, and the window's class for the desktop's launcher.
 /// </summary>
+[Collection(nameof(WindowPlayCollection))]
 public class WindowManagerTests(WindowManagerDisplay display) : IClassFixture<WindowManagerDisplay>
 {
     /// <summary>Starts the game on the managed display and plays <paramref name="play"/> while it runs; the run's trace.</summary>

@@ -76,6 +76,7 @@ public sealed class InputState
         keysTapped.Clear();
         rawScroll = 0;
     }
+
     /// <summary>How far the mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
     public float MouseScrollDelta { get; private set; }
 
