@@ -103,7 +103,7 @@ public static class DemoScene
         UiBuilder.Text(root, "Title", Anchor.Top, new Vector2(0, -24), new Vector2(700, 130), "ぽむをなでてね\nPet the Pomu!",
             44, Color.White, outline: Color.FromBytes(90, 60, 40));
         var button = UiBuilder.Button(root, "Chime Button", Anchor.Bottom, new Vector2(0, 40),
-            Resources.Load<Sprite>(ButtonPicture), () => source.Play(), new Vector2(340, 84));
+            Resources.Load<Sprite>(ButtonPicture), () => source.Play(), new Vector2(372, 80));
         UiBuilder.Text(button.Transform, "Label", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "おとをならす / Chime", 30,
             Color.FromBytes(80, 50, 30));
     }

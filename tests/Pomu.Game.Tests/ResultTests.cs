@@ -202,7 +202,7 @@ public class ResultTests
         EndStage(host, 4321);
         host.RunSeconds(8);
         host.Click("CanvasEnd/Safe/Frame/Waku/BtnTweet");
-        var (file, text, url) = Assert.Single(host.Share.Shared);
+        var (file, text, url, _) = Assert.Single(host.Share.Shared);
         Assert.Equal(Path.Combine(Device.DataPath, "ssimage.png").Replace('\\', '/'), file!.Replace('\\', '/'));
         Assert.Equal(GameManager.instance!.postString, text);
         Assert.StartsWith(GameManager.instance.LocalizedString("Share_1") + "4321", text);

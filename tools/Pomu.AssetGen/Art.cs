@@ -595,9 +595,9 @@ public static class Art
             c.DrawOval(new SKRect(br.Left + 40, br.Top + 30, br.Left + 260, br.Top + 90), smudge);
             c.DrawOval(new SKRect(br.Right - 240, br.Bottom - 110, br.Right - 30, br.Bottom - 50), smudge);
         }
-        // chalk doodles: a little chick and a flower in the corner, and the word for stroking
+        // chalk doodles: a little chick and a flower in the bottom corners, beside the menu's column of entries
         using var chalk = Gfx.StrokePaint(new SKColor(255, 255, 255, 0xC0), 3.5f);
-        float dx = br.Right - 62, dy = br.Bottom - 48;
+        float dx = br.Right - 50, dy = br.Bottom - 48;
         c.DrawOval(new SKRect(dx - 30, dy - 26, dx + 30, dy + 26), chalk);
         c.DrawCircle(dx - 10, dy - 6, 2.5f, chalk);
         c.DrawCircle(dx + 10, dy - 6, 2.5f, chalk);
@@ -613,7 +613,6 @@ public static class Art
             float a = i * 72 * MathF.PI / 180;
             c.DrawCircle(br.Left + 40 + MathF.Cos(a) * 17, br.Bottom - 40 + MathF.Sin(a) * 17, 7, chalk);
         }
-        Gfx.Text(c, lang == Lang.Ja ? "なでなで♪" : "nade nade", br.Left + 150, br.Bottom - 36, 28, new SKColor(255, 255, 255, 0xE0));
         // chalk tray
         using var tray = Gfx.RoundRect(new SKRect(r.Left + 80, r.Bottom - 18, r.Left + 230, r.Bottom - 6), 5);
         Gfx.FillStroke(c, tray, Pal.Cream, 3);

@@ -18,7 +18,7 @@ public static class Checker
     public static readonly string[] GamePicturesWithWriting =
     [
         "title/title", "title/start", "title/desc", "title/highscore", "title/info", "title/tojiru",
-        "stage/nokori", "stage/tokuten", "stage/stop", "stage/saikai", "stage/syuuryo", "stage/syogo",
+        "stage/nokori", "stage/tokuten", "stage/stop", "stage/saikai", "stage/syuuryo", "stage/syogo", "stage/replay",
         "stageend/endtweet", "stageend/endreview", "stageend/endback",
         "info/titles", "info/infomation", "info/kokuban",
         "gamecenter/no", "gamecenter/yes", "gamecenter/gm_on", "gamecenter/gm_off",
@@ -30,7 +30,7 @@ public static class Checker
     public static readonly string[] GamePicturesPlain =
     [
         "num/num0", "num/num1", "num/num2", "num/num3", "num/num4", "num/num5", "num/num6", "num/num7", "num/num8", "num/num9",
-        "pomu/pomu1-1", "pomu/pomu2-1", "pomu/pomu2-2", "pomu/pomu2-3",
+        "pomu/pomu1-1", "pomu/pomu2-1", "pomu/pomu2-2", "pomu/pomu2-3", "stage/replay_plate", "ui/btn_close",
     ];
 
     public static readonly string[] GameSounds =
@@ -44,7 +44,7 @@ public static class Checker
     [
         "GC_Msg_Title", "GC_Msg_Android", "GC_SubMsg", "Info_Policy", "Info_PolicyAndroid", "Info_PlayGames",
         "Info_Review", "Info_Syogo", "List_Rank", "List_Haifun", "List_Kai", "Shogo_1", "Shogo_2", "Shogo_3",
-        "Share_1", "Share_2", "Share_3", "Share_4", "Notice_NoOpen",
+        "Share_1", "Share_2", "Share_3", "Share_4", "Notice_NoOpen", "Info_Replay", "Share_Replay", "Share_ReplayFailed",
     ];
 
     /// <summary>Keys whose text the game writes around a value and that may be empty, but must be in the table.</summary>

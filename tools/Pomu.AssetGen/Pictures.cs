@@ -67,6 +67,7 @@ public static class Pictures
         AddL("Images/stage/saikai", 300, 96, "resume button of the pause window", (c, l) => Art.Button(c, 300, 96, T(l, "つづける", "RESUME"), Pal.BtnMint, 40, Art.Icon.Play));
         AddL("Images/stage/syuuryo", 300, 96, "quit button of the pause window", (c, l) => Art.Button(c, 300, 96, T(l, "やめる", "QUIT"), Pal.BtnPink, 40, Art.Icon.Home));
         AddL("Images/stage/syogo", 190, 56, "'title' label of the result screen", (c, l) => Art.Tag(c, 190, 56, T(l, "しょうごう", "TITLE"), Pal.BtnLavender));
+        AddL("Images/stage/replay", 124, 44, "label of the replay badge, over a recorded game played back", (c, l) => Art.Tag(c, 124, 44, T(l, "リプレイ", "REPLAY"), Pal.BtnPink));
         AddL("Images/stage/sign_start", 560, 180, "start sign of the opening countdown (StartEnd@start / @startEn)", (c, l) => Art.Sign(c, 560, 180, T(l, "スタート！", "START!"), Pal.BtnOrange));
         AddL("Images/stage/sign_end", 560, 180, "end sign of the closing countdown (StartEnd@end / @endEn)", (c, l) => Art.Sign(c, 560, 180, T(l, "おしまい！", "TIME UP!"), Pal.BtnPink));
 
@@ -131,6 +132,7 @@ public static class Pictures
         Add("Images/stage/tyotyo1", 96, 80, "butterfly, wings open", (c, _) => Art.Butterfly(c, 96, 80, 1f));
         Add("Images/stage/tyotyo2", 96, 80, "butterfly, wings half closed (second frame)", (c, _) => Art.Butterfly(c, 96, 80, 0.55f));
         Add("Images/stage/score_plate", 440, 80, "plate behind the stage's score label and digits", (c, _) => Art.Plate(c, 440, 80));
+        Add("Images/stage/replay_plate", 200, 64, "plate of the replay badge (its label and close button)", (c, _) => Art.Plate(c, 200, 64));
         Add("Images/stage/time_plate", 270, 80, "plate behind the stage's time label and digits", (c, _) => Art.Plate(c, 270, 80));
         Add("Images/stageend/waku", 720, 540, "result frame that slides in", (c, _) => Art.ResultFrame(c, 720, 540));
         Add("Images/stageend/pomu", 260, 260, "the result screen's chick", (c, _) => Chick.Draw(c, 10, 10, 240, Face.Happy, feet: true, wingsUp: true));
@@ -145,10 +147,11 @@ public static class Pictures
         Add("Images/ui/list_fade", 680, 40, "edge of a list that scrolls: cream fading to clear (turned over for the top edge)", (c, _) => Art.ListFade(c, 680, 40));
         Add("Images/ui/scroll_thumb", 12, 96, "thumb of a list's scrollbar", (c, _) => Art.ScrollThumb(c, 12, 96));
         Add("Images/ui/scroll_track", 12, 404, "track of a list's scrollbar (as tall as the list)", (c, _) => Art.ScrollTrack(c, 12, 404));
-        Add("Images/ui/button_blank", 340, 84, "button without writing (labels drawn as text on it): Other menu entries", (c, _) => Art.Button(c, 340, 84, "", Pal.BtnMint, 0, Art.Icon.None));
+        Add("Images/ui/button_blank", 372, 80, "button without writing (labels drawn as text on it): Other menu entries", (c, _) => Art.Button(c, 372, 80, "", Pal.BtnMint, 0, Art.Icon.None));
         Add("Images/ui/button_blank_small", 260, 64, "small button without writing: privacy-policy button", (c, _) => Art.Button(c, 260, 64, "", Pal.BtnCream, 0, Art.Icon.None));
         Add("Images/ui/btn_sonota", 100, 100, "round button that opens the Other menu", (c, _) => Art.RoundButton(c, 100, Pal.BtnCream, Art.Icon.Menu));
         Add("Images/ui/btn_leaderboard", 100, 100, "round leaderboard button", (c, _) => Art.RoundButton(c, 100, Pal.BtnYellow, Art.Icon.Crown));
+        Add("Images/ui/btn_close", 48, 48, "small round close button: the replay badge", (c, _) => Art.RoundButton(c, 48, Pal.BtnGrey, Art.Icon.Cross));
         Add("Images/ui/btn_achievements", 100, 100, "round achievements button", (c, _) => Art.RoundButton(c, 100, Pal.BtnPink, Art.Icon.Medal));
         Add("Images/ui/slider_track", 320, 32, "music slider: track", (c, _) => Art.SliderBar(c, 320, 32, false));
         Add("Images/ui/slider_fill", 320, 32, "music slider: filled part (crop or scale from the left)", (c, _) => Art.SliderBar(c, 320, 32, true));

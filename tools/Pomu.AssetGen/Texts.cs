@@ -21,6 +21,7 @@ public static class Texts
         ("Info_PlayGames", "ゲームサービス", "Game service"),
         ("Info_Review", "レビューを書く", "Write a review"),
         ("Info_Syogo", "しょうごう いちらん", "Titles"),
+        ("Info_Replay", "ベストゲームを見る", "Watch your best game"),
         ("List_Rank", "ランク", "Rank "),
         ("List_Haifun", "-", "-"),
         ("List_Kai", "回", "x"),
@@ -32,6 +33,9 @@ public static class Texts
         ("Share_2", "点！ しょうごう「", " points in Pomu Nade! Title: "),
         ("Share_3", "」を ", " (x"),
         ("Share_4", "回ゲットしたよ #ぽむなで", ") #PomuNade"),
+        // The share's notice: where the shared game's replay is saved (then its path), or that it could not be.
+        ("Share_Replay", "リプレイを保存しました：", "The replay is saved as "),
+        ("Share_ReplayFailed", "リプレイを保存できませんでした。", "The replay could not be saved:"),
         ("Notice_NoOpen", "ページを ひらけませんでした。アドレスを クリップボードに コピーしました：", "The page could not be opened. Its address is copied to the clipboard:"),
         ("GCView_Leaderboard", "ランキング", "Leaderboard"),
         ("GCView_Achievements", "実績", "Achievements"),

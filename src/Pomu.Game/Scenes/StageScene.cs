@@ -64,7 +64,10 @@ public static class StageScene
     private static readonly Color[] BalloonTints =
         [Color.White, Color.FromBytes(0xE8, 0xE0, 0xFF), Color.FromBytes(0xFF, 0xEE, 0xCC)];
 
-    /// <summary>The world, the stage's canvas, the result canvas, then the controller that joins them.</summary>
+    /// <summary>
+    /// The world, the stage's canvas, the result canvas, then the controller that joins them; while a recorded game
+    /// plays back, its badge (<see cref="ReplayCanvas"/>).
+    /// </summary>
     public static void Build()
     {
         Replays.StageStarting();
@@ -72,6 +75,7 @@ public static class StageScene
         var stageCanvas = BuildStageCanvas();
         var endCanvas = ResultCanvas.Build();
         BuildController(slots, stageCanvas, endCanvas);
+        if (Replays.IsWatching) ReplayCanvas.Build();
     }
 
     /// <summary>The camera, the background, the three slots, the foreground and the butterflies; gives the slots.</summary>

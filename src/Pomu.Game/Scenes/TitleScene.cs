@@ -135,7 +135,7 @@ public static class TitleScene
         slider.Interactable = false;
         slider.DisabledColor = Color.White;
         var look = slider.GameObject.AddComponent<DisabledLook>();
-        look.slider = slider;
+        look.control = slider;
         look.parts = [.. slider.GameObject.GetComponentsInChildren<Image>(includeInactive: true), iconImage];
         return slider;
     }

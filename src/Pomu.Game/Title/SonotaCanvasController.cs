@@ -10,7 +10,7 @@ public sealed class SonotaCanvasControllerOptions
 
 /// <summary>
 /// The Other menu: the game-service switch (stored at every flip; signing in or out follows when the menu is closed,
-/// through the close action), the store's review page and the title list.
+/// through the close action), the store's review page, the title list and the replay of the best game.
 /// </summary>
 public sealed class SonotaCanvasController : Component
 {
@@ -24,6 +24,9 @@ public sealed class SonotaCanvasController : Component
     public Text? lblGameCenter;
     public Text? lblReview;
     public Text? lblSyogo;
+    /// <summary>The button that plays the best game's recording: usable only while there is one.</summary>
+    public Button? btnReplay;
+    public Text? lblReplay;
     /// <summary>The label of the language button: the current choice's name in its own language.</summary>
     public Text? lblLanguage;
     /// <summary>The language button (the desktop game's): steps to the next choice.</summary>
@@ -51,8 +54,10 @@ public sealed class SonotaCanvasController : Component
             if (lblGameCenter != null) lblGameCenter.Content = gm.LocalizedString("Info_PlayGames");
             if (lblReview != null) lblReview.Content = gm.LocalizedString("Info_Review");
             if (lblSyogo != null) lblSyogo.Content = gm.LocalizedString("Info_Syogo");
+            if (lblReplay != null) lblReplay.Content = gm.LocalizedString("Info_Replay");
             if (lblLanguage != null) lblLanguage.Content = LanguageLabel(gm.isJapanese());
         }
+        if (btnReplay != null) btnReplay.Interactable = Replays.HasBest();
         closeButtonDelegate = options.closeButtonDelegate;
     }
 
@@ -109,6 +114,26 @@ public sealed class SonotaCanvasController : Component
         closed = true;
         SyogoListCanvasController.Show();
         Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// The replay button: the best game plays back on the stage, or the notice on the screen says in one sentence why
+    /// it cannot, and the menu stays.
+    /// </summary>
+    public void TappedReplay()
+    {
+        if (closed) return;
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        AppSound.instance?.PlayButton();
+        string? refusal = Replays.WatchBest(gm.isJapanese());
+        if (refusal == null)
+        {
+            closed = true;
+            return;
+        }
+        ScreenNotice.Show(refusal);
+        if (btnReplay != null) btnReplay.Interactable = Replays.HasBest();
     }
 
     /// <summary>"言語：" or "Language: " in the current language, then the choice's name (<see cref="GameManager.LanguageChoiceName"/>).</summary>

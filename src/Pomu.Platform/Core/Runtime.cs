@@ -53,8 +53,11 @@ public sealed partial class Runtime : IDisposable
     public IReadOnlyList<AudioSource> AudioSources => audioSources;
     internal readonly UiEventSystem Ui;
 
-    /// <summary>The keys' focus on screen elements (see <see cref="KeyboardNavigation"/>).</summary>
-    public KeyboardNavigation Keyboard => Ui.Keys;
+    /// <summary>
+    /// The keys' focus on screen elements that the player sees (see <see cref="KeyboardNavigation"/>): that of the
+    /// canvases with an input of their own while any stands (<see cref="Canvas.Input"/>), else the run's.
+    /// </summary>
+    public KeyboardNavigation Keyboard => Ui.ShownKeys;
 
     /// <summary>The button or slider under the pointer that a press would reach, or none.</summary>
     public Selectable? Hovered => Ui.Hovered;

@@ -64,8 +64,8 @@ public sealed class ScriptedGameService : IGameService
 
 public sealed class RecordingShareSheet : IShareSheet
 {
-    public List<(string? file, string text, string url)> Shared { get; } = new();
-    public void Share(string? filePath, string text, string url) => Shared.Add((filePath, text, url));
+    public List<(string? file, string text, string url, string? note)> Shared { get; } = new();
+    public void Share(string? filePath, string text, string url, string? note = null) => Shared.Add((filePath, text, url, note));
 }
 
 public sealed class RecordingLog : ILogSink

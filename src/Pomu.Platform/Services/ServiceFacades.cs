@@ -63,10 +63,13 @@ public static class GameService
 /// <summary>The share sheet of the current run.</summary>
 public static class ShareSheet
 {
-    public static void Share(string? filePath, string text, string url)
+    /// <summary>Opens the share sheet; <paramref name="note"/> is what else the game saved with the share (see <see cref="IShareSheet.Share"/>).</summary>
+    public static void Share(string? filePath, string text, string url, string? note = null)
     {
-        Runtime.Current.Trace?.Write("share", ("file", filePath), ("text", text), ("url", url));
-        Runtime.Current.Services.Share.Share(filePath, text, url);
+        var trace = Runtime.Current.Trace;
+        if (note == null) trace?.Write("share", ("file", filePath), ("text", text), ("url", url));
+        else trace?.Write("share", ("file", filePath), ("text", text), ("url", url), ("note", note));
+        Runtime.Current.Services.Share.Share(filePath, text, url, note);
     }
 }
 

@@ -98,7 +98,12 @@ public interface ILocalGameRecords
 /// <summary>The platform's share sheet.</summary>
 public interface IShareSheet
 {
-    void Share(string? filePath, string text, string url);
+    /// <param name="filePath">a picture to attach (the desktop writes the screen there), or none</param>
+    /// <param name="text">the text to share</param>
+    /// <param name="url">the link</param>
+    /// <param name="note">what else the game saved with this share, in the run's language: a sheet that confirms
+    /// what it did says it after its own lines; none: nothing more</param>
+    void Share(string? filePath, string text, string url, string? note = null);
 }
 
 /// <summary>The engine's log, one line at a time.</summary>

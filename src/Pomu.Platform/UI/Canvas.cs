@@ -19,6 +19,12 @@ public sealed class Canvas : Component, IEngineManaged
 
     /// <summary>The button Esc presses while this canvas is in front (a window's close or "no" button); none: Esc does nothing.</summary>
     public Button? CancelButton;
+
+    /// <summary>
+    /// The pointer and keys this canvas answers to instead of the run's (a badge over a replay answers to the player
+    /// while the recorded input plays the game); none: the run's. The two never reach each other's canvases.
+    /// </summary>
+    [NotCopied] public InputState? Input;
     public float ScaleFactor { get; private set; } = 1f;
 
     void IEngineManaged.OnAttached(Runtime rt) { rt.canvases.Add(this); Layout(rt.Screen); }

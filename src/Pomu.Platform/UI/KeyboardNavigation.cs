@@ -44,7 +44,7 @@ public sealed class KeyboardNavigation
         items.Clear();
     }
 
-    internal void Process(List<Canvas> drawOrder, Vector2 pointer, bool pointerPressed)
+    internal void Process(List<Canvas> drawOrder, InputState input, Vector2 pointer, bool pointerPressed)
     {
         if (pointerKnown && (pointer != lastPointer || pointerPressed)) Visible = false;
         lastPointer = pointer;
@@ -64,7 +64,6 @@ public sealed class KeyboardNavigation
         // Nothing focused (a canvas just came in front, or its focused element went): its default, once usable.
         Focused ??= Default(top);
 
-        var input = runtime.Input;
         bool shift = input.GetKey(Key.Shift);
         if (input.GetKeyDown(Key.Tab)) { MoveInOrder(shift ? -1 : 1); return; }
         if (Focused is Slider slider && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)))

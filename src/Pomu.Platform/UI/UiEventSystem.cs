@@ -5,27 +5,67 @@ namespace Pomu.Platform;
 /// <summary>
 /// Routes the pointer to screen elements each frame, after input is read: only the topmost element under the pointer
 /// (last drawn) takes it; the nearest interactable button or slider on it or above it in the hierarchy reacts.
+/// Canvases that answer to an input of their own (<see cref="Canvas.Input"/>) get a second pass with that input, over
+/// them alone, and the run's pass leaves them out; while any stands, the cursor follows that second pass.
 /// </summary>
 internal sealed class UiEventSystem
 {
     private readonly Runtime runtime;
+    /// <summary>The input this pass routes: none for the run's own, over the canvases without one of their own.</summary>
+    private readonly InputState? own;
+    private UiEventSystem? apart;
     private Selectable? hovered, pressed;
     private readonly List<Canvas> order = new();
 
-    public UiEventSystem(Runtime runtime) { this.runtime = runtime; Keys = new KeyboardNavigation(runtime); }
+    public UiEventSystem(Runtime runtime) : this(runtime, null) { }
+
+    private UiEventSystem(Runtime runtime, InputState? own)
+    {
+        this.runtime = runtime;
+        this.own = own;
+        Keys = new KeyboardNavigation(runtime);
+    }
 
     /// <summary>The keys' focus and presses, run after the pointer each frame.</summary>
     public KeyboardNavigation Keys { get; }
 
+    /// <summary>The focus the player sees: the second pass's while a canvas answers to its own input, else the run's.</summary>
+    public KeyboardNavigation ShownKeys => apart?.Keys ?? Keys;
+
     public void Process()
     {
         var canvases = runtime.canvases;
-        for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(runtime.Screen);
-        runtime.Cursor = CursorShape.Arrow;
+        InputState? other = null;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].Layout(runtime.Screen);
+            if (other == null && canvases[i].Input is { } ci && canvases[i].IsActiveAndEnabled) other = ci;
+        }
         PointerOverUi = false;
-        if (canvases.Count == 0) { hovered = pressed = null; Keys.Clear(); return; }
+        Route(runtime.Input);
+        if (other == null) apart = null;
+        else
+        {
+            if (apart?.own != other) apart = new UiEventSystem(runtime, other);
+            apart.Route(other);
+        }
+        runtime.Cursor = (apart ?? this).Hovered != null ? CursorShape.PointingHand : CursorShape.Arrow;
+    }
 
-        var input = runtime.Input;
+    private void Route(InputState input)
+    {
+        var canvases = runtime.canvases;
+        order.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled && ReferenceEquals(canvases[i].Input, own)) order.Add(canvases[i]);
+        if (order.Count == 0)
+        {
+            if (hovered != null) hovered.state = SelectionState.Normal;
+            hovered = pressed = null;
+            Keys.Clear();
+            return;
+        }
+
         Vector2 p;
         bool down, held, up;
         if (input.TouchCount > 0)
@@ -44,13 +84,11 @@ internal sealed class UiEventSystem
             up = input.GetMouseButtonUp(0);
         }
 
-        order.Clear();
-        for (int i = 0; i < canvases.Count; i++) if (canvases[i].IsActiveAndEnabled) order.Add(canvases[i]);
         order.Sort(Canvas.DrawOrder);
         Graphic? top = null;
         foreach (var c in order) FindTop(c.Transform, p, ref top);
         var sel = top == null ? null : SelectableOf(top.GameObject);
-        PointerOverUi = top != null;
+        if (own == null) PointerOverUi = top != null;
 
         if (pressed != null && (!pressed.IsActiveAndEnabled || pressed.destroyed)) pressed = null;
         if (hovered != null && hovered != sel) hovered.state = SelectionState.Normal;
@@ -75,8 +113,7 @@ internal sealed class UiEventSystem
             try { was.PointerUp(p, was == sel); } catch (Exception ex) { runtime.ReportFault(ex, $"{was}.PointerUp"); }
         }
         else if (sel != null && pressed == null) sel.state = SelectionState.Highlighted;
-        Keys.Process(order, p, down || up);
-        if (Hovered != null) runtime.Cursor = CursorShape.PointingHand;
+        Keys.Process(order, input, p, down || up);
     }
 
     /// <summary>A screen element that takes the pointer (a picture, a veil, a button) lies under it this frame.</summary>
