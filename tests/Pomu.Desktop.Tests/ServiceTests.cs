@@ -345,7 +345,10 @@ public class ServiceTests
     [InlineData("Japanese", true, true, "シェアする文とリンクをクリップボードにコピーしました|スクリーンショットを保存しました：{0}")]
     [InlineData("English", false, true, "The share text and link are copied to the clipboard")]
     [InlineData("English", true, false, "The share text and link are copied to the clipboard")]  // headless: no picture is taken
-    public void The_share_notice_says_what_was_copied_and_where_the_picture_is_and_is_traced(string language, bool withFile, bool drawn, string expected)
+    // the game's note of what else it saved comes last
+    [InlineData("English", true, true, "The share text and link are copied to the clipboard|The screenshot is saved as {0}|The replay is saved as /r.pomureplay", "The replay is saved as /r.pomureplay")]
+    [InlineData("Japanese", true, false, "シェアする文とリンクをクリップボードにコピーしました|リプレイを保存できませんでした。", "リプレイを保存できませんでした。")]
+    public void The_share_notice_says_what_was_copied_and_where_the_picture_is_and_is_traced(string language, bool withFile, bool drawn, string expected, string? note = null)
     {
         using var dir = new TempDir();
         using var host = new Platform.HeadlessHost();
@@ -354,7 +357,7 @@ public class ServiceTests
         var notices = new List<string>();
         if (drawn) share.ScreenshotRequested += _ => { };
         share.Confirm += notices.Add;
-        share.Share(withFile ? dir.File("share.png") : null, "Score 1200", "https://example.org/pomu");
+        share.Share(withFile ? dir.File("share.png") : null, "Score 1200", "https://example.org/pomu", note);
         Assert.Equal("Score 1200 https://example.org/pomu", device.Clipboard);
         var want = string.Format(expected, Path.GetFullPath(dir.File("share.png"))).Replace('|', '\n');
         Assert.Equal([want], notices);

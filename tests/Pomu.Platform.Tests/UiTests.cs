@@ -51,6 +51,57 @@ public class UiTests
     }
 
     [Fact]
+    public void A_canvas_with_an_input_of_its_own_answers_to_it_alone_and_covers_nothing_for_the_runs_pointer()
+    {
+        Button? button = null;
+        GameObject? canvas = null;
+        using var host = Hosts.WithScene(() => (canvas, button, _) = BuildUi());
+        // The other input's frames are its owner's to begin (a replay's player input is begun by the run).
+        var other = new InputState();
+        void Frame() { other.BeginFrame(); host.Step(); }
+        // A second canvas answering to the other input, with a button over the first one's.
+        var apart = GameObject.NewUI("Apart");
+        apart.AddComponent<Canvas>().SortingOrder = 5;
+        apart.GetComponent<Canvas>()!.Input = other;
+        apart.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1136, 640);
+        var b = GameObject.NewUI("button", apart.Transform);
+        b.RectTransform!.SizeDelta = new Vector2(200, 80);
+        b.RectTransform.AnchoredPosition = new Vector2(-300, 0);
+        b.AddComponent<Image>();
+        var apartButton = b.AddComponent<Button>();
+        apart.GetComponent<Canvas>()!.CancelButton = apartButton;
+        int clicks = 0, apartClicks = 0;
+        button!.OnClick.AddListener(() => clicks++);
+        apartButton.OnClick.AddListener(() => apartClicks++);
+        host.Step();
+
+        // The run's pointer and keys reach the first canvas through the other one, as if it were not there.
+        host.Click("Canvas/button");
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal((1, 0), (clicks, apartClicks));
+        Assert.Same(button, host.Runtime.Hovered);
+
+        // The other input reaches its own canvas alone: hover and press show, the cursor follows it, Esc presses its cancel button.
+        var p = new Vector2(apartButton.Transform.Position.X, apartButton.Transform.Position.Y);
+        host.Mouse.Move(0, 0);
+        other.SetMouse(p, false);
+        Frame();
+        Assert.Equal(SelectionState.Highlighted, apartButton.State);
+        Assert.Equal(SelectionState.Normal, button.State);
+        Assert.Equal(CursorShape.PointingHand, host.Runtime.Cursor);
+        Assert.False(host.Runtime.PointerOverUi);
+        other.SetMouse(p, true);
+        Frame();
+        Assert.Equal(SelectionState.Pressed, apartButton.State);
+        other.SetMouse(p, false);
+        Frame();
+        other.TapKey(Key.Escape);
+        Frame();
+        Assert.Equal((1, 2), (clicks, apartClicks));
+    }
+
+    [Fact]
     public void A_click_reaches_only_the_topmost_element_and_dragging_moves_the_slider()
     {
         Button? button = null;

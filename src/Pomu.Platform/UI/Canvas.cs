@@ -22,7 +22,8 @@ public sealed class Canvas : Component, IEngineManaged
 
     /// <summary>
     /// The pointer and keys this canvas answers to instead of the run's (a badge over a replay answers to the player
-    /// while the recorded input plays the game); none: the run's. The two never reach each other's canvases.
+    /// while the recorded input plays the game); none: the run's. The two never reach each other's canvases. The input's
+    /// owner begins its frames (the run begins a replay's player input with its own).
     /// </summary>
     [NotCopied] public InputState? Input;
     public float ScaleFactor { get; private set; } = 1f;
