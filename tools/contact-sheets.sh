@@ -8,6 +8,8 @@
 #      of the same seed and size), held while Esc opens the pause window over its pop-ups;
 #   4. after that game (so the high score and one earned title show): the title, the Other menu and the title list,
 #      reached with Tab and Enter as a player at the keyboard would.
+#   5. that game watched again from the Other menu (Tab and Enter): the stage under its REPLAY badge, and the result
+#      with the badge in its corner.
 # Then one sheet per screen with ImageMagick's montage (rows: ja, en; columns: the sizes), beside the screenshots.
 #
 #   tools/contact-sheets.sh OUT      (CONTACT_SIZES="800x600 full" for fewer sizes; needs xvfb-run and ImageMagick; builds the game first)
@@ -31,6 +33,8 @@ read -ra sizes <<< "${CONTACT_SIZES:-1136x640 800x600 640x1136 2560x1080 full}" 
 key() { printf '{"t":%s,"type":"key","key":"%s"}\n' "$1" "$2"; }
 key 5 Escape > "$work/answer.jsonl"
 { key 4.5 Tab; key 4.8 Enter; key 6.6 Tab; key 6.9 Tab; key 7.2 Tab; key 7.5 Tab; key 7.8 Enter; } > "$work/menus.jsonl"
+# The Other menu's fifth Tab reaches "Watch your best game".
+{ key 4.5 Tab; key 4.8 Enter; key 6.0 Tab; key 6.2 Tab; key 6.4 Tab; key 6.6 Tab; key 6.8 Tab; key 7.2 Enter; } > "$work/watch.jsonl"
 
 run() { # size lang data-dir args...
   local size=$1 lang=$2 data=$3; shift 3
@@ -76,6 +80,8 @@ one() { # size lang: every screen at one size in one language
   wait
   run "$size" "$lang" "$d" --seconds 9.5 --input "$work/menus.jsonl" --screenshot "4.2:$s/title-$n.png" \
     --screenshot "6.3:$s/other-$n.png" --screenshot "9.2:$s/titlelist-$n.png"
+  run "$size" "$lang" "$d" --seconds 50 --input "$work/watch.jsonl" --screenshot "16:$s/replay-$n.png" \
+    --screenshot "49:$s/replayresult-$n.png"
 }
 
 # Two sizes at a time: the 4K screens are drawn by the CPU and the game's clock does not wait for them.
@@ -84,7 +90,7 @@ for size in "${sizes[@]}"; do
   wait
 done
 
-for screen in question title other titlelist perfect stage pause result; do
+for screen in question title other titlelist perfect stage pause result replay replayresult; do
   files=()
   for lang in ja en; do for size in "${sizes[@]}"; do files+=("$out/shots/$screen-$size-$lang.png"); done; done
   montage -label '%t' -pointsize 22 -background '#3a2a20' -fill white "${files[@]}" \

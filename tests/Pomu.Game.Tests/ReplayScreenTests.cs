@@ -137,6 +137,10 @@ public class ReplayScreenTests
         Assert.Contains(host.TraceSink.Lines.Skip(traceFrom), l => l.Contains("\"award\"") && l.Contains("\"score\":0"));
         Assert.True(host.IsActive(Badge));
         Assert.Equal(ReplayCanvas.ResultPlace, host.Get(Badge).RectTransform!.AnchoredPosition);
+        // The result's own buttons, which the player could not press, are not shown: the badge is the way out.
+        Assert.True(host.IsActive("CanvasEnd/Safe/Frame/Waku/SyogoBadge"));
+        Assert.False(host.IsActive(Tweet));
+        Assert.False(host.IsActive("CanvasEnd/Safe/Frame/Waku/BtnBack"));
 
         // The close button shows hover and press as any button does, for the player's pointer, and goes back to the title.
         var close = host.Get(BadgeClose).GetComponent<Button>()!;

@@ -147,7 +147,7 @@ public sealed class EndCanvasController : Component
         Replays.Awarded(s, syogoString, rank);
     }
 
-    /// <summary>The tally: petals and the score label, the digits, the title label, the title sentence, the buttons.</summary>
+    /// <summary>The tally: petals and the score label, the digits, the title label, the title sentence, the buttons (not over a replay).</summary>
     public IEnumerator TokutenRoutine()
     {
         var sound = AppSound.instance;
@@ -181,6 +181,9 @@ public sealed class EndCanvasController : Component
         gm?.GetShareData(L("Share_1") + tokuten + L("Share_2") + syogoString + L("Share_3") + syogoCount + L("Share_4"));
         yield return Wait.Seconds(0.9f);
 
+        // A game watched again ends on its result: the player leaves through the replay's badge, so buttons that the
+        // player's pointer cannot reach are not shown.
+        if (Replays.IsWatching) yield break;
         btnTweet?.SetActive(true);
         btnBack?.SetActive(true);
     }
