@@ -6,7 +6,8 @@ namespace Pomu.Platform;
 /// Routes the pointer to screen elements each frame, after input is read: only the topmost element under the pointer
 /// (last drawn) takes it; the nearest interactable button or slider on it or above it in the hierarchy reacts.
 /// Canvases that answer to an input of their own (<see cref="Canvas.Input"/>) get a second pass with that input, over
-/// them alone, and the run's pass leaves them out; while any stands, the cursor follows that second pass.
+/// them alone, and the run's pass leaves them out; while any stands, the cursor follows that second pass. One such
+/// input is routed at a time: that of the first active canvas that has one.
 /// </summary>
 internal sealed class UiEventSystem
 {
