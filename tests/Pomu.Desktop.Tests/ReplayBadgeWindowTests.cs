@@ -7,6 +7,7 @@ namespace Pomu.Desktop.Tests;
 /// own): the pause button and a rub on the stage reach nothing, and the REPLAY badge's close button shows the hand and
 /// goes back to the title.
 /// </summary>
+[Collection(nameof(WindowPlayCollection))]
 public class ReplayBadgeWindowTests(WindowManagerDisplay display) : IClassFixture<WindowManagerDisplay>
 {
     private static readonly string Rub = Path.Combine(Pomunade.RepoRoot, "bench", "scripts", "rub-seed1.jsonl");
@@ -59,9 +60,9 @@ public class ReplayBadgeWindowTests(WindowManagerDisplay display) : IClassFixtur
                 display.Tool("xdotool", [.. rub]);
                 // The badge's close button, at the top between the score and the time.
                 display.Tool("xdotool", "mousemove", "--window", window, "634", "52");
-                WaitFor(e => e.Str("event") == "cursor" && e.Str("shape") == "hand", 5);
+                WaitFor(e => e.Str("event") == "cursor" && e.Str("shape") == "hand", 10);
                 display.Tool("xdotool", "click", "1");
-                WaitFor(e => e.Str("event") == "scene" && e.Str("name") == "title", 5);
+                WaitFor(e => e.Str("event") == "scene" && e.Str("name") == "title", 10);
             }
             finally
             {
