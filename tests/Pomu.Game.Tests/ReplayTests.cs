@@ -156,6 +156,7 @@ public class ReplayTests
         Assert.Equal(played.Title, award.GetProperty("title").GetString());
         Assert.Equal(played.Moments, lines.Where(l => l.Contains("\"stage.score\"")).Select(l => l[(l.IndexOf(",\"event\"", StringComparison.Ordinal) + 1)..]));
         Assert.Equal(prefWrites, host.PrefWrites.Count);
+        Assert.DoesNotContain(lines, l => l.Contains("\"prefs.save\""));
         Assert.Equal(reports, host.GameService.Reports.Count);
         Assert.Equal(stored, store.Writes.Count);
 

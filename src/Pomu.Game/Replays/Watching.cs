@@ -121,6 +121,7 @@ internal sealed class OverlayPreferences(IPreferenceStore under) : IPreferenceSt
     public void DeleteKey(string key) { own.DeleteKey(key); deleted.Add(key); }
     public void DeleteAll() { own.DeleteAll(); all = true; }
     public void Save() { }
+    public bool Keeps => false;
     public bool RestoreString(string key, Func<string, bool> readable) => false;
 }
 

@@ -189,7 +189,7 @@ public sealed partial class Runtime
         try
         {
             Services.Prefs.Save();
-            Trace?.Write("prefs.save", ("at", "quit"));
+            if (Services.Prefs.Keeps) Trace?.Write("prefs.save", ("at", "quit"));
         }
         catch (Exception ex) { ReportFault(ex, "preferences save at quit"); }
         Services.Audio.Shutdown();

@@ -16,7 +16,7 @@ public static class Preferences
     public static void Save()
     {
         S.Save();
-        Runtime.Current.Trace?.Write("prefs.save");
+        if (S.Keeps) Runtime.Current.Trace?.Write("prefs.save");
     }
     /// <summary>A stored text the game cannot read: see <see cref="IPreferenceStore.RestoreString"/>.</summary>
     public static bool RestoreString(string key, Func<string, bool> readable) => S.RestoreString(key, readable);

@@ -20,6 +20,8 @@ public interface IPreferenceStore
     /// it changes nothing and gives false. True when the value was restored.
     /// </summary>
     bool RestoreString(string key, Func<string, bool> readable);
+    /// <summary>Whether <see cref="Save"/> keeps the values anywhere (false for a store that keeps its writes to itself).</summary>
+    bool Keeps => true;
 }
 
 /// <summary>
