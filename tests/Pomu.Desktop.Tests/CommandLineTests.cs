@@ -289,8 +289,8 @@ public class CommandLineTests
         else foreach (var a in new[] { "-q", "-e", "-c", "exec " + string.Join(' ', game.Select(a => "'" + a + "'")), "/dev/null" }) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.Drain();
+        _ = p.StandardOutput.Drain();
         try
         {
             // Until a game has ended and been saved.

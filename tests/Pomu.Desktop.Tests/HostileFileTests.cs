@@ -398,8 +398,8 @@ public class DamagedResourceTests : IClassFixture<DamagedResourceTests.Copy>
             var psi = new System.Diagnostics.ProcessStartInfo(Pomunade.DotnetHost()) { RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in (string[])[Path.Combine(copy.Bin, "pomunade.dll"), .. headless ? ["--headless"] : Array.Empty<string>(), .. args]) psi.ArgumentList.Add(a);
             using var p = System.Diagnostics.Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.Drain();
+            _ = p.StandardOutput.Drain();
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the run did not end");
             var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 .Where(l => !l.StartsWith("warning: no audio device", StringComparison.Ordinal)).ToList();

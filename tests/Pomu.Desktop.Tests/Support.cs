@@ -117,8 +117,8 @@ public static class Pomunade
                 else psi.Environment[k] = v;
             }
         using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.Drain();
+        var stderr = p.StandardError.Drain();
         whileRunning?.Invoke(p);
         if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
         {
@@ -145,6 +145,18 @@ public static class Pomunade
 }
 
 /// <summary>A folder under the temporary folder, removed at the end.</summary>
+/// <summary>Reading a child's output.</summary>
+public static class OutputDrain
+{
+    /// <summary>
+    /// Reads the stream to its end on a thread of its own. A child that writes more than the pipe holds waits until it
+    /// is read; read from the thread pool, which the tests running beside it can keep busy, its writes (and so its
+    /// frames) would stall.
+    /// </summary>
+    public static Task<string> Drain(this StreamReader reader) =>
+        Task.Factory.StartNew(reader.ReadToEnd, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+}
+
 public sealed class TempDir : IDisposable
 {
     public TempDir() { Path = Directory.CreateTempSubdirectory("pomu-test-").FullName; }

@@ -59,8 +59,8 @@ public sealed class WindowManagerDisplay : IDisposable
         var psi = new ProcessStartInfo(name, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = Name;
         using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.Drain();
+        _ = p.StandardError.Drain();
         if (!p.WaitForExit(15000)) p.Kill();
         return output.Result;
     }
