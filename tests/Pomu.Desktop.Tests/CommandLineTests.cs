@@ -295,10 +295,11 @@ public class CommandLineTests
         {
             // Until a game has ended and been saved.
             Assert.True(Until(() => Lines(trace).Any(l => l.Contains("\"award\"", StringComparison.Ordinal)), TimeSpan.FromSeconds(60)), "no game ended");
+            int before = Lines(trace).Count;
             if (how == "signal") Signal("HUP", p.Id);
             else Signal("KILL", p.Id); // the terminal's other end dies: the system hangs the game up
             Assert.True(Until(() => Lines(trace).LastOrDefault()?.Contains("\"at\":\"quit\"", StringComparison.Ordinal) == true, TimeSpan.FromSeconds(30)),
-                "the run did not end with its quit's save: " + Lines(trace).LastOrDefault());
+                $"the run did not end with its quit's save: {Lines(trace).Count - before} trace lines since the hang-up, the game {(p.HasExited ? "ended" : "still running")}; the last: {Lines(trace).LastOrDefault()}");
         }
         finally
         {
