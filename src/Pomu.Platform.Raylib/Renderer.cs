@@ -123,8 +123,17 @@ public sealed class Renderer
         foreach (var cam in cameras) DrawCamera(cam, w, h);
 
         Collect(rt.Canvases, canvases, static c => c.IsActiveAndEnabled, Canvas.DrawOrder);
-        foreach (var canvas in canvases) DrawNode(canvas.Transform);
-        DrawFocus(rt.Keyboard);
+        // The focus ring belongs to its canvas: a canvas drawn over it (a notice) covers the ring too.
+        var focusCanvas = FocusedCanvas(rt.Keyboard);
+        bool ringDrawn = false;
+        foreach (var canvas in canvases)
+        {
+            DrawNode(canvas.Transform);
+            if (canvas != focusCanvas) continue;
+            DrawFocus(rt.Keyboard);
+            ringDrawn = true;
+        }
+        if (!ringDrawn) DrawFocus(rt.Keyboard);
 
         // The host's notices stand over the game but under the screen overlays: a fade's veil covers them too.
         beforeNotices?.Invoke();
@@ -144,6 +153,15 @@ public sealed class Renderer
 
         Flush();
         EndBlendMode();
+    }
+
+    /// <summary>The canvas that holds the element the keys have focused, while the focus is shown.</summary>
+    private static Canvas? FocusedCanvas(KeyboardNavigation keys)
+    {
+        if (!keys.Visible) return null;
+        for (var t = keys.Focused?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
     }
 
     /// <summary>A rounded ring round the element the keys have focused, while the focus is shown.</summary>
