@@ -12,20 +12,6 @@ public class ReplayBadgeWindowTests(WindowManagerDisplay display) : IClassFixtur
 {
     private static readonly string Rub = Path.Combine(Pomunade.RepoRoot, "bench", "scripts", "rub-seed1.jsonl");
 
-    private static List<JsonElement> Lines(string file)
-    {
-        var list = new List<JsonElement>();
-        if (!File.Exists(file)) return list;
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is string line)
-        {
-            try { list.Add(JsonDocument.Parse(line).RootElement.Clone()); }
-            catch (JsonException) { break; }
-        }
-        return list;
-    }
-
     [WindowManagerFact]
     public void The_players_real_mouse_reaches_only_the_badge_whose_close_goes_back_to_the_title()
     {
@@ -41,7 +27,7 @@ public class ReplayBadgeWindowTests(WindowManagerDisplay display) : IClassFixtur
             JsonElement WaitFor(Func<JsonElement, bool> what, double seconds = 30)
             {
                 for (var until = DateTime.UtcNow.AddSeconds(seconds); DateTime.UtcNow < until && !p.HasExited; Thread.Sleep(50))
-                    foreach (var line in Lines(watched)) if (what(line)) return line;
+                    foreach (var line in TraceFile.SoFar(watched)) if (what(line)) return line;
                 Assert.Fail("the trace never showed what the test waits for: " + string.Join('\n', File.ReadLines(watched).TakeLast(8)));
                 return default;
             }
@@ -70,7 +56,7 @@ public class ReplayBadgeWindowTests(WindowManagerDisplay display) : IClassFixtur
             }
         });
         Assert.True(w.ExitCode == 0, w.ToString());
-        var lines = Lines(watched);
+        var lines = TraceFile.SoFar(watched);
         int start = lines.FindIndex(e => e.Str("event") == "stage.event" && e.Str("name") == "start");
         int title = lines.FindIndex(e => e.Str("event") == "scene" && e.Str("name") == "title");
         Assert.InRange(start, 0, title);

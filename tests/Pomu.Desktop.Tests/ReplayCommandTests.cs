@@ -169,20 +169,6 @@ public class ReplayWindowTests(WindowManagerDisplay display) : IClassFixture<Win
         Assert.NotEqual((0, 0, 0), (png.At(400, 300).R, png.At(400, 300).G, png.At(400, 300).B));
     }
 
-    private static List<JsonElement> Lines(string file)
-    {
-        var list = new List<JsonElement>();
-        if (!File.Exists(file)) return list;
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is string line)
-        {
-            try { list.Add(JsonDocument.Parse(line).RootElement.Clone()); }
-            catch (JsonException) { break; }
-        }
-        return list;
-    }
-
     [WindowManagerFact]
     public void A_game_played_in_the_window_with_real_x_input_replays_headless_to_the_same_game()
     {
@@ -197,7 +183,7 @@ public class ReplayWindowTests(WindowManagerDisplay display) : IClassFixture<Win
                 var until = DateTime.UtcNow.AddSeconds(seconds);
                 while (DateTime.UtcNow < until && !p.HasExited)
                 {
-                    foreach (var line in Lines(played)) if (what(line)) return line;
+                    foreach (var line in TraceFile.SoFar(played)) if (what(line)) return line;
                     Thread.Sleep(50);
                 }
                 Assert.Fail("the trace never showed what the test waits for: " + string.Join('\n', File.ReadLines(played).TakeLast(8)));
@@ -222,7 +208,7 @@ public class ReplayWindowTests(WindowManagerDisplay display) : IClassFixture<Win
                 var seen = new HashSet<double>();
                 for (var until = DateTime.UtcNow.AddSeconds(26); DateTime.UtcNow < until && rubbed < 4 && !p.HasExited; Thread.Sleep(50))
                 {
-                    var up = Lines(played).LastOrDefault(e => e.Str("event") == "stage.target" && e.Str("move") == "up" && e.Str("kind") == "POMU");
+                    var up = TraceFile.SoFar(played).LastOrDefault(e => e.Str("event") == "stage.target" && e.Str("move") == "up" && e.Str("kind") == "POMU");
                     if (up.ValueKind != JsonValueKind.Object || !seen.Add(up.Num("t"))) continue;
                     Thread.Sleep(450);
                     int x = (int)(up.Num("x") + up.Num("width") / 2), y = (int)(up.Num("screenHeight") - (up.Num("y") + up.Num("height") * 0.6));

@@ -259,6 +259,21 @@ public static class TraceFile
         System.IO.File.ReadAllLines(file).Where(l => l.Length > 0)
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
+    /// <summary>The whole lines of a trace a running game is still writing (none while the file is not there yet).</summary>
+    public static List<System.Text.Json.JsonElement> SoFar(string file)
+    {
+        var list = new List<System.Text.Json.JsonElement>();
+        if (!System.IO.File.Exists(file)) return list;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is string line)
+        {
+            try { list.Add(System.Text.Json.JsonDocument.Parse(line).RootElement.Clone()); }
+            catch (System.Text.Json.JsonException) { break; } // the line being written
+        }
+        return list;
+    }
+
     public static string Str(this System.Text.Json.JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString()! : "";
 
