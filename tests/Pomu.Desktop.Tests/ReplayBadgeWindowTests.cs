@@ -24,13 +24,7 @@ public class ReplayBadgeWindowTests(WindowManagerDisplay display) : IClassFixtur
         var w = Pomunade.Run(["--lang", "en", "--data-dir", dir.File("watched"), "--replay", Path.Combine(dir.File("played"), "replays", "last"), "--trace", watched, "--seconds", "40"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromSeconds(90), p =>
         {
-            JsonElement WaitFor(Func<JsonElement, bool> what, double seconds = 30)
-            {
-                for (var until = DateTime.UtcNow.AddSeconds(seconds); DateTime.UtcNow < until && !p.HasExited; Thread.Sleep(50))
-                    foreach (var line in TraceFile.SoFar(watched)) if (what(line)) return line;
-                Assert.Fail("the trace never showed what the test waits for: " + string.Join('\n', File.ReadLines(watched).TakeLast(8)));
-                return default;
-            }
+            JsonElement WaitFor(Func<JsonElement, bool> what, double seconds = 30) => TraceFile.WaitFor(p, watched, what, seconds);
             string window = "";
             for (var until = DateTime.UtcNow.AddSeconds(30); window.Length == 0 && DateTime.UtcNow < until && !p.HasExited; Thread.Sleep(100))
                 window = display.Tool("xdotool", "search", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";

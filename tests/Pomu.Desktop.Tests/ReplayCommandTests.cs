@@ -178,17 +178,7 @@ public class ReplayWindowTests(WindowManagerDisplay display) : IClassFixture<Win
         var r = Pomunade.Run(["--lang", "en", "--data-dir", data, "--trace", played, "--seconds", "150"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromSeconds(240), p =>
         {
-            JsonElement WaitFor(Func<JsonElement, bool> what, double seconds = 30)
-            {
-                var until = DateTime.UtcNow.AddSeconds(seconds);
-                while (DateTime.UtcNow < until && !p.HasExited)
-                {
-                    foreach (var line in TraceFile.SoFar(played)) if (what(line)) return line;
-                    Thread.Sleep(50);
-                }
-                Assert.Fail("the trace never showed what the test waits for: " + string.Join('\n', File.ReadLines(played).TakeLast(8)));
-                return default;
-            }
+            JsonElement WaitFor(Func<JsonElement, bool> what, double seconds = 30) => TraceFile.WaitFor(p, played, what, seconds);
             string window = "";
             for (var until = DateTime.UtcNow.AddSeconds(30); window.Length == 0 && DateTime.UtcNow < until && !p.HasExited; Thread.Sleep(100))
                 window = display.Tool("xdotool", "search", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";

@@ -274,6 +274,15 @@ public static class TraceFile
         return list;
     }
 
+    /// <summary>The first line of the running game's trace that <paramref name="what"/> accepts; fails once the game ends or the time is up.</summary>
+    public static System.Text.Json.JsonElement WaitFor(Process game, string file, Func<System.Text.Json.JsonElement, bool> what, double seconds = 30)
+    {
+        for (var until = DateTime.UtcNow.AddSeconds(seconds); DateTime.UtcNow < until && !game.HasExited; Thread.Sleep(50))
+            foreach (var line in SoFar(file)) if (what(line)) return line;
+        Assert.Fail("the trace never showed what the test waits for: " + string.Join('\n', SoFar(file).TakeLast(8)));
+        return default;
+    }
+
     public static string Str(this System.Text.Json.JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString()! : "";
 
