@@ -10,7 +10,8 @@ namespace Pomu.Platform.Raylib;
 /// drawing, the end of the game's drawing calls, the end of the graphics submission and the frame's end (swap, events,
 /// the frame cap's wait). The game's own work is the first two parts less the time spent in the graphics driver
 /// (<see cref="Renderer.DriverTicks"/>, counted as submission); a frame whose own work passes the goal also shows the
-/// thread's CPU time over it (Linux). Histograms of 10 µs steps (the longest of each exact) keep the memory fixed.
+/// thread's CPU time over it (Linux). Histograms of a fixed number of bins (the longest of each exact) keep the
+/// memory fixed.
 /// Once a minute of frames a line gives the resident memory and the textures and sounds loaded, unloaded and alive.
 /// </summary>
 internal sealed class FrameReport
@@ -21,7 +22,8 @@ internal sealed class FrameReport
 
     private sealed class Histogram(string name)
     {
-        private const int Bins = 20_000; // 10 µs each: up to 200 ms; anything longer is in the last bin
+        // BinsPerMs bins to a millisecond, Bins in all; a time past the last bin's start is counted in it.
+        private const int BinsPerMs = 100, Bins = 200 * BinsPerMs;
         private readonly int[] bins = new int[Bins];
         public readonly string Name = name;
         public long Count;
@@ -29,7 +31,7 @@ internal sealed class FrameReport
 
         public void Add(double ms)
         {
-            int b = (int)Math.Clamp(ms * 100, 0, Bins - 1);
+            int b = Bin(ms);
             bins[b]++;
             Count++;
             if (ms > Longest) Longest = ms;
@@ -42,7 +44,7 @@ internal sealed class FrameReport
             for (int i = 0; i < Bins; i++)
             {
                 seen += bins[i];
-                if (seen >= want) return Math.Min((i + 1) / 100.0, Longest);
+                if (seen >= want) return Math.Min((i + 1) / (double)BinsPerMs, Longest);
             }
             return Longest;
         }
@@ -50,9 +52,11 @@ internal sealed class FrameReport
         public int Above(double ms)
         {
             int n = 0;
-            for (int i = (int)Math.Clamp(ms * 100, 0, Bins - 1); i < Bins; i++) n += bins[i];
+            for (int i = Bin(ms); i < Bins; i++) n += bins[i];
             return n;
         }
+
+        private static int Bin(double ms) => (int)Math.Clamp(ms * BinsPerMs, 0, Bins - 1);
 
         public string Line() => Count == 0 ? $"bench {Name} frames=0"
             : string.Create(Inv, $"bench {Name} frames={Count} median-ms={Percentile(0.5):0.00} p99-ms={Percentile(0.99):0.00} longest-ms={Longest:0.000}");
