@@ -12,5 +12,8 @@ public static class Invariant
         value.ToString(format, CultureInfo.InvariantCulture);
 
     public static bool TryParse(ReadOnlySpan<char> text, NumberStyles styles, out int value) =>
-        int.TryParse(text, styles, CultureInfo.InvariantCulture, out value);
+        TryParse<int>(text, styles, out value);
+
+    public static bool TryParse<T>(ReadOnlySpan<char> text, NumberStyles styles, out T value) where T : System.Numerics.INumberBase<T> =>
+        T.TryParse(text, styles, CultureInfo.InvariantCulture, out value!);
 }

@@ -37,9 +37,9 @@ internal sealed class Recording
         var values = new List<KeyValuePair<string, string>>
         {
             new(Keys.Language, rt.Services.Device.SystemLanguage),
-            new(Keys.Screen, $"{Num(screen.Width)} {Num(screen.Height)} {Num(screen.Dpi)}"),
-            new(Keys.Clock, $"{Num(clock.UnscaledTime)} {Num(clock.GameTime)} {Num(clock.DeltaTime)} {Num(clock.UnscaledDeltaTime)} {Num(clock.FrameCount)} {Num(clock.TimeScale)}"),
-            new(Keys.Input, $"{Num(input.Mouse.X)} {Num(input.Mouse.Y)} {Bit(input.Button)} {Bit(input.Held)} {Bit(input.Focused)} {Num(input.Keys)} {Num(input.PendingChanges)} {Num(input.PendingBits)}"),
+            new(Keys.Screen, $"{Invariant.Text(screen.Width)} {Invariant.Text(screen.Height)} {Invariant.Text(screen.Dpi)}"),
+            new(Keys.Clock, $"{Invariant.Text(clock.UnscaledTime)} {Invariant.Text(clock.GameTime)} {Invariant.Text(clock.DeltaTime)} {Invariant.Text(clock.UnscaledDeltaTime)} {Invariant.Text(clock.FrameCount)} {Invariant.Text(clock.TimeScale)}"),
+            new(Keys.Input, $"{Invariant.Text(input.Mouse.X)} {Invariant.Text(input.Mouse.Y)} {Bit(input.Button)} {Bit(input.Held)} {Bit(input.Focused)} {Invariant.Text(input.Keys)} {Invariant.Text(input.PendingChanges)} {Invariant.Text(input.PendingBits)}"),
             new(Keys.HighScore, highScore),
             new(Keys.Titles, titles),
         };
@@ -65,9 +65,9 @@ internal sealed class Recording
         Stop();
         var all = new List<KeyValuePair<string, string>>(values)
         {
-            new(Keys.Frames, Num(recorder.Frames)),
-            new(Keys.Score, Num(score)),
-            new(Keys.Rank, Num(rank)),
+            new(Keys.Frames, Invariant.Text(recorder.Frames)),
+            new(Keys.Score, Invariant.Text(score)),
+            new(Keys.Rank, Invariant.Text(rank)),
             new(Keys.Title, title),
         };
         return new ReplayFile { GameVersion = GameVersion, Seed = seed, Values = all, Body = recorder.Body.ToArray() };

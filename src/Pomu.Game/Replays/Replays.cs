@@ -218,14 +218,14 @@ public static class Replays
         store.Write(LastName, () => bytes.Value);
         // The best's score as this run last kept it (a save still on its way counts), else as stored.
         int bestScore = s.BestScore ??= ReadStored(BestName).File is { } best
-            && int.TryParse(best.Value(Keys.Score), NumberStyles.None, CultureInfo.InvariantCulture, out var b) ? b : -1;
+            && Invariant.TryParse(best.Value(Keys.Score), NumberStyles.None, out var b) ? b : -1;
         if (score > bestScore)
         {
             store.Write(BestName, () => bytes.Value);
             s.HasBest = true;
             s.BestScore = score;
         }
-        GameTrace.Write("replay.kept", ("score", score), ("best", score > bestScore), ("frames", int.Parse(file.Value(Keys.Frames)!, CultureInfo.InvariantCulture)), ("bytes", file.Body.Length));
+        GameTrace.Write("replay.kept", ("score", score), ("best", score > bestScore), ("frames", Invariant.TryParse(file.Value(Keys.Frames), NumberStyles.None, out int frames) ? frames : -1), ("bytes", file.Body.Length));
     }
 
     /// <summary>The screen size the recorded game began on, or null.</summary>
@@ -254,8 +254,4 @@ public static class Replays
         public const string Rank = "rank";
         public const string Title = "title";
     }
-
-    internal static string Num(double v) => v.ToString("R", CultureInfo.InvariantCulture);
-    internal static string Num(float v) => v.ToString("R", CultureInfo.InvariantCulture);
-    internal static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -52,7 +52,7 @@ internal sealed class Watching(ReplayFile file, bool followScreen)
             manager.syogoCountList = TextFileCommon.FitSyogoCountToTable(recorded, manager.syogoDataList);
         }
         rt.Feed = new InputPlayback(File.Body, width, height, dpi, shift) { FollowScreen = followScreen };
-        rt.Trace?.Write("replay.start", ("seed", File.Seed), ("frames", int.TryParse(File.Value(Keys.Frames), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) ? frames : -1), ("exactClock", exact));
+        rt.Trace?.Write("replay.start", ("seed", File.Seed), ("frames", Invariant.TryParse(File.Value(Keys.Frames), NumberStyles.None, out int frames) ? frames : -1), ("exactClock", exact));
     }
 
     /// <summary>The replay ends: the run's own files, service and counts come back, and its host drives it again.</summary>
@@ -75,9 +75,9 @@ internal sealed class Watching(ReplayFile file, bool followScreen)
         return f.Length == count ? f : [];
     }
 
-    private static bool D(string s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
-    private static bool F(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
-    private static bool I(string s, out long v) => long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v);
+    private static bool D(string s, out double v) => Invariant.TryParse(s, NumberStyles.Float, out v) && double.IsFinite(v);
+    private static bool F(string s, out float v) => Invariant.TryParse(s, NumberStyles.Float, out v) && float.IsFinite(v);
+    private static bool I(string s, out long v) => Invariant.TryParse(s, NumberStyles.AllowLeadingSign, out v);
 
     internal static ClockState? ReadClock(string? text)
     {
